@@ -1,0 +1,6 @@
+#!/usr/bin/env bash
+# Runs every test project; the few tests that open a real window run under a virtual X server.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+scripts/system-packages.sh
+exec xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test HalvoCompanion.sln -c Release -nologo "$@"

@@ -1,0 +1,28 @@
+using HalvoCompanion.Desktop.Demo;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Hosting;
+
+/// <summary>Puts the app together on an engine: its scenes and start-up, the same for window and headless runs.</summary>
+public static class AppHost
+{
+    public static Engine CreateEngine(FrameClock clock)
+    {
+        var engine = new Engine(clock);
+        CoreDemoScenes.Register(engine.Scenes);
+        return engine;
+    }
+
+    /// <summary>Loads the named scene, or the first of the list; logs and returns false when it does not exist.</summary>
+    public static bool LoadFirstScene(Engine engine, string? sceneName)
+    {
+        if (engine.Scenes.Count == 0)
+        {
+            Log.Error("The scene list is empty: there is nothing to run.");
+            return false;
+        }
+
+        string name = sceneName ?? engine.Scenes.Names[0];
+        return engine.Scenes.LoadNow(name);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace HalvoCompanion.Desktop.Hosting;
+
+/// <summary>Command-line options of the desktop host.</summary>
+public sealed record HostOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes (headless needs a count).</summary>
+    public int? Frames { get; init; }
+
+    public string? Scene { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int WindowWidth { get; init; } = 1600;
+
+    public int WindowHeight { get; init; } = 900;
+
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        HalvoCompanion — the phone-tethered glasses app, running on the desktop with virtual glasses.
+
+        Usage: HalvoCompanion [options]
+
+          --headless          run without a window at a fixed step of 1/60 s, log to standard output
+          --frames N          quit after N frames (headless runs need it)
+          --scene NAME        start in the scene NAME instead of the first scene of the list
+          --screenshot FILE   save a PNG of the last frame to FILE (window only)
+          --window WxH        window size in pixels, for example 1600x900
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user on bad input.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                    string count = Value(args, ref i, arg);
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    {
+                        throw new FormatException($"--frames needs a positive whole number, not '{count}'.");
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--scene":
+                    options = options with { Scene = Value(args, ref i, arg) };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = Value(args, ref i, arg) };
+                    break;
+                case "--window":
+                    string size = Value(args, ref i, arg);
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 320 || h < 240)
+                    {
+                        throw new FormatException($"--window needs a size like 1600x900 (at least 320x240), not '{size}'.");
+                    }
+
+                    options = options with { WindowWidth = w, WindowHeight = h };
+                    break;
+                default:
+                    throw new FormatException($"Unknown option '{arg}'. Run with --help for the list of options.");
+            }
+        }
+
+        if (options.Headless && options.Frames is null && !options.ShowHelp)
+        {
+            throw new FormatException("--headless needs --frames N: a headless run has no window to close.");
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new FormatException($"{option} needs a value.");
+        }
+
+        i++;
+        return args[i];
+    }
+}

@@ -1,0 +1,34 @@
+using HalvoCompanion.Desktop.Hosting;
+
+namespace HalvoCompanion.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (FormatException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 64;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        if (options.Headless)
+        {
+            return HeadlessHost.Run(options, Console.Out);
+        }
+
+        Console.Error.WriteLine("The window is not available in this build yet; run with --headless --frames N.");
+        return 69;
+    }
+}

@@ -1,0 +1,412 @@
+namespace HalvoCompanion.Platform.Engine;
+
+/// <summary>
+/// The engine: one main thread owns every scene object, and a frame runs in a fixed order —
+/// clock, input, UI events, posted work, start-up steps, per-frame steps, due routines, interaction,
+/// rendering, end-of-frame routines, then pending scene loads and destruction.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+
+    private readonly List<Component> _components = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<Component> _pendingCreation = [];
+    private readonly List<Action>[] _hooks;
+    private int _deferCreation;
+    private Scene? _building;
+    private bool _componentsTornDown;
+    private readonly Scene _untitled;
+
+    public Engine(FrameClock? clock = null)
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Clock = clock ?? FrameClock.Fixed();
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneList(this);
+        Survivors = new Scene(this, "Survivors", -1);
+        _untitled = new Scene(this, "Untitled", -1);
+        _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _hooks.Length; i++)
+        {
+            _hooks[i] = [];
+        }
+
+        _current = this;
+    }
+
+    /// <summary>The engine created last; scene code that is not handed an engine uses this one.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine has been created yet.");
+
+    public int MainThreadId { get; }
+
+    public FrameClock Clock { get; }
+
+    public SceneList Scenes { get; }
+
+    /// <summary>Work posted from any thread, run on the main thread during the next frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The scene that holds objects marked to survive scene loads.</summary>
+    public Scene Survivors { get; }
+
+    public bool IsQuitRequested { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>The step of the frame being run, for subsystems that must know where they are called from.</summary>
+    public FrameStep CurrentStep { get; private set; } = FrameStep.BetweenFrames;
+
+    internal RoutineScheduler Routines { get; }
+
+    internal Scene SceneForNewObjects => _building ?? Scenes.ActiveScene ?? _untitled;
+
+    /// <summary>Number of live components (transforms not counted).</summary>
+    public int ComponentCount => _components.Count;
+
+    public int RoutineCount => Routines.Count;
+
+    public void MakeCurrent() => _current = this;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    public void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != MainThreadId)
+        {
+            throw new InvalidOperationException(
+                $"Scene objects and components belong to the main thread (managed thread {MainThreadId}); thread {Environment.CurrentManagedThreadId} touched one. Post the work to Engine.MainThread instead.");
+        }
+    }
+
+    /// <summary>Adds work for one point of every frame; hooks of a point run in the order added.</summary>
+    public void AddFrameHook(FramePhase phase, Action hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        _hooks[(int)phase].Add(hook);
+    }
+
+    public void RemoveFrameHook(FramePhase phase, Action hook) => _hooks[(int)phase].Remove(hook);
+
+    /// <summary>Ends the frame loop after the current frame.</summary>
+    public void Quit() => IsQuitRequested = true;
+
+    /// <summary>Runs one whole frame.</summary>
+    public void Step()
+    {
+        CheckThread();
+        Clock.Advance();
+
+        CurrentStep = FrameStep.Input;
+        RunHooks(FramePhase.Input);
+        CurrentStep = FrameStep.UiEvents;
+        RunHooks(FramePhase.UiEvents);
+
+        CurrentStep = FrameStep.Update;
+        MainThread.RunPending();
+        RunStartSteps();
+        RunUpdateSteps();
+        Routines.ResumeDue();
+        RunHooks(FramePhase.Interaction);
+
+        CurrentStep = FrameStep.Render;
+        RunHooks(FramePhase.Render);
+
+        CurrentStep = FrameStep.EndOfFrame;
+        Routines.ResumeEndOfFrame();
+
+        CurrentStep = FrameStep.Cleanup;
+        Scenes.ApplyPendingLoad();
+        ProcessDestroyQueue();
+        Routines.Compact();
+        CurrentStep = FrameStep.BetweenFrames;
+    }
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run or quit was requested; returns the number run.</summary>
+    public int Run(int frames)
+    {
+        int run = 0;
+        while (run < frames && !IsQuitRequested)
+        {
+            Step();
+            run++;
+        }
+
+        return run;
+    }
+
+    /// <summary>The host reports the app being paused (true) or resumed (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        CheckThread();
+        IsPaused = paused;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsActiveAndEnabled && !c.IsDestroyed)
+            {
+                c.RunPause(paused);
+            }
+        }
+    }
+
+    /// <summary>The host reports the app gaining (true) or losing (false) focus.</summary>
+    public void SetFocused(bool focused)
+    {
+        CheckThread();
+        IsFocused = focused;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsActiveAndEnabled && !c.IsDestroyed)
+            {
+                c.RunFocus(focused);
+            }
+        }
+    }
+
+    /// <summary>Copies a template into the active scene: creation and enabling run now, start-up before its first frame step.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null, bool keepWorldPlacement = false)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        CheckThread();
+        _deferCreation++;
+        SceneObject root;
+        try
+        {
+            root = new SceneObject(this, template.Name);
+            template.Build(root);
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, keepWorldPlacement);
+            }
+        }
+        finally
+        {
+            _deferCreation--;
+        }
+
+        FlushPendingCreation();
+        return root;
+    }
+
+    /// <summary>All live components of a type on active objects of the loaded scenes, in no promised order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false)
+        where T : class
+    {
+        var found = new List<T>();
+        FindAll(found, includeInactive);
+        return found;
+    }
+
+    /// <summary>The same, into a caller's list (cleared first), allocating nothing.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        CheckThread();
+        into.Clear();
+        foreach (var c in _components)
+        {
+            if (c is T match && IsFindable(c, includeInactive))
+            {
+                into.Add(match);
+            }
+        }
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false)
+        where T : class
+    {
+        CheckThread();
+        foreach (var c in _components)
+        {
+            if (c is T match && IsFindable(c, includeInactive))
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Number of instances of a type on switched-on objects of the loaded scenes.</summary>
+    public int CountActive<T>()
+        where T : class
+    {
+        CheckThread();
+        int count = 0;
+        foreach (var c in _components)
+        {
+            if (c is T && IsFindable(c, includeInactive: false))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The loaded scenes: the active one and the survivors' scene.</summary>
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            if (Scenes.ActiveScene is not null)
+            {
+                yield return Scenes.ActiveScene;
+            }
+
+            yield return Survivors;
+        }
+    }
+
+    internal void Register(Component component)
+    {
+        _components.Add(component);
+        if (_deferCreation > 0)
+        {
+            _pendingCreation.Add(component);
+        }
+        else
+        {
+            Activate(component);
+        }
+    }
+
+    internal void Activate(Component component)
+    {
+        if (component.IsDestroyed || !component.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        component.RunCreate();
+        component.RefreshEnabledState();
+    }
+
+    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    internal void Build(Scene scene, Action<Scene> build)
+    {
+        var previous = _building;
+        _building = scene;
+        _deferCreation++;
+        try
+        {
+            build(scene);
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
+        finally
+        {
+            _deferCreation--;
+            _building = previous;
+        }
+
+        FlushPendingCreation();
+    }
+
+    internal void Unload(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            root.TearDown();
+        }
+
+        scene.Roots.Clear();
+        _componentsTornDown = true;
+    }
+
+    private static bool IsFindable(Component c, bool includeInactive) =>
+        !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy);
+
+    private void FlushPendingCreation()
+    {
+        if (_deferCreation > 0)
+        {
+            return;
+        }
+
+        // Creation steps may add components of their own; those join the end of the list.
+        for (int i = 0; i < _pendingCreation.Count; i++)
+        {
+            Activate(_pendingCreation[i]);
+        }
+
+        _pendingCreation.Clear();
+    }
+
+    private void RunHooks(FramePhase phase)
+    {
+        var hooks = _hooks[(int)phase];
+        for (int i = 0; i < hooks.Count; i++)
+        {
+            try
+            {
+                hooks[i]();
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
+            }
+        }
+    }
+
+    private void RunStartSteps()
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.HasStarted && c.IsActiveAndEnabled && !c.IsDestroyed)
+            {
+                c.RunStart();
+            }
+        }
+    }
+
+    private void RunUpdateSteps()
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.HasStarted && c.IsActiveAndEnabled && !c.IsDestroyed)
+            {
+                c.RunUpdate();
+            }
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Teardown may destroy more; those go in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject obj:
+                    obj.Transform.DetachFromParent();
+                    obj.TearDown();
+                    break;
+                case Component c:
+                    c.TearDown();
+                    c.SceneObject.RemoveComponent(c);
+                    break;
+            }
+
+            _componentsTornDown = true;
+        }
+
+        _destroyQueue.Clear();
+        if (_componentsTornDown)
+        {
+            _components.RemoveAll(static c => c.IsTornDown);
+            _componentsTornDown = false;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace HalvoCompanion.Platform.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

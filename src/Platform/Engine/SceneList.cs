@@ -1,0 +1,111 @@
+namespace HalvoCompanion.Platform.Engine;
+
+/// <summary>
+/// The app's scenes, registered by name in build-index order, and scene loading. A load replaces every
+/// loaded scene except the survivors, and takes effect after the current frame.
+/// </summary>
+public sealed class SceneList
+{
+    private readonly Engine _engine;
+    private readonly List<(string Name, Action<Scene> Build)> _scenes = [];
+    private int _pendingIndex = -1;
+
+    internal SceneList(Engine engine) => _engine = engine;
+
+    /// <summary>The scene loaded last; null before the first load.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    public int Count => _scenes.Count;
+
+    public bool HasPendingLoad => _pendingIndex >= 0;
+
+    public IReadOnlyList<string> Names => [.. _scenes.Select(s => s.Name)];
+
+    /// <summary>Adds a scene; its build index is its place in the list. The build step creates its objects.</summary>
+    public int Register(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (IndexOf(name) >= 0)
+        {
+            throw new ArgumentException($"A scene named '{name}' is already registered.", nameof(name));
+        }
+
+        _scenes.Add((name, build));
+        return _scenes.Count - 1;
+    }
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _scenes.Count; i++)
+        {
+            if (_scenes[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Requests the scene of this name; it replaces the loaded scenes after the current frame.</summary>
+    public bool Load(string name)
+    {
+        _engine.CheckThread();
+        int index = IndexOf(name);
+        if (index < 0)
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: no scene of that name is in the scene list.");
+            return false;
+        }
+
+        _pendingIndex = index;
+        return true;
+    }
+
+    /// <summary>Requests the scene at this build index; it replaces the loaded scenes after the current frame.</summary>
+    public bool Load(int buildIndex)
+    {
+        _engine.CheckThread();
+        if (buildIndex < 0 || buildIndex >= _scenes.Count)
+        {
+            Log.Error($"Scene with build index {buildIndex} cannot be loaded: the scene list has indices 0 to {_scenes.Count - 1}.");
+            return false;
+        }
+
+        _pendingIndex = buildIndex;
+        return true;
+    }
+
+    /// <summary>Loads a scene at once; for the host, before the first frame.</summary>
+    public bool LoadNow(string name)
+    {
+        if (!Load(name))
+        {
+            return false;
+        }
+
+        ApplyPendingLoad();
+        return true;
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (_pendingIndex < 0)
+        {
+            return;
+        }
+
+        int index = _pendingIndex;
+        _pendingIndex = -1;
+        if (ActiveScene is not null)
+        {
+            _engine.Unload(ActiveScene);
+        }
+
+        var (name, build) = _scenes[index];
+        var scene = new Scene(_engine, name, index);
+        ActiveScene = scene;
+        _engine.Build(scene, build);
+    }
+}

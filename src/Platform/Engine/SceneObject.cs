@@ -1,0 +1,238 @@
+namespace HalvoCompanion.Platform.Engine;
+
+/// <summary>
+/// An object of a scene: a name, a transform, components, children. Its own active flag is set on it
+/// alone; it is active in the hierarchy when it and all its parents are switched on.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object in the scene being built, or in the active scene, optionally under a parent.</summary>
+    public SceneObject(string name, SceneObject? parent = null)
+        : this(Engine.Current, name, parent)
+    {
+    }
+
+    public SceneObject(Engine engine, string name, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Engine = engine;
+        CheckThread();
+        Name = name;
+        Transform = new Transform(this);
+        _components.Add(Transform);
+        if (parent is null)
+        {
+            Scene = engine.SceneForNewObjects;
+            Scene.Roots.Add(this);
+        }
+        else
+        {
+            Scene = parent.Scene;
+            Transform.AttachTo(parent.Transform);
+        }
+
+        ActiveInHierarchy = parent is null || parent.ActiveInHierarchy;
+    }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; internal set; }
+
+    public SceneObject? Parent => Transform.Parent?.SceneObject;
+
+    public bool ActiveSelf
+    {
+        get
+        {
+            CheckThread();
+            return _activeSelf;
+        }
+    }
+
+    public bool ActiveInHierarchy { get; private set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool SurvivesSceneLoads => Scene == Engine.Survivors;
+
+    /// <summary>Switches the object itself on or off; its components' enabling follows at once.</summary>
+    public void SetActive(bool active)
+    {
+        CheckThread();
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Adds a component; <paramref name="configure"/> sets its fields before its creation step runs.</summary>
+    public T AddComponent<T>(Action<T>? configure = null)
+        where T : Component, new()
+    {
+        CheckThread();
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a {typeof(T).Name} to '{Name}': the object has been destroyed.");
+        }
+
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        configure?.Invoke(component);
+        Engine.Register(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        CheckThread();
+        foreach (var c in _components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of the type on this object or its active children, depth-first, this object first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        CheckThread();
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.ChildList)
+        {
+            var obj = child.SceneObject;
+            if (obj.IsDestroyed || !(includeInactive || obj.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            var found = obj.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps the object (its root, with all children) alive across scene loads.</summary>
+    public void MarkSurvivesSceneLoads()
+    {
+        CheckThread();
+        var root = Transform.Root.SceneObject;
+        if (root.IsDestroyed || root.Scene == Engine.Survivors)
+        {
+            return;
+        }
+
+        root.Scene.Roots.Remove(root);
+        Engine.Survivors.Roots.Add(root);
+        root.SetSceneRecursive(Engine.Survivors);
+    }
+
+    /// <summary>Requests destruction: the object leaves every query now and is torn down at the end of the frame.</summary>
+    public void Destroy()
+    {
+        CheckThread();
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroyedRecursive();
+        Engine.QueueDestroy(this);
+    }
+
+    public override string ToString() => Name;
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.ChildList)
+        {
+            child.SceneObject.SetSceneRecursive(scene);
+        }
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void RefreshActiveInHierarchy()
+    {
+        bool parentActive = Parent?.ActiveInHierarchy ?? true;
+        bool now = _activeSelf && parentActive;
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        ActiveInHierarchy = now;
+        if (now)
+        {
+            foreach (var c in _components.ToArray())
+            {
+                Engine.Activate(c);
+            }
+        }
+        else
+        {
+            foreach (var c in _components.ToArray())
+            {
+                c.RefreshEnabledState();
+            }
+        }
+
+        foreach (var child in Transform.ChildList.ToArray())
+        {
+            child.SceneObject.RefreshActiveInHierarchy();
+        }
+    }
+
+    private void MarkDestroyedRecursive()
+    {
+        IsDestroyed = true;
+        foreach (var c in _components)
+        {
+            c.MarkDestroyed();
+        }
+
+        foreach (var child in Transform.ChildList)
+        {
+            child.SceneObject.MarkDestroyedRecursive();
+        }
+    }
+
+    /// <summary>Runs disabling then destruction for every component, children after their parent.</summary>
+    internal void TearDown()
+    {
+        IsDestroyed = true;
+        foreach (var c in _components.ToArray())
+        {
+            c.TearDown();
+        }
+
+        foreach (var child in Transform.ChildList.ToArray())
+        {
+            child.SceneObject.TearDown();
+        }
+    }
+}
