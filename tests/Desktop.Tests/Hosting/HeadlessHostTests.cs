@@ -1,0 +1,38 @@
+using HalvoCompanion.Desktop.Demo;
+using HalvoCompanion.Desktop.Hosting;
+
+namespace HalvoCompanion.Desktop.Tests.Hosting;
+
+public class HeadlessHostTests
+{
+    private static (int Code, string[] Lines) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        int code = HeadlessHost.Run(HostOptions.Parse(["--headless", .. args]), output);
+        return (code, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_run_prints_the_log_and_ends_with_the_active_scene()
+    {
+        var (code, lines) = Run("--frames", "200", "--scene", CoreDemoScenes.First);
+        Assert.Equal(0, code);
+        Assert.Equal($"Active scene: {CoreDemoScenes.Second}", lines[^1]);
+        Assert.Contains($"[Info] Core demo: 2 s in '{CoreDemoScenes.First}'", lines);
+        Assert.Contains($"[Info] Core demo: 3 s in '{CoreDemoScenes.Second}'", lines);
+    }
+
+    [Fact]
+    public void Two_runs_print_the_same_log()
+    {
+        Assert.Equal(Run("--frames", "300", "--scene", CoreDemoScenes.First).Lines, Run("--frames", "300", "--scene", CoreDemoScenes.First).Lines);
+    }
+
+    [Fact]
+    public void An_unknown_scene_fails_with_the_error_line()
+    {
+        var (code, lines) = Run("--frames", "5", "--scene", "Nowhere");
+        Assert.Equal(2, code);
+        Assert.Equal(["[Error] Scene 'Nowhere' cannot be loaded: no scene of that name is in the scene list."], lines);
+    }
+}

@@ -1,0 +1,38 @@
+using HalvoCompanion.Desktop.Hosting;
+
+namespace HalvoCompanion.Desktop.Tests.Hosting;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = HostOptions.Parse(["--headless", "--frames", "600", "--scene", "Main Scene", "--screenshot", "a.png", "--window", "1280x720"]);
+        Assert.Equal(new HostOptions { Headless = true, Frames = 600, Scene = "Main Scene", ScreenshotPath = "a.png", WindowWidth = 1280, WindowHeight = 720 }, o);
+    }
+
+    [Theory]
+    [InlineData("--frames|0", "--frames needs a positive whole number, not '0'.")]
+    [InlineData("--frames|-3", "--frames needs a positive whole number, not '-3'.")]
+    [InlineData("--frames|ten", "--frames needs a positive whole number, not 'ten'.")]
+    [InlineData("--frames", "--frames needs a value.")]
+    [InlineData("--scene|--headless", "--scene needs a value.")]
+    [InlineData("--window|big", "--window needs a size like 1600x900 (at least 320x240), not 'big'.")]
+    [InlineData("--window|100x100", "--window needs a size like 1600x900 (at least 320x240), not '100x100'.")]
+    [InlineData("--headless", "--headless needs --frames N: a headless run has no window to close.")]
+    [InlineData("--fast", "Unknown option '--fast'. Run with --help for the list of options.")]
+    public void Bad_input_is_refused_with_a_message_for_the_user(string args, string message)
+    {
+        var error = Assert.Throws<FormatException>(() => HostOptions.Parse(args.Split('|')));
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--help" })
+        {
+            Assert.Contains(option, HostOptions.Usage);
+        }
+    }
+}
