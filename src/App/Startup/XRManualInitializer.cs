@@ -1,0 +1,166 @@
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.XR;
+using HalvoCompanion.Platform.XR.Interaction;
+using HalvoCompanion.Platform.XR.Management;
+
+namespace HalvoCompanion.App.Startup;
+
+/// <summary>
+/// Starts XR by hand a moment after its scene starts, rather than at application start, and keeps the
+/// XR subsystems in step with pause, resume and focus. One instance lives at a time, across scene loads.
+/// </summary>
+public sealed class XRManualInitializer : Component
+{
+    // 初期化設定
+    public float initializationDelay = 1.0f;
+    public bool debugMode = true;
+
+    // A duplicate never took charge of XR, so its removal must not shut XR down under the survivor.
+    private bool _isDuplicate;
+
+    protected override void Awake()
+    {
+        if (Engine.CountActive<XRManualInitializer>() > 1)
+        {
+            _isDuplicate = true;
+            SceneObject.Destroy();
+            return;
+        }
+
+        SceneObject.MarkSurvivesSceneLoads();
+    }
+
+    protected override void Start()
+    {
+        if (debugMode)
+        {
+            Log.Info("XRManualInitializer: 手動XR初期化を開始します");
+        }
+
+        StartRoutine(InitializeXR());
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        var manager = LoaderManager();
+        if (manager is null)
+        {
+            return;
+        }
+
+        string message;
+        if (paused)
+        {
+            manager.StopSubsystems();
+            message = "XRManualInitializer: アプリケーション一時停止 - XRサブシステムを停止";
+        }
+        else
+        {
+            manager.StartSubsystems();
+            message = "XRManualInitializer: アプリケーション再開 - XRサブシステムを開始";
+        }
+
+        if (debugMode)
+        {
+            Log.Info(message);
+        }
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        var manager = LoaderManager();
+        if (manager is { IsInitializationComplete: true } && focused)
+        {
+            manager.StartSubsystems();
+            if (debugMode)
+            {
+                Log.Info("XRManualInitializer: フォーカス取得 - XRサブシステムを開始");
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isDuplicate)
+        {
+            return;
+        }
+
+        var manager = LoaderManager();
+        if (manager is { IsInitializationComplete: true })
+        {
+            manager.StopSubsystems();
+            manager.DeinitializeLoader();
+            if (debugMode)
+            {
+                Log.Info("XRManualInitializer: XRを終了しました");
+            }
+        }
+    }
+
+    private XRLoaderManager? LoaderManager() => XRPlatform.Of(Engine).GeneralSettings?.Manager;
+
+    private IEnumerator<Wait?> InitializeXR()
+    {
+        yield return new WaitSeconds(initializationDelay);
+
+        var settings = XRPlatform.Of(Engine).GeneralSettings;
+        if (settings is null)
+        {
+            Log.Error("XRStartupConfigが見つかりません。XR Loader Setupが正しく設定されているか確認してください。");
+            yield break;
+        }
+
+        var manager = settings.Manager;
+        if (manager is null)
+        {
+            Log.Error("XRManagerLoaderが見つかりません。");
+            yield break;
+        }
+
+        if (manager.IsInitializationComplete)
+        {
+            if (debugMode)
+            {
+                Log.Info("XRManualInitializer: XRは既に初期化されています");
+            }
+
+            yield break;
+        }
+
+        yield return manager.InitializeLoader();
+
+        var loader = manager.ActiveLoader;
+        if (loader is null)
+        {
+            Log.Error("XRローダーの初期化に失敗しました。");
+            yield break;
+        }
+
+        if (debugMode)
+        {
+            Log.Info("XRManualInitializer: XRローダーを初期化しました: " + loader.Name);
+        }
+
+        manager.StartSubsystems();
+        if (debugMode)
+        {
+            Log.Info("XRManualInitializer: XRサブシステムを開始しました");
+        }
+
+        CheckHandTrackingSupport();
+    }
+
+    private void CheckHandTrackingSupport()
+    {
+        int controllers = Engine.CountActive<TrackedController>();
+        if (controllers == 0)
+        {
+            Log.Warning("XRManualInitializer: XRControllerが見つかりません。XR Originの設定を確認してください。");
+        }
+        else if (debugMode)
+        {
+            Log.Info($"XRManualInitializer: {controllers}個のXRControllerが見つかりました");
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Platform.XR;
+
+/// <summary>
+/// The glasses connection monitor: one per app, placed in the scene. It reports the connection state of
+/// the source that the host gave the XR platform; without a source the glasses count as disconnected.
+/// </summary>
+public sealed class GlassConnectionMonitor : Component
+{
+    /// <summary>The monitor of the loaded scenes, or null when they hold none.</summary>
+    public static GlassConnectionMonitor? Instance => Platform.Engine.Engine.Current.FindFirst<GlassConnectionMonitor>();
+
+    /// <summary>The current state: one read of the source, no side effect, any thread.</summary>
+    public GlassConnectionState ConnectionState =>
+        XRPlatform.Of(Engine).GlassConnection?.State ?? GlassConnectionState.Disconnected;
+}

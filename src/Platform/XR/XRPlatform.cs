@@ -1,0 +1,58 @@
+using System.Runtime.CompilerServices;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.XR.Management;
+
+namespace HalvoCompanion.Platform.XR;
+
+/// <summary>
+/// The XR state of one engine: the glasses connection source, the general XR settings with their
+/// loaders, and the head pose that the host tracks. Kept per engine so that each test's engine
+/// starts with XR uninitialised.
+/// </summary>
+public sealed class XRPlatform
+{
+    private static readonly ConditionalWeakTable<Engine.Engine, XRPlatform> All = [];
+
+    private XRPlatform()
+    {
+    }
+
+    public static XRPlatform Of(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return All.GetValue(engine, static _ => new XRPlatform());
+    }
+
+    /// <summary>Where the connection monitor reads the glasses' connection; null reads as disconnected.</summary>
+    public IGlassConnectionSource? GlassConnection { get; set; }
+
+    /// <summary>The general XR settings; null stands for a build without them.</summary>
+    public XRGeneralSettings? GeneralSettings { get; set; } = XRGeneralSettings.CreateDefault();
+
+    /// <summary>The tracked head pose; the head camera follows it while the session runs.</summary>
+    public HeadPose HeadPose { get; set; } = HeadPose.Identity;
+
+    public XRLoader? ActiveLoader => GeneralSettings?.Manager?.ActiveLoader;
+
+    /// <summary>True while a loader is initialised and its subsystems run: the glasses show the scene.</summary>
+    public bool IsSessionRunning => ActiveLoader is { IsRunning: true };
+
+    /// <summary>Why the glasses show nothing, or null while the session runs.</summary>
+    public string? SessionStatus
+    {
+        get
+        {
+            if (IsSessionRunning)
+            {
+                return null;
+            }
+
+            string glasses = GlassConnection?.State == GlassConnectionState.Connected ? "connected" : "disconnected";
+            string reason = GeneralSettings is null ? "no XR settings"
+                : GeneralSettings.Manager is null ? "no XR loader manager"
+                : ActiveLoader is null ? "XR loader not initialised"
+                : "XR subsystems stopped";
+            return $"OpenXR session not running ({reason}; glasses {glasses})";
+        }
+    }
+}
