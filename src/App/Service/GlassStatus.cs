@@ -1,0 +1,19 @@
+namespace HalvoCompanion.App.Service;
+
+/// <summary>The glasses' links and whether MR mode is available, as the service reports them.</summary>
+public sealed class GlassStatus
+{
+    public ConnectionStatus BluetoothStatus { get; private set; }
+
+    public ConnectionStatus WifiStatus { get; private set; }
+
+    public bool SpacesAvailable { get; private set; }
+
+    /// <summary>For the record factories only: records are never changed once handed out.</summary>
+    internal void Fill(ConnectionStatus bluetoothStatus, ConnectionStatus wifiStatus, bool spacesAvailable)
+    {
+        BluetoothStatus = bluetoothStatus;
+        WifiStatus = wifiStatus;
+        SpacesAvailable = spacesAvailable;
+    }
+}

@@ -1,0 +1,25 @@
+namespace HalvoCompanion.App.Service;
+
+/// <summary>A gesture made on the glasses' touch pad.</summary>
+public sealed class GlassTouchGestureStatus
+{
+    public TouchType Type { get; private set; }
+
+    public TouchOperation Operation { get; private set; }
+
+    public int XCoordinate { get; private set; }
+
+    public int YCoordinate { get; private set; }
+
+    public int Movement { get; private set; }
+
+    /// <summary>For the record factories only: records are never changed once handed out.</summary>
+    internal void Fill(TouchType type, TouchOperation operation, int xCoordinate, int yCoordinate, int movement)
+    {
+        Type = type;
+        Operation = operation;
+        XCoordinate = xCoordinate;
+        YCoordinate = yCoordinate;
+        Movement = movement;
+    }
+}

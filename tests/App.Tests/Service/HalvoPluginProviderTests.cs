@@ -1,0 +1,14 @@
+using HalvoCompanion.App.Service;
+
+namespace HalvoCompanion.App.Tests.Service;
+
+public class HalvoPluginProviderTests
+{
+    [Fact]
+    public void The_shared_plugin_is_created_once_and_kept()
+    {
+        HalvoPluginProvider.ResetForTests();
+        var first = HalvoPluginProvider.HalvoPlugin;
+        Assert.Same(first, HalvoPluginProvider.HalvoPlugin);
+    }
+}
