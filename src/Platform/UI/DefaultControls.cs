@@ -11,12 +11,12 @@ namespace HalvoCompanion.Platform.UI;
 /// </summary>
 public static class DefaultControls
 {
-    public static readonly Color Accent = Color.FromBytes(10, 132, 255);
-    public static readonly Color SwitchOn = Color.FromBytes(48, 209, 88);
-    public static readonly Color Track = Color.FromBytes(72, 72, 74);
-    public static readonly Color Knob = Color.FromBytes(250, 250, 250);
-    public static readonly Color Caption = Color.FromBytes(245, 245, 247);
-    public static readonly Color ScreenBackground = Color.FromBytes(28, 28, 30);
+    public static readonly Color Accent = Rgb(10, 132, 255);
+    public static readonly Color SwitchOn = Rgb(48, 209, 88);
+    public static readonly Color Track = Rgb(72, 72, 74);
+    public static readonly Color Knob = Rgb(250, 250, 250);
+    public static readonly Color Caption = Rgb(245, 245, 247);
+    public static readonly Color ScreenBackground = Rgb(28, 28, 30);
 
     /// <summary>A canvas over the phone's screen, laid out for <paramref name="referenceSize"/> pixels.</summary>
     public static Canvas CreateScreenCanvas(Engine.Engine engine, string name, Vector2 referenceSize, int sortOrder = 0)
@@ -147,6 +147,8 @@ public static class DefaultControls
             t.SetIsOnWithoutNotify(isOn);
         });
     }
+
+    private static Color Rgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f);
 
     private static SceneObject Child(SceneObject parent, string name, Vector2 size)
     {

@@ -41,7 +41,15 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The colour as drawn: own colour times tint.</summary>
-    public Color DisplayColor => Color * Tint;
+    public Color DisplayColor
+    {
+        get
+        {
+            var c = Color;
+            var t = Tint;
+            return new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+        }
+    }
 
     /// <summary>Whether the finger can hit this graphic; events then go to it or the nearest parent that handles them.</summary>
     public bool RaycastTarget

@@ -20,7 +20,8 @@ public class ControlTests
 
         _ui.Down(540f, 960f);
         Assert.Equal(button.PressedColor, image.Tint);
-        Assert.Equal(own * button.PressedColor, image.DisplayColor);
+        var p = button.PressedColor;
+        Assert.Equal(new Color(own.R * p.R, own.G * p.G, own.B * p.B, own.A * p.A), image.DisplayColor);
         Assert.Equal(own, image.Color);
 
         _ui.Up(540f, 960f);
