@@ -1,3 +1,5 @@
+using HalvoCompanion.Platform.Java;
+
 namespace HalvoCompanion.App.Service;
 
 /// <summary>The microphone modes in force after a switch.</summary>
@@ -8,6 +10,16 @@ public sealed class SwitchMicrophoneStatus
     public MicMode FrontMicMode { get; private set; }
 
     public MixMode MixMode { get; private set; }
+
+    /// <summary>Reads a microphone status object; an absent object or nested value raises the bridge's null-reference error.</summary>
+    public static SwitchMicrophoneStatus Convert(JavaObject? javaObject)
+    {
+        var status = new SwitchMicrophoneStatus();
+        status.WearingMicMode = (MicMode)javaObject.CallObject("getWearingMicMode").CallInt("getCode");
+        status.FrontMicMode = (MicMode)javaObject.CallObject("getFrontMicMode").CallInt("getCode");
+        status.MixMode = (MixMode)javaObject.CallObject("getMixMode").CallInt("getCode");
+        return status;
+    }
 
     /// <summary>For the record factories only: records are never changed once handed out.</summary>
     internal void Fill(MicMode wearingMicMode, MicMode frontMicMode, MixMode mixMode)
