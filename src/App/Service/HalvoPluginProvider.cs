@@ -39,4 +39,7 @@ public static class HalvoPluginProvider
 
     /// <summary>Forgets the shared plugin so that a test can watch its creation.</summary>
     internal static void ResetForTests() => _halvoPlugin = null;
+
+    /// <summary>Makes a test's plugin the shared one.</summary>
+    internal static void UseForTests(IHalvoPlugin plugin) => _halvoPlugin = plugin;
 }

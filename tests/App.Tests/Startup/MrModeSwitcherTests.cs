@@ -32,8 +32,8 @@ public sealed class MrModeSwitcherTests : IDisposable
 
     public MrModeSwitcherTests()
     {
-        HalvoPluginProvider.ResetForTests();
-        _simulator = (HalvoPluginSimulator)HalvoPluginProvider.HalvoPlugin;
+        _simulator = new HalvoPluginSimulator();
+        HalvoPluginProvider.UseForTests(_simulator);
         SetGlassStatus(ConnectionStatus.Connected, ConnectionStatus.Connected, spacesAvailable: true);
         _simulator.SpacesModeStatusResult = new Result<SpacesModeStatus>(State.Success, SpacesModeStatus.Off, null);
         _simulator.SpacesModeOnResult = new Result<int>(State.Success, 0, null);
