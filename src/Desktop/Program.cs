@@ -1,4 +1,5 @@
 using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop;
 
@@ -28,7 +29,6 @@ public static class Program
             return HeadlessHost.Run(options, Console.Out);
         }
 
-        Console.Error.WriteLine("The window is not available in this build yet; run with --headless --frames N.");
-        return 69;
+        return WindowHost.Run(options, Console.Out);
     }
 }

@@ -9,6 +9,7 @@ public static class AppHost
     public static Engine CreateEngine(FrameClock clock)
     {
         var engine = new Engine(clock);
+        RenderDemoScene.Register(engine.Scenes);
         CoreDemoScenes.Register(engine.Scenes);
         return engine;
     }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
+
+namespace HalvoCompanion.Desktop.Demo;
+
+/// <summary>
+/// A small scene to see the renderer at work until the app's scenes take over: a main camera at the
+/// origin looking along +z, a red cube to its right, a green one above, a blue one spinning straight
+/// ahead, a ray, and a command list that draws a yellow strip low in the view.
+/// </summary>
+public static class RenderDemoScene
+{
+    public const string Name = "Render Demo";
+
+    public static readonly Vector3 RedCube = new(1.6f, 0f, 5f);
+    public static readonly Vector3 GreenCube = new(0f, 1.3f, 5f);
+    public static readonly Vector3 BlueCube = new(0f, 0f, 5f);
+
+    public static void Register(SceneList scenes) => scenes.Register(Name, _ => Build());
+
+    private static void Build()
+    {
+        new SceneObject("Main Camera").AddComponent<Camera>(c => c.IsMain = true);
+
+        Cube("Red Cube", RedCube, new Color(0.9f, 0.15f, 0.12f));
+        Cube("Green Cube", GreenCube, new Color(0.15f, 0.8f, 0.2f));
+        Cube("Blue Cube", BlueCube, new Color(0.2f, 0.35f, 0.95f)).AddComponent<CoreDemoScenes.DemoSpinner>();
+
+        new SceneObject("Ray").AddComponent<LineRenderer>(line =>
+        {
+            line.StartPoint = new Vector3(-0.3f, -0.6f, 1f);
+            line.EndPoint = new Vector3(-0.1f, -0.1f, 5f);
+            line.Width = 0.02f;
+            line.ColorGradient = Gradient.Between(new Color(1f, 1f, 1f), new Color(0.3f, 0.8f, 1f, 0.2f));
+        });
+
+        var strip = new CommandBuffer("Demo Strip");
+        var quad = BuiltInMeshes.Quad();
+        var material = new Material(Shader.Find(Shader.UnlitPath)!) { Color = new Color(0.95f, 0.85f, 0.2f) };
+        strip.DrawMesh(quad, Geometry.TranslationRotationScale(new Vector3(0f, -1.6f, 6f), Quaternion.Identity, new Vector3(3f, 0.15f, 1f)), material);
+        Engine.Current.FindFirst<Camera>()!.AddCommandBuffer(CameraEvent.AfterSkybox, strip);
+    }
+
+    private static SceneObject Cube(string name, Vector3 position, Color color)
+    {
+        var cube = new SceneObject(name);
+        cube.Transform.Position = position;
+        cube.Transform.LocalEulerAngles = new Vector3(20f, 30f, 0f);
+        var renderer = cube.AddComponent<MeshRenderer>(r => r.Mesh = BuiltInMeshes.Cube());
+        renderer.Material.Color = color;
+        return cube;
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
+using Raylib_cs;
+using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;
+
+namespace HalvoCompanion.Desktop.Rendering;
+
+/// <summary>
+/// Draws what every enabled camera sees into the glasses' view, at the engine's render step. Per
+/// camera, in order of depth: clear to its background (the sky), the opaque mesh renderers, its
+/// after-skybox command lists, then the transparent things: world layers (canvases) and line renderers.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly Comparison<PlatformCamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    private readonly Engine _engine;
+    private readonly IReadOnlyList<IWorldLayer> _worldLayers;
+    private readonly List<PlatformCamera> _cameras = [];
+    private readonly List<MeshRenderer> _meshRenderers = [];
+    private readonly List<LineRenderer> _lines = [];
+    private readonly GpuMeshCache _meshes = new();
+    private readonly MeshShader _shader = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    public SceneRenderer(Engine engine, IReadOnlyList<IWorldLayer> worldLayers)
+    {
+        _engine = engine;
+        _worldLayers = worldLayers;
+        engine.AddFrameHook(FramePhase.Render, Render);
+    }
+
+    /// <summary>How many cameras drew in the last frame.</summary>
+    public int CamerasRendered { get; private set; }
+
+    public int ViewWidth { get; private set; }
+
+    public int ViewHeight { get; private set; }
+
+    /// <summary>The glasses' view as drawn in the last frame (flipped: draw it with a negative source height).</summary>
+    public Texture2D ViewTexture => _target.Texture;
+
+    /// <summary>The host sets the pixel size of the glasses' view before each frame.</summary>
+    public void SetViewSize(int width, int height)
+    {
+        width = Math.Max(width, 1);
+        height = Math.Max(height, 1);
+        if (_hasTarget && width == ViewWidth && height == ViewHeight)
+        {
+            return;
+        }
+
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _target = Raylib.LoadRenderTexture(width, height);
+        _hasTarget = true;
+        ViewWidth = width;
+        ViewHeight = height;
+    }
+
+    /// <summary>The pixel rectangle of a camera's target inside the view (top-left origin).</summary>
+    public static PixelRect TargetRect(PlatformCamera camera, int viewWidth, int viewHeight)
+    {
+        if (camera.Target == CameraTarget.GlassesView)
+        {
+            return new PixelRect(0, 0, viewWidth, viewHeight);
+        }
+
+        var inset = camera.Inset;
+        int x = (int)MathF.Round(Math.Clamp(inset.X, 0f, 1f) * viewWidth);
+        int y = (int)MathF.Round(Math.Clamp(inset.Y, 0f, 1f) * viewHeight);
+        int w = Math.Clamp((int)MathF.Round(inset.Width * viewWidth), 1, Math.Max(1, viewWidth - x));
+        int h = Math.Clamp((int)MathF.Round(inset.Height * viewHeight), 1, Math.Max(1, viewHeight - y));
+        return new PixelRect(x, y, w, h);
+    }
+
+    private void Render()
+    {
+        CamerasRendered = 0;
+        if (!_hasTarget)
+        {
+            return;
+        }
+
+        _engine.FindAll(_cameras);
+        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
+        _cameras.Sort(ByDepth);
+        _engine.FindAll(_meshRenderers);
+        _engine.FindAll(_lines);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        foreach (var camera in _cameras)
+        {
+            RenderCamera(camera);
+            CamerasRendered++;
+        }
+
+        Raylib.EndTextureMode();
+        _cameras.Clear();
+        _meshRenderers.Clear();
+        _lines.Clear();
+    }
+
+    private void RenderCamera(PlatformCamera camera)
+    {
+        var rect = TargetRect(camera, ViewWidth, ViewHeight);
+        camera.SetTargetSize(rect.Width, rect.Height);
+        var view = RaylibSpace.View(camera);
+        var projection = RaylibSpace.Projection(camera);
+
+        // GL counts viewport and scissor rows from the bottom of the target.
+        int glY = ViewHeight - rect.Bottom;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X, glY, rect.Width, rect.Height);
+        Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor));
+        Rlgl.Viewport(rect.X, glY, rect.Width, rect.Height);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibSpace.ForRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibSpace.ForRaylib(view));
+        Rlgl.EnableDepthTest();
+
+        foreach (var renderer in _meshRenderers)
+        {
+            var material = renderer.SharedMaterial;
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh || material is null)
+            {
+                continue;
+            }
+
+            var world = renderer.Transform.LocalToWorld;
+            for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+            {
+                DrawMesh(mesh, sub, world, material);
+            }
+        }
+
+        foreach (var buffer in camera.GetCommandBuffers(CameraEvent.AfterSkybox))
+        {
+            foreach (var command in buffer.Commands)
+            {
+                DrawMesh(command.Mesh, command.SubMesh, command.Matrix, command.Material);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var pass = new WorldPass(camera, view, projection, rect.Width, rect.Height);
+        for (int i = 0; i < _worldLayers.Count; i++)
+        {
+            try
+            {
+                _worldLayers[i].DrawInWorld(pass);
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        DrawLines(camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, ViewWidth, ViewHeight);
+    }
+
+    private void DrawMesh(Platform.Rendering.Mesh mesh, int subMesh, Matrix4x4 world, Platform.Rendering.Material material)
+    {
+        if (_meshes.TryGet(mesh, subMesh, out var gpu))
+        {
+            _shader.Draw(gpu, world, material);
+        }
+    }
+
+    private const int LineSegments = 8;
+
+    // Each line is a flat strip facing the camera, coloured along its length by its gradient.
+    private void DrawLines(PlatformCamera camera)
+    {
+        if (_lines.Count == 0)
+        {
+            return;
+        }
+
+        var eye = RaylibSpace.Point(camera.Transform.Position);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var line in _lines)
+        {
+            if (!line.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var (start, end) = line.WorldPoints;
+            var a = RaylibSpace.Point(start);
+            var b = RaylibSpace.Point(end);
+            var along = b - a;
+            if (along.LengthSquared() < 1e-12f)
+            {
+                continue;
+            }
+
+            var side = Vector3.Cross(along, eye - ((a + b) * 0.5f));
+            side = side.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(side);
+            var gradient = line.ColorGradient;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int s = 0; s < LineSegments; s++)
+            {
+                float t0 = (float)s / LineSegments;
+                float t1 = (float)(s + 1) / LineSegments;
+                var p0 = a + (along * t0);
+                var p1 = a + (along * t1);
+                var w0 = side * (0.5f * float.Lerp(line.StartWidth, line.EndWidth, t0));
+                var w1 = side * (0.5f * float.Lerp(line.StartWidth, line.EndWidth, t1));
+                var c0 = ColorConversion.ToRaylib(gradient.Evaluate(t0));
+                var c1 = ColorConversion.ToRaylib(gradient.Evaluate(t1));
+                Vertex(p0 - w0, c0);
+                Vertex(p0 + w0, c0);
+                Vertex(p1 + w1, c1);
+                Vertex(p0 - w0, c0);
+                Vertex(p1 + w1, c1);
+                Vertex(p1 - w1, c1);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        _engine.RemoveFrameHook(FramePhase.Render, Render);
+        _meshes.Dispose();
+        _shader.Dispose();
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+    }
+}

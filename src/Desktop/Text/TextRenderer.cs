@@ -1,0 +1,285 @@
+using System.Numerics;
+using System.Text;
+using HalvoCompanion.Platform.Engine;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Text;
+
+/// <summary>
+/// Draws text with the system's fonts, falling back glyph by glyph: each character is drawn with the
+/// first face that has it (a Latin face, then one with Japanese). Glyph atlases are built per face and
+/// pixel size with the characters seen so far, and rebuilt only when new characters show up, so drawing
+/// known text allocates nothing. A character no face has is left out rather than drawn as a box.
+/// </summary>
+public sealed class TextRenderer : IDisposable
+{
+    private const int NoFace = -1;
+
+    private readonly List<FontFace> _faces;
+    private readonly Dictionary<int, int> _faceOf = [];
+    private readonly Dictionary<(int Face, int Size), Atlas> _atlases = [];
+    private readonly List<Atlas> _dirty = [];
+    private bool _warnedMissing;
+
+    private TextRenderer(List<FontFace> faces)
+    {
+        _faces = faces;
+    }
+
+    public IReadOnlyList<FontFace> Faces => _faces;
+
+    /// <summary>Finds the fonts through fontconfig; logs a warning once when none covers Japanese. Needs an open window.</summary>
+    public static TextRenderer Create()
+    {
+        var faces = FontFinder.FindFaces();
+        if (faces.Count == 0)
+        {
+            Log.Warning("No font was found through fontconfig (fc-match); text is drawn with the window library's built-in font, Latin letters only.");
+        }
+        else if (!FontFinder.CoversJapanese(faces))
+        {
+            Log.Warning("No font with Japanese characters was found (install fonts-noto-cjk); Japanese text will be missing.");
+        }
+
+        return new TextRenderer(faces);
+    }
+
+    /// <summary>The height of one line of text at <paramref name="size"/> pixels.</summary>
+    public static float LineHeight(float size) => MathF.Ceiling(size * 1.25f);
+
+    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>; '\n' starts a new line.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    {
+        int pixels = PixelSize(size);
+        Prepare(text, pixels);
+        float x = position.X;
+        float y = position.Y;
+        float baseline = _faces.Count > 0 ? _faces[0].BaselineAt(pixels) : 0f;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = Next(text, ref i);
+            if (cp == '\n')
+            {
+                x = position.X;
+                y += LineHeight(pixels);
+                continue;
+            }
+
+            if (!TryGlyph(cp, pixels, out var font, out int face))
+            {
+                continue;
+            }
+
+            float dy = face == NoFace ? 0f : baseline - _faces[face].BaselineAt(pixels);
+            if (cp != ' ' && cp != '\t')
+            {
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y + dy)), pixels, color);
+            }
+
+            x += Advance(font, cp, pixels);
+        }
+    }
+
+    /// <summary>The width of the widest line and the height of all lines.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        int pixels = PixelSize(size);
+        Prepare(text, pixels);
+        float width = 0f;
+        float line = 0f;
+        int lines = 1;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = Next(text, ref i);
+            if (cp == '\n')
+            {
+                width = MathF.Max(width, line);
+                line = 0f;
+                lines++;
+                continue;
+            }
+
+            if (TryGlyph(cp, pixels, out var font, out _))
+            {
+                line += Advance(font, cp, pixels);
+            }
+        }
+
+        return new Vector2(MathF.Max(width, line), lines * LineHeight(pixels));
+    }
+
+    /// <summary>Whether some face has a glyph for every character of <paramref name="text"/>.</summary>
+    public bool CanDraw(ReadOnlySpan<char> text)
+    {
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = Next(text, ref i);
+            if (cp != '\n' && FaceOf(cp) == NoFace && !(_faces.Count == 0 && cp is >= 32 and < 127))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Unload();
+        }
+
+        _atlases.Clear();
+    }
+
+    private static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 200);
+
+    private static int Next(ReadOnlySpan<char> text, ref int i)
+    {
+        if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done)
+        {
+            i += Math.Max(used, 1);
+            return Rune.ReplacementChar.Value;
+        }
+
+        i += used;
+        return rune.Value;
+    }
+
+    private static float Advance(Font font, int cp, int pixels)
+    {
+        float scale = font.BaseSize > 0 ? (float)pixels / font.BaseSize : 1f;
+        var info = Raylib.GetGlyphInfo(font, cp);
+        float advance = info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width;
+        return advance * scale;
+    }
+
+    private int FaceOf(int cp)
+    {
+        if (_faceOf.TryGetValue(cp, out int face))
+        {
+            return face;
+        }
+
+        face = NoFace;
+        for (int f = 0; f < _faces.Count; f++)
+        {
+            if (_faces[f].Covers(cp))
+            {
+                face = f;
+                break;
+            }
+        }
+
+        _faceOf[cp] = face;
+        if (face == NoFace && _faces.Count > 0 && cp > ' ' && !_warnedMissing)
+        {
+            _warnedMissing = true;
+            Log.Warning($"No installed font has a glyph for U+{cp:X4}; such characters are left out.");
+        }
+
+        return face;
+    }
+
+    // Makes sure every character of the text is in its face's atlas at this size, rebuilding each changed atlas once.
+    private void Prepare(ReadOnlySpan<char> text, int pixels)
+    {
+        if (_faces.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = Next(text, ref i);
+            int face = cp == '\n' ? NoFace : FaceOf(cp);
+            if (face == NoFace)
+            {
+                continue;
+            }
+
+            var atlas = AtlasFor(face, pixels);
+            if (atlas.Request(cp) && !_dirty.Contains(atlas))
+            {
+                _dirty.Add(atlas);
+            }
+        }
+
+        foreach (var atlas in _dirty)
+        {
+            atlas.Rebuild();
+        }
+
+        _dirty.Clear();
+    }
+
+    private Atlas AtlasFor(int face, int pixels)
+    {
+        if (!_atlases.TryGetValue((face, pixels), out var atlas))
+        {
+            atlas = new Atlas(_faces[face], pixels);
+            for (int cp = 32; cp < 127; cp++)
+            {
+                if (_faces[face].Covers(cp))
+                {
+                    atlas.Request(cp);
+                }
+            }
+
+            _atlases[(face, pixels)] = atlas;
+            _dirty.Add(atlas);
+        }
+
+        return atlas;
+    }
+
+    private bool TryGlyph(int cp, int pixels, out Font font, out int face)
+    {
+        if (_faces.Count == 0)
+        {
+            font = Raylib.GetFontDefault();
+            face = NoFace;
+            return cp is >= 32 and < 127;
+        }
+
+        face = FaceOf(cp);
+        if (face == NoFace)
+        {
+            font = default;
+            return false;
+        }
+
+        font = AtlasFor(face, pixels).Font;
+        return true;
+    }
+
+    private sealed class Atlas(FontFace face, int pixels)
+    {
+        private readonly HashSet<int> _codepoints = [];
+        private bool _loaded;
+
+        public Font Font { get; private set; }
+
+        /// <summary>Adds a character; true when it was not there yet.</summary>
+        public bool Request(int cp) => _codepoints.Add(cp);
+
+        public void Rebuild()
+        {
+            Unload();
+            int[] codepoints = [.. _codepoints];
+            Font = Raylib.LoadFontFromMemory(".ttf", face.Data, pixels, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+            _loaded = true;
+        }
+
+        public void Unload()
+        {
+            if (_loaded)
+            {
+                Raylib.UnloadFont(Font);
+                _loaded = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace HalvoCompanion.Desktop.Window;
+
+/// <summary>
+/// The mouse as one panel sees it this frame. A button pressed inside a panel captures the mouse for
+/// it until every button is up, so a drag that leaves the rectangle still reaches the panel that began it;
+/// meanwhile other panels see no buttons and are not hovered.
+/// </summary>
+public readonly record struct PanelInput
+{
+    /// <summary>The panel's rectangle in window pixels.</summary>
+    public PixelRect Rect { get; init; }
+
+    /// <summary>The mouse relative to the rectangle's top-left corner, in pixels (may lie outside it while captured).</summary>
+    public Vector2 Mouse { get; init; }
+
+    /// <summary>The mouse's movement since the last frame, in pixels.</summary>
+    public Vector2 MouseDelta { get; init; }
+
+    /// <summary>The mouse is over the rectangle (and no other panel holds the capture).</summary>
+    public bool IsHovered { get; init; }
+
+    /// <summary>This panel holds the mouse capture: a button went down over it and is still held.</summary>
+    public bool HasCapture { get; init; }
+
+    public bool LeftPressed { get; init; }
+
+    public bool LeftDown { get; init; }
+
+    public bool LeftReleased { get; init; }
+
+    public bool RightPressed { get; init; }
+
+    public bool RightDown { get; init; }
+
+    public bool RightReleased { get; init; }
+
+    /// <summary>Wheel movement this frame while hovered; positive away from the user.</summary>
+    public float Wheel { get; init; }
+
+    /// <summary>Keyboard input belongs to this panel (the last one clicked; the glasses' view at start). Read keys through Raylib.</summary>
+    public bool HasKeyboard { get; init; }
+}

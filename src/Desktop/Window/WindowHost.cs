@@ -1,0 +1,367 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Engine;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Window;
+
+/// <summary>
+/// Runs the app in the one resizable window: the glasses' view, the phone's screen, the glasses'
+/// strip and the log. Each frame: the window's own keys, focus and minimise, mouse to the panels, one
+/// engine frame (which renders the cameras), then the 2D layout over it.
+/// </summary>
+public sealed class WindowHost
+{
+    private const int GlassesSlot = 0;
+    private const int StripSlot = 1;
+    private const int LogSlot = 2;
+    private const int PhoneSlot = 3;
+    private const int SlotCount = 4;
+
+    private static readonly Color Background = new(40, 42, 48, 255);
+    private static readonly Color RegionColor = new(26, 27, 32, 255);
+    private static readonly Color DimText = new(140, 144, 155, 255);
+
+    private static readonly HelpEntry[] HostHelp =
+    [
+        new("F1", "show or hide this help"),
+        new("F12", "save a screenshot (screenshotNNN.png in the working directory)"),
+        new("Escape", "quit"),
+    ];
+
+    private readonly HostOptions _options;
+    private readonly IWindowPanel?[] _panels = new IWindowPanel?[SlotCount];
+    private readonly PixelRect[] _rects = new PixelRect[SlotCount];
+    private Engine _engine = null!;
+    private WindowShell _shell = null!;
+    private SceneRenderer _renderer = null!;
+    private LogView _log = null!;
+    private int _capture = -1;
+    private int _keyboard = GlassesSlot;
+    private bool _showHelp;
+    private bool _focused = true;
+    private bool _minimised;
+    private int _screenshots;
+    private int _announceScreenshotAt = -1;
+
+    private WindowHost(HostOptions options)
+    {
+        _options = options;
+    }
+
+    public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output);
+
+    private int Run(TextWriter output)
+    {
+        var console = new ConsoleLogSink(output);
+        _log = new LogView();
+        Log.AddSink(console);
+        Log.AddSink(_log);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "HalvoCompanion");
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("The window could not be opened (is there a display? Run with --headless --frames N without one).");
+                return 69;
+            }
+
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            return RunWindow(output);
+        }
+        finally
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+
+            Log.RemoveSink(_log);
+            Log.RemoveSink(console);
+        }
+    }
+
+    private int RunWindow(TextWriter output)
+    {
+        using var text = TextRenderer.Create();
+        // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
+        _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        _shell = new WindowShell(_engine, text);
+        WindowPlugins.Install(_shell, _engine);
+        using var renderer = new SceneRenderer(_engine, _shell.WorldLayers);
+        _renderer = renderer;
+        if (!AppHost.LoadFirstScene(_engine, _options.Scene))
+        {
+            return 2;
+        }
+
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !_engine.IsQuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                Log.Info("Escape pressed: quitting.");
+                break;
+            }
+
+            UpdateLayout();
+            HandleWindowState();
+            HandleHostKeys(frames);
+            RouteInput();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Background);
+            _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
+            if (!_minimised)
+            {
+                _engine.Step();
+                frames++;
+            }
+
+            DrawLayout(text);
+            bool last = _options.Frames is int limit && frames >= limit;
+            if (last && _options.ScreenshotPath is { } path)
+            {
+                Screenshot.Save(path);
+            }
+
+            Raylib.EndDrawing();
+            if (last)
+            {
+                break;
+            }
+        }
+
+        output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");
+        return 0;
+    }
+
+    private void UpdateLayout()
+    {
+        var layout = WindowLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _shell.Layout = layout;
+        _rects[GlassesSlot] = layout.GlassesView;
+        _rects[StripSlot] = layout.Strip;
+        _rects[LogSlot] = layout.Log;
+        _rects[PhoneSlot] = layout.Phone;
+        _panels[GlassesSlot] = _shell.GlassesView;
+        _panels[StripSlot] = _shell.GlassesStrip;
+        _panels[LogSlot] = _log;
+        _panels[PhoneSlot] = _shell.Phone;
+    }
+
+    // Focus and minimise reach the app as its focus and pause hooks, on change only.
+    private void HandleWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _engine.SetFocused(focused);
+        }
+
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _engine.SetPaused(minimised);
+        }
+    }
+
+    private void HandleHostKeys(int frame)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        {
+            _showHelp = !_showHelp;
+        }
+
+        // The window library saves the picture itself on F12 (Ctrl+F12 records a GIF); say where it went.
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl))
+        {
+            _announceScreenshotAt = frame + 2;
+        }
+        else if (frame == _announceScreenshotAt)
+        {
+            string file = $"screenshot{_screenshots:000}.png";
+            _screenshots++;
+            string? found = new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory }
+                .Select(dir => Path.Combine(dir, file))
+                .FirstOrDefault(File.Exists);
+            if (found is null)
+            {
+                Log.Warning($"The screenshot {file} was not saved.");
+            }
+            else
+            {
+                Log.Info($"Screenshot saved: {found}");
+            }
+        }
+    }
+
+    private void RouteInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool rightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool rightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (_capture < 0 && (leftPressed || rightPressed))
+        {
+            _capture = SlotAt(mouse);
+            if (_capture >= 0)
+            {
+                _keyboard = _capture;
+            }
+        }
+
+        var delta = Raylib.GetMouseDelta();
+        float wheel = Raylib.GetMouseWheelMove();
+        for (int slot = 0; slot < SlotCount; slot++)
+        {
+            if (_panels[slot] is not { } panel || _showHelp)
+            {
+                continue;
+            }
+
+            var rect = _rects[slot];
+            bool captured = _capture == slot;
+            bool hovered = rect.Contains(mouse) && (_capture < 0 || captured);
+            var input = new PanelInput
+            {
+                Rect = rect,
+                Mouse = mouse - rect.Position,
+                MouseDelta = delta,
+                IsHovered = hovered,
+                HasCapture = captured,
+                LeftPressed = captured && leftPressed,
+                LeftDown = captured && leftDown,
+                LeftReleased = captured && Raylib.IsMouseButtonReleased(MouseButton.Left),
+                RightPressed = captured && rightPressed,
+                RightDown = captured && rightDown,
+                RightReleased = captured && Raylib.IsMouseButtonReleased(MouseButton.Right),
+                Wheel = hovered ? wheel : 0f,
+                HasKeyboard = _keyboard == slot,
+            };
+            try
+            {
+                panel.HandleInput(input);
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
+            }
+        }
+
+        if (!leftDown && !rightDown)
+        {
+            _capture = -1;
+        }
+    }
+
+    private int SlotAt(Vector2 mouse)
+    {
+        for (int slot = 0; slot < SlotCount; slot++)
+        {
+            if (_rects[slot].Contains(mouse))
+            {
+                return slot;
+            }
+        }
+
+        return -1;
+    }
+
+    private void DrawLayout(TextRenderer text)
+    {
+        var view = _rects[GlassesSlot];
+        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Color.Black);
+        if (_renderer.CamerasRendered > 0)
+        {
+            var texture = _renderer.ViewTexture;
+            Raylib.DrawTexturePro(
+                texture,
+                new Rectangle(0, 0, texture.Width, -texture.Height),
+                new Rectangle(view.X, view.Y, view.Width, view.Height),
+                Vector2.Zero,
+                0f,
+                Color.White);
+        }
+        else
+        {
+            const string status = "No camera is rendering";
+            var size = text.Measure(status, 18f);
+            text.Draw(status, new Vector2(view.X + ((view.Width - size.X) / 2), view.Y + ((view.Height - size.Y) / 2)), 18f, DimText);
+        }
+
+        DrawPanel(GlassesSlot, text, null);
+        DrawPanel(StripSlot, text, "Virtual glasses controls");
+        DrawPanel(LogSlot, text, null);
+        var phone = _rects[PhoneSlot];
+        Raylib.DrawRectangleRoundedLinesEx(
+            new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
+        DrawPanel(PhoneSlot, text, "Phone screen");
+
+        if (_showHelp)
+        {
+            HelpOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), text, HelpSections());
+        }
+    }
+
+    private void DrawPanel(int slot, TextRenderer text, string? placeholder)
+    {
+        var rect = _rects[slot];
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        var panel = _panels[slot];
+        if (panel is null)
+        {
+            if (placeholder is not null)
+            {
+                Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, RegionColor);
+                text.Draw(placeholder, new Vector2(rect.X + 10, rect.Y + 8), 16f, DimText);
+            }
+
+            return;
+        }
+
+        Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+        try
+        {
+            panel.Draw(rect, text);
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
+        finally
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private List<(string, IReadOnlyList<HelpEntry>)> HelpSections()
+    {
+        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
+        AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
+        AddSection(sections, "Phone screen", _panels[PhoneSlot]);
+        AddSection(sections, "Virtual glasses", _panels[StripSlot]);
+        AddSection(sections, "Log", _panels[LogSlot]);
+        return sections;
+    }
+
+    private static void AddSection(List<(string, IReadOnlyList<HelpEntry>)> sections, string name, IWindowPanel? panel)
+    {
+        if (panel is { Help.Count: > 0 })
+        {
+            sections.Add((name, panel.Help));
+        }
+    }
+}

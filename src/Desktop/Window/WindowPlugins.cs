@@ -1,0 +1,17 @@
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Window;
+
+/// <summary>Where the desktop's pieces plug into the window: one line each, after the engine and before the first scene.</summary>
+internal static class WindowPlugins
+{
+    public static void Install(WindowShell shell, Engine engine)
+    {
+        // shell.Phone = …;          the phone's screen and its canvas
+        // shell.GlassesStrip = …;   the virtual glasses' controls
+        // shell.GlassesView = …;    head and gyroscope from keyboard and mouse
+        // shell.WorldLayers.Add(…); world-space canvases
+        _ = shell;
+        _ = engine;
+    }
+}

@@ -1,0 +1,38 @@
+using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Window;
+
+/// <summary>
+/// The plug-in points of the window, filled once at start-up by <see cref="WindowPlugins.Install"/>:
+/// a panel for the phone's screen, one for the virtual glasses' strip, one for input on the glasses'
+/// view (drawn over the 3D image), and the world layers drawn inside the 3D pass.
+/// </summary>
+public sealed class WindowShell
+{
+    public WindowShell(Engine engine, TextRenderer text)
+    {
+        Engine = engine;
+        Text = text;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The window's text drawing (Latin and Japanese, glyph by glyph fallback).</summary>
+    public TextRenderer Text { get; }
+
+    /// <summary>The phone's screen, in portrait: pointer events of the app come only from here.</summary>
+    public IWindowPanel? Phone { get; set; }
+
+    /// <summary>The strip of controls that drive the virtual glasses.</summary>
+    public IWindowPanel? GlassesStrip { get; set; }
+
+    /// <summary>Keyboard and mouse on the glasses' view (head pose, gyroscope); may draw over the 3D image.</summary>
+    public IWindowPanel? GlassesView { get; set; }
+
+    /// <summary>Drawn in every camera's 3D pass after the opaque scene, in the order added.</summary>
+    public List<IWorldLayer> WorldLayers { get; } = [];
+
+    /// <summary>The window's current layout, updated before each frame.</summary>
+    public WindowLayout Layout { get; internal set; }
+}
