@@ -40,6 +40,7 @@ public static class RenderDemoScene
         var material = new Material(Shader.Find(Shader.UnlitPath)!) { Color = new Color(0.95f, 0.85f, 0.2f) };
         strip.DrawMesh(quad, Geometry.TranslationRotationScale(new Vector3(0f, -1.6f, 6f), Quaternion.Identity, new Vector3(3f, 0.15f, 1f)), material);
         Engine.Current.FindFirst<Camera>()!.AddCommandBuffer(CameraEvent.AfterSkybox, strip);
+        Log.Info("Render demo: a camera, three cubes, a ray and a command list (表示テスト: 日本語のテキスト)");
     }
 
     private static SceneObject Cube(string name, Vector3 position, Color color)

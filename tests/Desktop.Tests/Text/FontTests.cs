@@ -1,0 +1,42 @@
+using HalvoCompanion.Desktop.Text;
+
+namespace HalvoCompanion.Desktop.Tests.Text;
+
+public class FontTests
+{
+    [Theory]
+    [InlineData("[Info] Active scene: Main Scene — 100 % (°C, é, ü, ß)")]
+    [InlineData("XRManualInitializer: 手動XR初期化を開始します")]
+    [InlineData("XRStartupConfigが見つかりません。XR Loader Setupが正しく設定されているか確認してください。")]
+    [InlineData("XRManualInitializer: アプリケーション一時停止 - XRサブシステムを停止")]
+    public void The_system_fonts_have_a_glyph_for_every_character_of_latin_and_japanese_text(string text)
+    {
+        using var renderer = TextRenderer.Create();
+
+        Assert.True(renderer.Faces.Count > 0, "fontconfig found no font: install fontconfig and fonts (scripts/system-packages.sh)");
+        Assert.True(renderer.CanDraw(text), $"no face covers every character of '{text}' among {string.Join(", ", renderer.Faces.Select(f => f.Path))}");
+    }
+
+    [Fact]
+    public void A_font_collection_is_read_as_its_first_font()
+    {
+        string? path = FontFinder.Match("Noto Sans CJK JP");
+        Assert.True(path is not null, "no CJK font found: install fonts-noto-cjk (scripts/system-packages.sh)");
+
+        var face = FontFace.Load(path!);
+
+        Assert.True(face.Covers('あ') && face.Covers('漢') && face.Covers('A'));
+        Assert.False(face.Covers(0x10FFFF));
+        Assert.True(face.Ascent > 0 && face.Descent < 0);
+        // A stand-alone copy starts with an OpenType or TrueType tag, not that of a collection.
+        Assert.NotEqual("ttcf", System.Text.Encoding.ASCII.GetString(face.Data, 0, 4));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_font_is_refused_with_a_clear_error()
+    {
+        var error = Assert.Throws<InvalidDataException>(() => FontFace.Parse("notes.txt", "just some text, no font"u8.ToArray()));
+
+        Assert.Contains("notes.txt", error.Message);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Demo;
+using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Window;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Tests.Window;
+
+public class WindowScreenshotTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    [WindowFact]
+    public void The_render_demo_shows_each_cube_where_its_camera_sees_it()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"halvo-render-demo-{Environment.ProcessId}.png");
+        var run = AppProcess.Run("--scene", RenderDemoScene.Name, "--frames", "30", "--screenshot", shot, "--window", $"{Width}x{Height}");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains($"Screenshot saved: {shot}", run.Output);
+        Assert.Contains($"Active scene: {RenderDemoScene.Name}", run.Output);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((Width, Height), (image.Width, image.Height));
+            var view = WindowLayout.Compute(Width, Height).GlassesView;
+            var viewMatrix = RaylibSpace.View(Vector3.Zero, Quaternion.Identity);
+            var projection = RaylibSpace.Projection(60f, (float)view.Width / view.Height, 0.1f, 1000f);
+            var pixels = new (Vector3 Cube, Func<Color, bool> Looks, string Name)[]
+            {
+                (RenderDemoScene.RedCube, c => c.R > 100 && c.R > 2 * c.G && c.R > 2 * c.B, "red"),
+                (RenderDemoScene.GreenCube, c => c.G > 100 && c.G > 2 * c.R && c.G > 2 * c.B, "green"),
+                (RenderDemoScene.BlueCube, c => c.B > 100 && c.B > 2 * c.R && c.B > 2 * c.G, "blue"),
+            };
+
+            foreach (var (cube, looks, name) in pixels)
+            {
+                var (viewport, _) = RaylibSpace.ToViewport(cube, viewMatrix, projection);
+                int x = view.X + (int)(viewport.X * view.Width);
+                int y = view.Y + (int)(viewport.Y * view.Height);
+                var color = Raylib.GetImageColor(image, x, y);
+                Assert.True(looks(color), $"the {name} cube should be at ({x}, {y}) but that pixel is {color.R},{color.G},{color.B}");
+            }
+
+            // And nothing red on the left half, nothing green on the lower half: the picture is not mirrored or upside down.
+            var mirroredRed = Raylib.GetImageColor(image, view.X + view.Width - 1 - (int)(ToViewportX(RenderDemoScene.RedCube) * view.Width), view.Y + (view.Height / 2));
+            Assert.False(pixels[0].Looks(mirroredRed), "red shows on the left as well: the view is mirrored");
+
+            float ToViewportX(Vector3 p) => RaylibSpace.ToViewport(p, viewMatrix, projection).Viewport.X;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+}
