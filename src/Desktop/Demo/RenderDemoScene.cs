@@ -16,6 +16,7 @@ public static class RenderDemoScene
     public static readonly Vector3 RedCube = new(1.6f, 0f, 5f);
     public static readonly Vector3 GreenCube = new(0f, 1.3f, 5f);
     public static readonly Vector3 BlueCube = new(0f, 0f, 5f);
+    public static readonly Vector3 CommandListStrip = new(0f, -1.6f, 6f);
 
     public static void Register(SceneList scenes) => scenes.Register(Name, _ => Build());
 
@@ -38,7 +39,7 @@ public static class RenderDemoScene
         var strip = new CommandBuffer("Demo Strip");
         var quad = BuiltInMeshes.Quad();
         var material = new Material(Shader.Find(Shader.UnlitPath)!) { Color = new Color(0.95f, 0.85f, 0.2f) };
-        strip.DrawMesh(quad, Geometry.TranslationRotationScale(new Vector3(0f, -1.6f, 6f), Quaternion.Identity, new Vector3(3f, 0.15f, 1f)), material);
+        strip.DrawMesh(quad, Geometry.TranslationRotationScale(CommandListStrip, Quaternion.Identity, new Vector3(3f, 0.15f, 1f)), material);
         Engine.Current.FindFirst<Camera>()!.AddCommandBuffer(CameraEvent.AfterSkybox, strip);
         Log.Info("Render demo: a camera, three cubes, a ray and a command list (表示テスト: 日本語のテキスト)");
     }

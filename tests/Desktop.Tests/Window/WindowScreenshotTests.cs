@@ -12,7 +12,7 @@ public class WindowScreenshotTests
     private const int Height = 720;
 
     [WindowFact]
-    public void The_render_demo_shows_each_cube_where_its_camera_sees_it()
+    public void The_render_demo_shows_each_cube_and_its_command_list_where_its_camera_sees_them()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"halvo-render-demo-{Environment.ProcessId}.png");
         var run = AppProcess.Run("--scene", RenderDemoScene.Name, "--frames", "30", "--screenshot", shot, "--window", $"{Width}x{Height}");
@@ -33,6 +33,7 @@ public class WindowScreenshotTests
                 (RenderDemoScene.RedCube, c => c.R > 100 && c.R > 2 * c.G && c.R > 2 * c.B, "red"),
                 (RenderDemoScene.GreenCube, c => c.G > 100 && c.G > 2 * c.R && c.G > 2 * c.B, "green"),
                 (RenderDemoScene.BlueCube, c => c.B > 100 && c.B > 2 * c.R && c.B > 2 * c.G, "blue"),
+                (RenderDemoScene.CommandListStrip, c => c.R > 150 && c.G > 150 && c.B < 100, "yellow strip of the command list"),
             };
 
             foreach (var (cube, looks, name) in pixels)
