@@ -10,8 +10,9 @@ public sealed class FontFace
 {
     private readonly (int First, int Last)[] _ranges;
 
-    private FontFace(string path, byte[] data, (int, int)[] ranges, short ascent, short descent)
+    private FontFace(string path, byte[] data, (int, int)[] ranges, short ascent, short descent, int unitsPerEm)
     {
+        UnitsPerEm = unitsPerEm;
         Path = path;
         Data = data;
         _ranges = ranges;
@@ -28,6 +29,14 @@ public sealed class FontFace
     public short Ascent { get; }
 
     public short Descent { get; }
+
+    public int UnitsPerEm { get; }
+
+    /// <summary>
+    /// The em's height for a pixel size: the rasteriser fits ascent to descent into the pixel size, so
+    /// faces with tall line metrics draw smaller letters at the same size.
+    /// </summary>
+    public float EmPerPixelSize => Ascent - Descent == 0 ? 1f : (float)UnitsPerEm / (Ascent - Descent);
 
     /// <summary>The baseline's distance from the top of a line at <paramref name="pixelSize"/>, as the rasteriser places glyphs.</summary>
     public float BaselineAt(float pixelSize) => Ascent - Descent == 0 ? pixelSize : pixelSize * Ascent / (Ascent - Descent);
@@ -77,14 +86,15 @@ public sealed class FontFace
 
             var tables = ReadTables(file, fontStart);
             byte[] data = fontStart == 0 ? file : Extract(file, fontStart, tables);
-            if (!tables.TryGetValue("cmap", out var cmap) || !tables.TryGetValue("hhea", out var hhea))
+            if (!tables.TryGetValue("cmap", out var cmap) || !tables.TryGetValue("hhea", out var hhea) || !tables.TryGetValue("head", out var head))
             {
-                throw new InvalidDataException($"'{path}' has no character map or horizontal header.");
+                throw new InvalidDataException($"'{path}' has no character map, font header or horizontal header.");
             }
 
             short ascent = BinaryPrimitives.ReadInt16BigEndian(file.AsSpan(hhea.Offset + 4));
             short descent = BinaryPrimitives.ReadInt16BigEndian(file.AsSpan(hhea.Offset + 6));
-            return new FontFace(path, data, ReadCoverage(file, cmap.Offset), ascent, descent);
+            int unitsPerEm = U16(file, head.Offset + 18);
+            return new FontFace(path, data, ReadCoverage(file, cmap.Offset), ascent, descent, unitsPerEm == 0 ? 1000 : unitsPerEm);
         }
         catch (Exception error) when (error is IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
         {

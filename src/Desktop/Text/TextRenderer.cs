@@ -70,13 +70,14 @@ public sealed class TextRenderer : IDisposable
                 continue;
             }
 
-            float dy = face == NoFace ? 0f : baseline - _faces[face].BaselineAt(pixels);
+            int baked = face == NoFace ? pixels : BakedSize(face, pixels);
+            float dy = face == NoFace ? 0f : baseline - _faces[face].BaselineAt(baked);
             if (cp != ' ' && cp != '\t')
             {
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y + dy)), pixels, color);
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y + dy)), baked, color);
             }
 
-            x += Advance(font, cp, pixels);
+            x += Advance(font, cp, baked);
         }
     }
 
@@ -99,9 +100,9 @@ public sealed class TextRenderer : IDisposable
                 continue;
             }
 
-            if (TryGlyph(cp, pixels, out var font, out _))
+            if (TryGlyph(cp, pixels, out var font, out int face))
             {
-                line += Advance(font, cp, pixels);
+                line += Advance(font, cp, face == NoFace ? pixels : BakedSize(face, pixels));
             }
         }
 
@@ -134,6 +135,10 @@ public sealed class TextRenderer : IDisposable
     }
 
     private static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 200);
+
+    // Fallback faces are rasterised at the size that gives their letters the first face's em.
+    private int BakedSize(int face, int pixels) =>
+        face == 0 ? pixels : Math.Max(1, (int)MathF.Round(pixels * _faces[0].EmPerPixelSize / _faces[face].EmPerPixelSize));
 
     private static int Next(ReadOnlySpan<char> text, ref int i)
     {
@@ -218,7 +223,7 @@ public sealed class TextRenderer : IDisposable
     {
         if (!_atlases.TryGetValue((face, pixels), out var atlas))
         {
-            atlas = new Atlas(_faces[face], pixels);
+            atlas = new Atlas(_faces[face], BakedSize(face, pixels));
             for (int cp = 32; cp < 127; cp++)
             {
                 if (_faces[face].Covers(cp))
