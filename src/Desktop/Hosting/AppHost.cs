@@ -1,3 +1,4 @@
+using HalvoCompanion.App.Scenes;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Platform.Engine;
 
@@ -9,6 +10,8 @@ public static class AppHost
     public static Engine CreateEngine(FrameClock clock)
     {
         var engine = new Engine(clock);
+        // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
+        AppScenes.Register(engine.Scenes);
         RenderDemoScene.Register(engine.Scenes);
         CoreDemoScenes.Register(engine.Scenes);
         return engine;

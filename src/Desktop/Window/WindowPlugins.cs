@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Window;
@@ -9,7 +10,7 @@ internal static class WindowPlugins
     {
         // shell.Phone = …;          the phone's screen and its canvas
         // shell.GlassesStrip = …;   the virtual glasses' controls
-        // shell.GlassesView = …;    head and gyroscope from keyboard and mouse
+        shell.GlassesView = new HeadViewPanel(engine);
         // shell.WorldLayers.Add(…); world-space canvases
         _ = shell;
         _ = engine;

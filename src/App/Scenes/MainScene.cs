@@ -1,0 +1,69 @@
+using System.Numerics;
+using HalvoCompanion.App.Startup;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
+
+namespace HalvoCompanion.App.Scenes;
+
+/// <summary>Build index 1: what the user sees once MR is up: a few cubes in front, and the scene controls on the phone.</summary>
+public static class MainScene
+{
+    public const string CubesName = "Cubes";
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var origin = XRRig.Create(engine);
+        var cubes = CreateCubes(engine);
+
+        var controls = new SceneObject(engine, "App Controls");
+        var close = controls.AddComponent<AppClose>(c => c.renderCamera = origin.Camera);
+        var scenes = controls.AddComponent<FusionSceneManager>();
+
+        var phone = new PhoneScreen(engine, AppScenes.MainScene);
+        AddSessionLine(phone);
+        phone.Space();
+        phone.Button("Reload Button", "Reload this scene", scenes.ReloadScene);
+        phone.Button("Toggle Cubes Button", "Show or hide the cubes", () => scenes.ToggleObjectVisibility(cubes));
+        phone.Button("Start Scene Button", "Back to Start Scene (index 0)", () => scenes.LoadSceneByID(0));
+        phone.Button("Manual XR Button", "Manual XR Scene (by name)", () => scenes.LoadSceneByName(AppScenes.ManualXRScene));
+        phone.Space();
+        phone.Button("Quit Button", "Quit, leaving XR as it is", scenes.Quit);
+        phone.Button("Close Button", "Close: shut XR down and quit", close.QuitApp);
+    }
+
+    /// <summary>A line on the phone that says whether the OpenXR session runs.</summary>
+    public static void AddSessionLine(PhoneScreen phone)
+    {
+        var session = phone.Line("OpenXR Session");
+        phone.Canvas.SceneObject.AddComponent<StartupStatusView>(v => v.sessionLabel = session);
+    }
+
+    /// <summary>Three cubes at eye height two metres ahead, red to the left, green ahead, blue to the right.</summary>
+    public static SceneObject CreateCubes(Engine engine)
+    {
+        var cubes = new SceneObject(engine, CubesName);
+        cubes.Transform.LocalPosition = XRRig.EyeHeight + new Vector3(0f, 0f, 2f);
+        var mesh = BuiltInMeshes.Cube();
+        (string Name, float X, Color Color)[] placed =
+        [
+            ("Red Cube", -0.6f, new Color(0.9f, 0.25f, 0.2f)),
+            ("Green Cube", 0f, new Color(0.3f, 0.8f, 0.35f)),
+            ("Blue Cube", 0.6f, new Color(0.25f, 0.45f, 0.95f)),
+        ];
+        foreach (var (name, x, color) in placed)
+        {
+            var cube = new SceneObject(engine, name, cubes);
+            cube.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            cube.Transform.LocalScale = new Vector3(0.3f);
+            cube.Transform.LocalRotation = Platform.Engine.Geometry.FromEuler(20f, 35f, 0f);
+            cube.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = new Material(Shader.Lit) { Name = name, Color = color };
+            });
+        }
+
+        return cubes;
+    }
+}

@@ -1,0 +1,46 @@
+using HalvoCompanion.App.Startup;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.App.Scenes;
+
+/// <summary>
+/// Build index 0: the MR start-up. The switcher brings the glasses into MR mode and, once they
+/// reconnect in it, loads "Main Scene" and starts OpenXR. The phone shows the start-up's state.
+/// </summary>
+public static class StartScene
+{
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        var origin = XRRig.Create(engine);
+        XRRig.CreateXRPlatform(engine);
+        var switcher = new SceneObject(engine, "MR Mode Switcher").AddComponent<MrModeSwitcher>(s =>
+        {
+            s.changeScene = true;
+            s.sceneName = AppScenes.MainScene;
+        });
+
+        var controls = new SceneObject(engine, "App Controls");
+        var close = controls.AddComponent<AppClose>(c => c.renderCamera = origin.Camera);
+        var scenes = controls.AddComponent<FusionSceneManager>();
+
+        var phone = new PhoneScreen(engine, "MR start-up");
+        var service = phone.Line("Service State");
+        var mrMode = phone.Line("MR Mode");
+        var glasses = phone.Line("Glasses Connection");
+        var session = phone.Line("OpenXR Session");
+        phone.Canvas.SceneObject.AddComponent<StartupStatusView>(v =>
+        {
+            v.switcher = switcher;
+            v.serviceLabel = service;
+            v.mrModeLabel = mrMode;
+            v.glassesLabel = glasses;
+            v.sessionLabel = session;
+        });
+        phone.Space();
+        phone.Line("Hint", "Waits for the glasses in MR mode, then opens Main Scene.", 34f);
+        phone.Space();
+        phone.Button("Manual XR Button", "Start XR by hand instead", () => scenes.LoadSceneByName(AppScenes.ManualXRScene));
+        phone.Button("Quit Button", "Quit", close.QuitApp);
+    }
+}

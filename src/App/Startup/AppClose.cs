@@ -1,0 +1,32 @@
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
+using HalvoCompanion.Platform.XR;
+
+namespace HalvoCompanion.App.Startup;
+
+/// <summary>Ends the app cleanly: stops its camera, shuts XR down, then quits.</summary>
+public sealed class AppClose : Component
+{
+    // Set by the scene; may be empty.
+    internal Camera? renderCamera;
+
+    public void QuitApp()
+    {
+        if (IsAlive(renderCamera))
+        {
+            renderCamera!.Enabled = false;
+        }
+
+        var manager = XRPlatform.Of(Engine).GeneralSettings?.Manager;
+        if (manager is null)
+        {
+            Log.Warning("The app quits without shutting XR down: it has no XR loader manager.");
+        }
+        else
+        {
+            manager.DeinitializeLoader();
+        }
+
+        Engine.Quit();
+    }
+}

@@ -1,0 +1,59 @@
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
+
+namespace HalvoCompanion.Platform.XR;
+
+/// <summary>
+/// Puts the head camera where the head is, at the start of each frame before any step reads it, while
+/// the OpenXR session runs. The camera renders to the glasses only while the session runs, so without
+/// one the glasses show black.
+/// </summary>
+public sealed class HeadTracking : Component
+{
+    private Action? _track;
+    private bool _wasRunning;
+    private bool _first = true;
+
+    protected override void OnEnable()
+    {
+        _track ??= Track;
+        Engine.AddFrameHook(FramePhase.Input, _track);
+        Track();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_track is not null)
+        {
+            Engine.RemoveFrameHook(FramePhase.Input, _track);
+        }
+    }
+
+    private void Track()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        var xr = XRPlatform.Of(Engine);
+        bool running = xr.IsSessionRunning;
+        if (running)
+        {
+            var pose = xr.HeadPose;
+            Transform.LocalPosition = pose.Position;
+            Transform.LocalRotation = pose.Rotation;
+        }
+
+        // Only on a change, so that whoever else switches the camera keeps the last word in between.
+        if (_first || running != _wasRunning)
+        {
+            _first = false;
+            _wasRunning = running;
+            if (GetComponent<Camera>() is { } camera)
+            {
+                camera.Enabled = running;
+            }
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using HalvoCompanion.App.Scenes;
+using HalvoCompanion.App.Service;
+using HalvoCompanion.App.Startup;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.XR;
+using HalvoCompanion.Platform.XR.Interaction;
+
+namespace HalvoCompanion.App.Tests.Scenes;
+
+public sealed class AppScenesTests : IDisposable
+{
+    private readonly Engine _engine = new(FrameClock.Fixed());
+    private readonly LogCapture _log = LogCapture.Start();
+    private readonly HalvoPluginSimulator _simulator = new();
+
+    public AppScenesTests()
+    {
+        HalvoPluginProvider.UseForTests(_simulator);
+        AppScenes.Register(_engine.Scenes);
+    }
+
+    public void Dispose() => _log.Dispose();
+
+    private SceneObject Find(string name) =>
+        _engine.LoadedScenes.SelectMany(s => s.RootObjects).SelectMany(Tree).FirstOrDefault(o => o.Name == name && !o.IsDestroyed)
+        ?? throw new InvalidOperationException($"No object named '{name}' in the scene.");
+
+    private static IEnumerable<SceneObject> Tree(SceneObject root) =>
+        root.Transform.Children.SelectMany(c => Tree(c.SceneObject)).Prepend(root);
+
+    private void Click(string buttonName) => Find(buttonName).GetComponent<Button>()!.OnClick.Invoke();
+
+    private string Text(string labelName) => Find(labelName).GetComponent<TextLabel>()!.Text;
+
+    [Fact]
+    public void The_app_starts_in_Start_Scene_and_Main_Scene_comes_second()
+    {
+        Assert.Equal([AppScenes.StartScene, AppScenes.MainScene, AppScenes.ManualXRScene], _engine.Scenes.Names);
+    }
+
+    [Theory]
+    [InlineData(AppScenes.StartScene)]
+    [InlineData(AppScenes.MainScene)]
+    [InlineData(AppScenes.ManualXRScene)]
+    public void Every_scene_builds_cleanly_with_an_XR_origin_and_its_head_camera(string scene)
+    {
+        _engine.Scenes.LoadNow(scene);
+        _engine.Run(3);
+
+        Assert.Empty(_log.MessagesAt(LogLevel.Error));
+        var camera = OriginCamera.Find(_engine, includeInactive: false);
+        Assert.NotNull(camera);
+        Assert.True(camera.IsMain);
+        Assert.NotNull(camera.GetComponent<HeadTracking>());
+        Assert.NotNull(_engine.FindFirst<AppClose>());
+    }
+
+    [Fact]
+    public void Start_Scene_holds_what_the_start_up_needs_with_the_switcher_set_to_load_Main_Scene()
+    {
+        _engine.Scenes.LoadNow(AppScenes.StartScene);
+        _engine.Step();
+
+        var switcher = Assert.Single(_engine.FindAll<MrModeSwitcher>());
+        Assert.True(switcher.changeScene);
+        Assert.Equal("Main Scene", switcher.sceneName);
+        Assert.NotNull(GlassConnectionMonitor.Instance);
+        Assert.NotNull(DynamicOpenXRLoader.FindFirst());
+        Assert.Equal("Service: not connected (last state: none yet)", Text("Service State"));
+        Assert.Equal("MR mode: not known to be on", Text("MR Mode"));
+        Assert.Equal("Glasses: Disconnected", Text("Glasses Connection"));
+        Assert.Equal("OpenXR session: stopped", Text("OpenXR Session"));
+    }
+
+    [Fact]
+    public void The_phone_shows_the_start_up_as_the_switcher_sees_it()
+    {
+        var glasses = new GlassConnectionSwitch(GlassConnectionState.Connected);
+        XRPlatform.Of(_engine).GlassConnection = glasses;
+        _simulator.GlassStatusResult = new Result<GlassStatus>(State.Success,
+            HalvoPluginUtility.CreateGlassStatusInstance(ConnectionStatus.Connected, ConnectionStatus.Connected, true), null);
+        _simulator.SpacesModeStatusResult = new Result<SpacesModeStatus>(State.Success, SpacesModeStatus.On, null);
+        _engine.Scenes.LoadNow(AppScenes.StartScene);
+        _engine.Step();
+
+        _simulator.SimulateServiceStateChanged(ServiceState.Connected);
+        _engine.Step();
+
+        Assert.Equal("Service: connected (last state: Connected)", Text("Service State"));
+        Assert.Equal("MR mode: on", Text("MR Mode"));
+        Assert.Equal("Glasses: Connected", Text("Glasses Connection"));
+        Assert.Equal("OpenXR session: running", Text("OpenXR Session"));
+    }
+
+    [Fact]
+    public void The_quit_button_of_Start_Scene_stops_the_camera_shuts_XR_down_and_quits()
+    {
+        _engine.Scenes.LoadNow(AppScenes.StartScene);
+        _engine.Step();
+        DynamicOpenXRLoader.FindFirst()!.StartOpenXR();
+
+        Click("Quit Button");
+
+        Assert.True(_engine.IsQuitRequested);
+        Assert.False(XRPlatform.Of(_engine).GeneralSettings!.Manager!.IsInitializationComplete);
+        Assert.False(OriginCamera.Find(_engine, includeInactive: false)!.Enabled);
+    }
+
+    [Fact]
+    public void Main_Scene_controls_toggle_the_cubes_reload_and_switch_scenes()
+    {
+        _engine.Scenes.LoadNow(AppScenes.MainScene);
+        _engine.Step();
+
+        Click("Toggle Cubes Button");
+        Assert.False(Find(MainScene.CubesName).ActiveSelf);
+        Click("Toggle Cubes Button");
+        Assert.True(Find(MainScene.CubesName).ActiveSelf);
+
+        Click("Toggle Cubes Button");
+        Click("Reload Button");
+        _engine.Step();
+        Assert.Equal(AppScenes.MainScene, _engine.Scenes.ActiveScene!.Name);
+        Assert.True(Find(MainScene.CubesName).ActiveSelf);
+
+        Click("Manual XR Button");
+        _engine.Step();
+        Assert.Equal(AppScenes.ManualXRScene, _engine.Scenes.ActiveScene!.Name);
+        Click("Main Scene Button");
+        _engine.Step();
+        Click("Start Scene Button");
+        _engine.Step();
+        Assert.Equal(AppScenes.StartScene, _engine.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void The_manual_scene_starts_XR_after_a_second_and_keeps_its_initializer_across_loads()
+    {
+        _engine.Scenes.LoadNow(AppScenes.ManualXRScene);
+        _engine.Run(70);
+
+        Assert.True(XRPlatform.Of(_engine).IsSessionRunning);
+        Assert.Contains("XRManualInitializer: 1個のXRControllerが見つかりました", _log.Messages);
+        Assert.Equal(1, _engine.CountActive<TrackedController>());
+
+        _engine.Scenes.Load(AppScenes.MainScene);
+        _engine.Step();
+        Assert.NotNull(_engine.FindFirst<XRManualInitializer>());
+        Assert.True(XRPlatform.Of(_engine).IsSessionRunning);
+    }
+}
