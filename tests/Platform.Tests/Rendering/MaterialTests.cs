@@ -57,7 +57,10 @@ public class MaterialTests
         var engine = new EngineCore();
         var renderer = new SceneObject(engine, "Cube").AddComponent<MeshRenderer>();
 
-        var error = Record.Exception(() => Task.Run(() => renderer.Material).GetAwaiter().GetResult());
+        Exception? error = null;
+        var thread = new Thread(() => error = Record.Exception(() => renderer.Material));
+        thread.Start();
+        thread.Join();
 
         Assert.IsType<InvalidOperationException>(error);
     }
