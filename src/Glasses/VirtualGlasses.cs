@@ -1,0 +1,510 @@
+using HalvoCompanion.Glasses.Library;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Java;
+using HalvoCompanion.Platform.XR;
+
+namespace HalvoCompanion.Glasses;
+
+/// <summary>
+/// One pair of glasses tethered to the phone, with the phone's glasses service: links, MR mode, battery,
+/// display, power, touch pad, and the service's connection to each library object. Controls may be used from
+/// any thread. Time is the app's frame clock: <see cref="Advance"/> (from a frame hook, see <see cref="AttachTo"/>)
+/// hands what has come due to the library's own thread and waits for it, so a run at a fixed step logs the
+/// same lines in the same order every time.
+/// </summary>
+public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
+{
+    /// <summary>From a library object's start of monitoring to its service reporting connected.</summary>
+    public const double ServiceConnectDelay = 0.25;
+
+    /// <summary>Glasses drop their connection while they change MR mode and are back this much later.</summary>
+    public const double ModeSwitchReconnectDelay = 2.0;
+
+    public const string LibraryVersion = "1.2.0";
+
+    private readonly object _gate = new();
+    private readonly LibraryThread _thread = new();
+    private readonly List<Scheduled> _schedule = [];
+    private readonly List<Action> _batch = [];
+    private readonly List<HalvoLibrary> _libraries = [];
+    private readonly Dictionary<string, GlassesFault> _faults = new(StringComparer.Ordinal);
+    private long _sequence;
+    private long _reconnectToken;
+    private double _now;
+
+    private volatile bool _glassesConnected = true;
+    private LinkStatus _bluetooth = LinkStatus.Connected;
+    private LinkStatus _wifi = LinkStatus.Connected;
+    private bool _spacesAvailable = true;
+    private bool _spacesModeOn;
+    private int _batteryLevel = 80;
+    private bool _charging;
+    private bool _displayOn = true;
+    private bool _serviceRunning = true;
+    private bool _reconnectPending;
+    private int _wearingMicMode;
+    private int _frontMicMode;
+    private int _mixMode;
+
+    /// <summary>Whether the glasses are connected to the phone; cheap, from any thread.</summary>
+    public bool GlassesConnected => _glassesConnected;
+
+    GlassConnectionState IGlassConnectionSource.State =>
+        _glassesConnected ? GlassConnectionState.Connected : GlassConnectionState.Disconnected;
+
+    /// <summary>Seconds on the glasses' clock: the frame time of the last <see cref="Advance"/>.</summary>
+    public double Now
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _now;
+            }
+        }
+    }
+
+    /// <summary>How late an answer with <see cref="GlassesFault.LateAnswer"/> comes, in seconds.</summary>
+    public double LateAnswerDelay { get; set; } = 1.0;
+
+    public GlassesState State
+    {
+        get
+        {
+            lock (_gate)
+            {
+                int monitoring = 0;
+                ServiceConnectionState? service = null;
+                foreach (var library in _libraries)
+                {
+                    if (library.IsMonitoring)
+                    {
+                        monitoring++;
+                        service ??= library.ReportedServiceState;
+                    }
+                }
+
+                return new GlassesState(
+                    _glassesConnected, _bluetooth, _wifi, _spacesAvailable, _spacesModeOn, _batteryLevel, _charging,
+                    _displayOn, _serviceRunning, monitoring, service, _reconnectPending);
+            }
+        }
+    }
+
+    /// <summary>The managed id of the library's thread, on which callbacks arrive.</summary>
+    public int LibraryThreadId => _thread.ManagedThreadId;
+
+    /// <summary>Advances the glasses with the engine's frame clock, at the start of every frame.</summary>
+    public void AttachTo(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var clock = engine.Clock;
+        engine.AddFrameHook(FramePhase.Input, () => Advance(clock.TimeAsDouble));
+    }
+
+    /// <summary>
+    /// Moves the glasses' clock to <paramref name="now"/> and delivers, on the library's thread, everything
+    /// due by then; returns when the library thread is done with it. Work that this delivery schedules for
+    /// now waits for the next call.
+    /// </summary>
+    public void Advance(double now)
+    {
+        lock (_gate)
+        {
+            if (now > _now)
+            {
+                _now = now;
+            }
+
+            int due = 0;
+            while (due < _schedule.Count && _schedule[due].Due <= _now)
+            {
+                due++;
+            }
+
+            if (due == 0)
+            {
+                return;
+            }
+
+            _batch.Clear();
+            for (int i = 0; i < due; i++)
+            {
+                _batch.Add(_schedule[i].Work);
+            }
+
+            _schedule.RemoveRange(0, due);
+        }
+
+        _thread.RunAndWait(_batch);
+    }
+
+    public void SetGlassesConnected(bool connected)
+    {
+        lock (_gate)
+        {
+            _reconnectPending = false;
+            _reconnectToken++;
+            if (_glassesConnected == connected)
+            {
+                return;
+            }
+
+            _glassesConnected = connected;
+            if (connected)
+            {
+                _displayOn = true;
+            }
+
+            BroadcastGlassStatus();
+        }
+    }
+
+    public void SetBluetooth(LinkStatus status) => ChangeLinks(() => _bluetooth = status);
+
+    public void SetWifi(LinkStatus status) => ChangeLinks(() => _wifi = status);
+
+    public void SetSpacesAvailable(bool available) => ChangeLinks(() => _spacesAvailable = available);
+
+    /// <summary>The battery level in percent, 0 to 100.</summary>
+    public void SetBatteryLevel(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(level, 100);
+        lock (_gate)
+        {
+            if (_batteryLevel == level)
+            {
+                return;
+            }
+
+            _batteryLevel = level;
+            Broadcast("onBatteryLevelChanged", l => l.BatteryLevelCallback, _ => level, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The service has no event for charging; it shows in the answers only.</summary>
+    public void SetCharging(bool charging)
+    {
+        lock (_gate)
+        {
+            _charging = charging;
+        }
+    }
+
+    public void SetDisplayOn(bool on)
+    {
+        lock (_gate)
+        {
+            if (_displayOn == on)
+            {
+                return;
+            }
+
+            _displayOn = on;
+            Broadcast("onDisplayStatusChanged", l => l.DisplayStatusCallback, f => Coded(f, CodedValue.OnOff("DisplayStatus", on)), on ? "On" : "Off");
+        }
+    }
+
+    /// <summary>The glasses power off: the service says so, then they are gone until connected again.</summary>
+    public void PowerOff()
+    {
+        lock (_gate)
+        {
+            Broadcast("onPowerOff", l => l.PowerOffCallback, null, "");
+            _reconnectPending = false;
+            _reconnectToken++;
+            _displayOn = false;
+            if (_glassesConnected)
+            {
+                _glassesConnected = false;
+                BroadcastGlassStatus();
+            }
+        }
+    }
+
+    public void MakeGesture(TouchPadGesture gesture)
+    {
+        var (type, operation, movement) = gesture switch
+        {
+            TouchPadGesture.TapSingle => (0, 0, 0),
+            TouchPadGesture.TapDouble => (0, 1, 0),
+            TouchPadGesture.TapTriple => (0, 2, 0),
+            TouchPadGesture.SwipePrevious => (1, 4, -120),
+            TouchPadGesture.SwipeNext => (1, 5, 120),
+            TouchPadGesture.SwipeUp => (1, 6, 80),
+            TouchPadGesture.SwipeDown => (1, 8, -80),
+            TouchPadGesture.LongPress => (0, 3, 0),
+            _ => throw new ArgumentOutOfRangeException(nameof(gesture), gesture, "Not a touch pad gesture."),
+        };
+        MakeGesture(type, operation, 0, 0, movement);
+    }
+
+    /// <summary>A gesture given by the library's codes of touch type and operation.</summary>
+    public void MakeGesture(int touchType, int touchOperation, int x, int y, int movement)
+    {
+        lock (_gate)
+        {
+            Broadcast(
+                "onGlassTouchGestureStatusChanged",
+                l => l.GlassTouchGestureStatusCallback,
+                f => Record(f, new TouchGestureObject(new CodedValue("TouchType", touchType), new CodedValue("TouchOperation", touchOperation), x, y, movement)),
+                $"{touchType} {touchOperation} {x} {y} {movement}");
+        }
+    }
+
+    /// <summary>The phone's glasses service starts or stops; each monitoring library object hears of it.</summary>
+    public void SetServiceRunning(bool running)
+    {
+        lock (_gate)
+        {
+            if (_serviceRunning == running)
+            {
+                return;
+            }
+
+            _serviceRunning = running;
+            foreach (var library in _libraries)
+            {
+                if (!library.IsMonitoring)
+                {
+                    continue;
+                }
+
+                if (running)
+                {
+                    library.BeginConnecting();
+                }
+                else
+                {
+                    library.LoseService();
+                }
+            }
+        }
+    }
+
+    /// <summary>MR mode goes on or off, as the service's commands do it: the glasses drop out and come back.</summary>
+    public void SwitchSpacesMode(bool on)
+    {
+        lock (_gate)
+        {
+            if (_spacesModeOn == on)
+            {
+                return;
+            }
+
+            _spacesModeOn = on;
+            Broadcast("onSpacesModeStatusChanged", l => l.SpacesModeStatusCallback, f => Coded(f, CodedValue.OnOff("SpacesModeStatus", on)), on ? "On" : "Off");
+            if (_glassesConnected)
+            {
+                _glassesConnected = false;
+                BroadcastGlassStatus();
+            }
+
+            long token = ++_reconnectToken;
+            _reconnectPending = true;
+            ScheduleLocked(ModeSwitchReconnectDelay, () =>
+            {
+                lock (_gate)
+                {
+                    if (token != _reconnectToken)
+                    {
+                        return;
+                    }
+
+                    _reconnectPending = false;
+                    _glassesConnected = true;
+                    _displayOn = true;
+                    BroadcastGlassStatus();
+                }
+            });
+        }
+    }
+
+    /// <summary>Makes the named library method (or callback method, for notifications) misbehave; None clears it.</summary>
+    public void SetFault(string method, GlassesFault fault)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        lock (_gate)
+        {
+            if (fault == GlassesFault.None)
+            {
+                _faults.Remove(method);
+            }
+            else
+            {
+                _faults[method] = fault;
+            }
+        }
+    }
+
+    public GlassesFault FaultOf(string method)
+    {
+        lock (_gate)
+        {
+            return _faults.GetValueOrDefault(method);
+        }
+    }
+
+    public void ClearFaults()
+    {
+        lock (_gate)
+        {
+            _faults.Clear();
+        }
+    }
+
+    public void Dispose() => _thread.Dispose();
+
+    internal JavaObject CreateLibrary()
+    {
+        var library = new HalvoLibrary(this);
+        lock (_gate)
+        {
+            _libraries.Add(library);
+        }
+
+        return library;
+    }
+
+    internal object Gate => _gate;
+
+    internal bool ServiceRunning => _serviceRunning;
+
+    /// <summary>Runs <paramref name="work"/> on the library thread once the clock has moved <paramref name="delay"/> on.</summary>
+    internal void Schedule(double delay, Action work)
+    {
+        lock (_gate)
+        {
+            ScheduleLocked(delay, work);
+        }
+    }
+
+    internal double DelayFor(string method, double delay = 0) =>
+        FaultOf(method) == GlassesFault.LateAnswer ? delay + LateAnswerDelay : delay;
+
+    // Answers of the service, under the gate; a library object not connected to the service gets ServiceNotConnected.
+    internal JavaObject GlassStatusAnswer(HalvoLibrary library) => Answer(library, needsGlasses: false, () => ServiceResultObject.Success(ReportedGlassStatus()));
+
+    internal JavaObject BatteryLevelAnswer(HalvoLibrary library) => Answer(library, needsGlasses: true, () => ServiceResultObject.Success(new JavaInteger(_batteryLevel)));
+
+    internal JavaObject ChargeStatusAnswer(HalvoLibrary library) => Answer(library, needsGlasses: true, () => ServiceResultObject.Success(CodedValue.OnOff("ChargeStatus", _charging)));
+
+    internal JavaObject SpacesModeStatusAnswer(HalvoLibrary library) => Answer(library, needsGlasses: false, () => ServiceResultObject.Success(CodedValue.OnOff("SpacesModeStatus", _spacesModeOn)));
+
+    internal JavaObject VersionConsistencyAnswer(HalvoLibrary library) => Answer(library, needsGlasses: false, () => ServiceResultObject.Success(new JavaString(LibraryVersion)));
+
+    internal JavaObject TransitionAnswer(HalvoLibrary library) => Answer(library, needsGlasses: false, () =>
+        _spacesModeOn ? ServiceResultObject.Success(CodedValue.OnOff("SpacesModeStatus", true)) : ServiceResultObject.Failure(ResultCode.HalvoAppNotInSpacesMode));
+
+    internal JavaObject SpacesModeCommand(HalvoLibrary library, bool on) => Answer(library, needsGlasses: true, () =>
+    {
+        if (on && !_spacesAvailable)
+        {
+            return ServiceResultObject.Failure(ResultCode.ServiceError);
+        }
+
+        SwitchSpacesMode(on);
+        return ServiceResultObject.Success(new JavaInteger(0));
+    });
+
+    internal JavaObject MicrophoneCommand(HalvoLibrary library, int wearing, int front, int mix) => Answer(library, needsGlasses: true, () =>
+    {
+        (_wearingMicMode, _frontMicMode, _mixMode) = (wearing, front, mix);
+        return ServiceResultObject.Success(new MicrophoneStatusObject(
+            new CodedValue("MicMode", wearing), new CodedValue("MicMode", front), new CodedValue("MixMode", mix)));
+    });
+
+    /// <summary>The answer object as the fault of <paramref name="method"/> shapes it; null for a null answer.</summary>
+    internal JavaObject? Shape(string method, JavaObject answer) => FaultOf(method) switch
+    {
+        GlassesFault.NullAnswer => null,
+        GlassesFault.AbsentState when answer is ServiceResultObject r => new ServiceResultObject(null, r.Data, r.ErrorMessage),
+        GlassesFault.AbsentNestedValue when answer is ServiceResultObject { Data: IHasNestedValues nested } r =>
+            new ServiceResultObject(r.State, nested.WithoutNestedValue(), r.ErrorMessage),
+        _ => answer,
+    };
+
+    private JavaObject Answer(HalvoLibrary library, bool needsGlasses, Func<ServiceResultObject> answer)
+    {
+        lock (_gate)
+        {
+            if (!_serviceRunning || !library.ServiceConnected)
+            {
+                return ServiceResultObject.Failure(ResultCode.ServiceNotConnected);
+            }
+
+            if (needsGlasses && !_glassesConnected)
+            {
+                return ServiceResultObject.Failure(ResultCode.GlassNotConnected);
+            }
+
+            return answer();
+        }
+    }
+
+    private void ChangeLinks(Action change)
+    {
+        lock (_gate)
+        {
+            change();
+            BroadcastGlassStatus();
+        }
+    }
+
+    private GlassStatusObject ReportedGlassStatus() => _glassesConnected
+        ? new GlassStatusObject(CodedValue.Of(_bluetooth), CodedValue.Of(_wifi), _spacesAvailable)
+        : new GlassStatusObject(CodedValue.Of(LinkStatus.Disconnected), CodedValue.Of(LinkStatus.Disconnected), _spacesAvailable);
+
+    private void BroadcastGlassStatus()
+    {
+        var (bluetooth, wifi) = _glassesConnected ? (_bluetooth, _wifi) : (LinkStatus.Disconnected, LinkStatus.Disconnected);
+        bool spaces = _spacesAvailable;
+        Broadcast(
+            "onGlassStatusChanged",
+            l => l.GlassStatusCallback,
+            f => Record(f, new GlassStatusObject(CodedValue.Of(bluetooth), CodedValue.Of(wifi), spaces)),
+            $"{bluetooth} {wifi} {spaces}");
+    }
+
+    /// <summary>
+    /// Tells every monitoring library object, on the library thread: the callback current at delivery is
+    /// called, with the argument made for that object as the callback method's fault shapes it.
+    /// </summary>
+    private void Broadcast(string callbackMethod, Func<HalvoLibrary, JavaObject?> callbackOf, Func<GlassesFault, object?>? argument, string text)
+    {
+        var fault = _faults.GetValueOrDefault(callbackMethod);
+        double delay = fault == GlassesFault.LateAnswer ? LateAnswerDelay : 0;
+        foreach (var library in _libraries)
+        {
+            if (library.IsMonitoring)
+            {
+                ScheduleLocked(delay, () => library.Notify(callbackMethod, callbackOf(library), argument?.Invoke(fault), text, argument is null));
+            }
+        }
+    }
+
+    private static object? Coded(GlassesFault fault, CodedValue value) =>
+        fault is GlassesFault.NullAnswer or GlassesFault.AbsentState ? null : value;
+
+    private static object? Record(GlassesFault fault, IHasNestedValues record) => fault switch
+    {
+        GlassesFault.NullAnswer => null,
+        GlassesFault.AbsentNestedValue => record.WithoutNestedValue(),
+        _ => record,
+    };
+
+    private void ScheduleLocked(double delay, Action work)
+    {
+        var item = new Scheduled(_now + delay, ++_sequence, work);
+        int at = _schedule.Count;
+        while (at > 0 && _schedule[at - 1].Due > item.Due)
+        {
+            at--;
+        }
+
+        _schedule.Insert(at, item);
+    }
+
+    private readonly record struct Scheduled(double Due, long Sequence, Action Work);
+}
