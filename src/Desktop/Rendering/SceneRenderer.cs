@@ -147,10 +147,14 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        foreach (var buffer in camera.GetCommandBuffers(CameraEvent.AfterSkybox))
+        // Indexed loops: enumerating through the read-only list interfaces would allocate every frame.
+        var buffers = camera.GetCommandBuffers(CameraEvent.AfterSkybox);
+        for (int b = 0; b < buffers.Count; b++)
         {
-            foreach (var command in buffer.Commands)
+            var commands = buffers[b].Commands;
+            for (int i = 0; i < commands.Count; i++)
             {
+                var command = commands[i];
                 DrawMesh(command.Mesh, command.SubMesh, command.Matrix, command.Material);
             }
         }

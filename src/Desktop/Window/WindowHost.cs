@@ -162,6 +162,7 @@ public sealed class WindowHost
         if (focused != _focused)
         {
             _focused = focused;
+            Log.Info(focused ? "Window focused: the app gains focus." : "Window lost focus: the app loses focus.");
             _engine.SetFocused(focused);
         }
 
@@ -169,6 +170,7 @@ public sealed class WindowHost
         if (minimised != _minimised)
         {
             _minimised = minimised;
+            Log.Info(minimised ? "Window minimised: the app is paused." : "Window restored: the app resumes.");
             _engine.SetPaused(minimised);
         }
     }
