@@ -29,9 +29,11 @@ public sealed class TextRenderer : IDisposable
     public IReadOnlyList<FontFace> Faces => _faces;
 
     /// <summary>Finds the fonts through fontconfig; logs a warning once when none covers Japanese. Needs an open window.</summary>
-    public static TextRenderer Create()
+    public static TextRenderer Create() => Create(FontFinder.FindFaces());
+
+    /// <summary>Draws with these faces, in this fallback order.</summary>
+    public static TextRenderer Create(List<FontFace> faces)
     {
-        var faces = FontFinder.FindFaces();
         if (faces.Count == 0)
         {
             Log.Warning("No font was found through fontconfig (fc-match); text is drawn with the window library's built-in font, Latin letters only.");

@@ -1,4 +1,5 @@
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Tests.Text;
 
@@ -38,5 +39,29 @@ public class FontTests
         var error = Assert.Throws<InvalidDataException>(() => FontFace.Parse("notes.txt", "just some text, no font"u8.ToArray()));
 
         Assert.Contains("notes.txt", error.Message);
+    }
+}
+
+public class MissingFontTests
+{
+    [Fact]
+    public void Without_a_Japanese_font_a_warning_is_logged_once_and_the_Latin_text_still_draws()
+    {
+        string? latin = FontFinder.Match("DejaVu Sans");
+        Assert.True(latin is not null, "no DejaVu Sans: install fonts-dejavu-core (scripts/system-packages.sh)");
+        using var log = LogCapture.Start();
+
+        using var text = TextRenderer.Create([FontFace.Load(latin!)]);
+        bool japanese = text.CanDraw("手動XR初期化を開始します");
+        bool again = text.CanDraw("アプリケーション再開");
+
+        Assert.False(japanese || again);
+        Assert.True(text.CanDraw("Active scene: Main Scene"));
+        Assert.Equal(
+            [
+                "No font with Japanese characters was found (install fonts-noto-cjk); Japanese text will be missing.",
+                "No installed font has a glyph for U+624B; such characters are left out.",
+            ],
+            log.MessagesAt(LogLevel.Warning));
     }
 }
