@@ -1,0 +1,117 @@
+using HalvoCompanion.App.Scenes;
+using HalvoCompanion.App.Service;
+using HalvoCompanion.App.Startup;
+using HalvoCompanion.Glasses;
+using HalvoCompanion.Glasses.Library;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.XR;
+
+namespace HalvoCompanion.Desktop.Tests.Startup;
+
+/// <summary>The start-up against the plugin over the virtual glasses' library, whose callbacks come on its own thread.</summary>
+public sealed class MrModeSwitcherOverGlassesTests : IDisposable
+{
+    private const string Prefix = "[MrModeSwitcher] ";
+
+    private readonly Engine _engine = new(FrameClock.Fixed());
+    private readonly VirtualGlasses _glasses = new();
+    private readonly ThreadLog _log = new();
+
+    public MrModeSwitcherOverGlassesTests()
+    {
+        _glasses.AttachTo(_engine);
+        HalvoLibraryClass.Register(_glasses);
+        HalvoPluginProvider.UseForTests(new HalvoPlugin());
+        XRPlatform.Of(_engine).GlassConnection = _glasses;
+        AppScenes.Register(_engine.Scenes);
+        _engine.Scenes.LoadNow(AppScenes.StartScene);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        HalvoLibraryClass.Unregister();
+        HalvoPluginProvider.ResetForTests();
+        _glasses.Dispose();
+    }
+
+    private MrModeSwitcher Switcher => _engine.FindFirst<MrModeSwitcher>()!;
+
+    private IReadOnlyList<string> SwitcherLines => [.. _log.Messages.Where(m => m.StartsWith(Prefix, StringComparison.Ordinal))];
+
+    /// <summary>Runs frames until the condition holds, at most ten seconds of app time.</summary>
+    private void RunUntil(Func<bool> condition)
+    {
+        for (int frame = 0; frame < 600 && !condition(); frame++)
+        {
+            _engine.Step();
+        }
+
+        Assert.True(condition(), "the condition did not come true within ten seconds of app time");
+    }
+
+    [Fact]
+    public void The_service_handler_and_its_MR_sequence_run_on_the_library_thread_and_the_rest_on_the_main_thread()
+    {
+        RunUntil(() => _engine.Scenes.ActiveScene!.Name == AppScenes.MainScene);
+
+        int main = _engine.MainThreadId;
+        var serviceSide = _log.Lines.Where(l => l.Message.StartsWith(Prefix + "Service State", StringComparison.Ordinal)
+            || l.Message is Prefix + "MRModeSequence start" or Prefix + "BT WiFi OK" or Prefix + "Change MR Mode OK").ToList();
+        var mainSide = _log.Lines.Where(l => l.Message.StartsWith(Prefix + "ConnectionStateChanged", StringComparison.Ordinal)
+            || l.Message is Prefix + "OnOpenXRAvailable" or Prefix + "OnOpenXRNotAvailable").ToList();
+
+        Assert.NotEmpty(serviceSide);
+        Assert.All(serviceSide, l => Assert.Equal(_glasses.LibraryThreadId, l.Thread));
+        Assert.Equal(6, mainSide.Count);
+        Assert.All(mainSide, l => Assert.Equal(main, l.Thread));
+        Assert.Equal([Prefix + "HaLVO Service not connected !"], _log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+        Assert.True(XRPlatform.Of(_engine).IsSessionRunning);
+        Assert.True(_glasses.State.SpacesModeOn);
+    }
+
+    [Fact]
+    public void The_flags_set_on_the_library_thread_are_seen_by_the_main_thread_when_the_glasses_come_back()
+    {
+        RunUntil(() => Switcher.IsServiceConnected);
+        Assert.True(Switcher.IsMRMode);
+
+        RunUntil(() => _engine.Scenes.ActiveScene!.Name == AppScenes.MainScene);
+        Assert.Equal(
+            [Prefix + "ConnectionStateChanged Connected", Prefix + "OnOpenXRAvailable"],
+            SwitcherLines.TakeLast(2));
+    }
+
+    [Fact]
+    public void The_service_going_down_clears_the_flag_and_the_next_connection_starts_OpenXR_without_the_scene()
+    {
+        RunUntil(() => Switcher.IsServiceConnected);
+        _glasses.SetServiceRunning(false);
+        RunUntil(() => !Switcher.IsServiceConnected);
+        Assert.Contains(Prefix + "Service State : Disconnected", SwitcherLines);
+
+        RunUntil(() => _glasses.GlassesConnected && Switcher.GlassConnection == GlassConnectionState.Connected);
+
+        Assert.Equal(Prefix + "HaLVO Service not connected !", SwitcherLines[^1]);
+        Assert.Equal(AppScenes.StartScene, _engine.Scenes.ActiveScene!.Name);
+        Assert.True(XRPlatform.Of(_engine).IsSessionRunning);
+    }
+
+    [Fact]
+    public void Pause_and_resume_leave_the_handler_subscribed_once()
+    {
+        RunUntil(() => Switcher.IsServiceConnected);
+        _engine.SetPaused(true);
+        _engine.SetPaused(false);
+        int before = SwitcherLines.Count(l => l.StartsWith(Prefix + "Service State", StringComparison.Ordinal));
+
+        _glasses.SetServiceRunning(false);
+        RunUntil(() => !Switcher.IsServiceConnected);
+        _engine.Run(5);
+
+        // Each state the library reports after the resume reaches the switcher once, not once per subscription.
+        var after = SwitcherLines.Where(l => l.StartsWith(Prefix + "Service State", StringComparison.Ordinal)).Skip(before).ToList();
+        Assert.Equal(after.Distinct(), after);
+        Assert.Single(after, Prefix + "Service State : Disconnected");
+    }
+}

@@ -1,0 +1,35 @@
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Tests.Startup;
+
+/// <summary>Records each log line with the thread that wrote it.</summary>
+internal sealed class ThreadLog : ILogSink, IDisposable
+{
+    private readonly Lock _gate = new();
+    private readonly List<(int Thread, LogLevel Level, string Message)> _lines = [];
+
+    public ThreadLog() => Log.AddSink(this);
+
+    public IReadOnlyList<(int Thread, LogLevel Level, string Message)> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    public IReadOnlyList<string> Messages => [.. Lines.Select(l => l.Message)];
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_gate)
+        {
+            _lines.Add((Environment.CurrentManagedThreadId, level, message));
+        }
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
