@@ -10,10 +10,16 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
+    /// <summary>A copy not drawn for this many frames is released, with the engine's mesh it kept alive.</summary>
+    public const int FramesKeptUnused = 300;
+
     private readonly Dictionary<(PlatformMesh Mesh, int SubMesh), Entry> _entries = [];
+    private readonly List<(PlatformMesh, int)> _unused = [];
+    private int _frame;
 
     private sealed class Entry
     {
+        public int LastUsed;
         public int Version;
         public Mesh Gpu;
         public bool Uploaded;
@@ -33,8 +39,37 @@ internal sealed class GpuMeshCache : IDisposable
             Rebuild(entry, mesh, subMesh);
         }
 
+        entry.LastUsed = _frame;
         gpu = entry.Gpu;
         return entry.Uploaded;
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>Ends a frame; now and then releases the copies of meshes that nothing draws any more.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+
+        foreach (var (key, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > FramesKeptUnused)
+            {
+                _unused.Add(key);
+            }
+        }
+
+        foreach (var key in _unused)
+        {
+            Release(_entries[key]);
+            _entries.Remove(key);
+        }
+
+        _unused.Clear();
     }
 
     public void Dispose()

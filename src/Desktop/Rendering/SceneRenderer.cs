@@ -14,8 +14,6 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private static readonly Comparison<PlatformCamera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
-
     private readonly Engine _engine;
     private readonly IReadOnlyList<IWorldLayer> _worldLayers;
     private readonly List<PlatformCamera> _cameras = [];
@@ -90,7 +88,7 @@ public sealed class SceneRenderer : IDisposable
 
         _engine.FindAll(_cameras);
         _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
-        _cameras.Sort(ByDepth);
+        SortByDepth(_cameras);
         _engine.FindAll(_meshRenderers);
         _engine.FindAll(_lines);
 
@@ -103,9 +101,27 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Raylib.EndTextureMode();
+        _meshes.EndFrame();
         _cameras.Clear();
         _meshRenderers.Clear();
         _lines.Clear();
+    }
+
+    /// <summary>Orders cameras by depth; cameras of equal depth keep their order, so they never swap between frames.</summary>
+    public static void SortByDepth(List<PlatformCamera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > camera.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+
+            cameras[j + 1] = camera;
+        }
     }
 
     private void RenderCamera(PlatformCamera camera)

@@ -24,3 +24,18 @@ public class CameraTargetTests
         Assert.Equal(new PixelRect(px, py, pw, ph), SceneRenderer.TargetRect(camera, 1000, 500));
     }
 }
+
+public class CameraOrderTests
+{
+    [Fact]
+    public void Cameras_draw_in_increasing_depth_and_equal_depths_keep_their_order()
+    {
+        var engine = new Engine();
+        int[] depths = [2, 0, 1, 0, 2, -1];
+        var cameras = depths.Select((d, i) => new SceneObject(engine, $"Camera {i}").AddComponent<Camera>(c => c.Depth = d)).ToList();
+
+        SceneRenderer.SortByDepth(cameras);
+
+        Assert.Equal(["Camera 5", "Camera 1", "Camera 3", "Camera 2", "Camera 0", "Camera 4"], cameras.Select(c => c.Name));
+    }
+}
