@@ -17,11 +17,12 @@ internal sealed class LibraryThread : IDisposable
     private readonly Queue<Action> _work = new();
     private int _pending;
     private bool _stopping;
+    private bool _started;
 
     public LibraryThread()
     {
+        // Started with its first batch, so glasses that never call back cost no thread.
         _thread = new Thread(Loop) { IsBackground = true, Name = "HalvoLibrary" };
-        _thread.Start();
     }
 
     public bool IsCurrent => Thread.CurrentThread == _thread;
@@ -38,6 +39,12 @@ internal sealed class LibraryThread : IDisposable
 
         lock (_gate)
         {
+            if (!_started)
+            {
+                _started = true;
+                _thread.Start();
+            }
+
             foreach (var item in batch)
             {
                 _work.Enqueue(item);
@@ -71,7 +78,7 @@ internal sealed class LibraryThread : IDisposable
             Monitor.PulseAll(_gate);
         }
 
-        if (!IsCurrent)
+        if (_started && !IsCurrent)
         {
             _thread.Join(StuckAfter);
         }

@@ -32,19 +32,25 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     private long _reconnectToken;
     private double _now;
 
-    private volatile bool _glassesConnected = true;
-    private LinkStatus _bluetooth = LinkStatus.Connected;
-    private LinkStatus _wifi = LinkStatus.Connected;
-    private bool _spacesAvailable = true;
+    private Engine? _engine;
+    private Action? _hook;
+
+    private volatile bool _glassesConnected;
+    private LinkStatus _bluetooth;
+    private LinkStatus _wifi;
+    private bool _spacesAvailable;
     private bool _spacesModeOn;
-    private int _batteryLevel = 80;
+    private int _batteryLevel;
     private bool _charging;
-    private bool _displayOn = true;
-    private bool _serviceRunning = true;
+    private bool _displayOn;
+    private bool _serviceRunning;
     private bool _reconnectPending;
     private int _wearingMicMode;
     private int _frontMicMode;
     private int _mixMode;
+
+    /// <summary>Glasses at their start-up defaults: connected, both links up, MR available and off, battery 80 % and not charging, display on.</summary>
+    public VirtualGlasses() => SetDefaults();
 
     /// <summary>Whether the glasses are connected to the phone; cheap, from any thread.</summary>
     public bool GlassesConnected => _glassesConnected;
@@ -95,11 +101,41 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     public int LibraryThreadId => _thread.ManagedThreadId;
 
     /// <summary>Advances the glasses with the engine's frame clock, at the start of every frame.</summary>
+    /// <remarks>The glasses follow one engine at a time; attaching to another detaches them from the first.</remarks>
     public void AttachTo(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (_engine is not null && _hook is not null)
+        {
+            _engine.RemoveFrameHook(FramePhase.Input, _hook);
+        }
+
         var clock = engine.Clock;
-        engine.AddFrameHook(FramePhase.Input, () => Advance(clock.TimeAsDouble));
+        _hook = () => Advance(clock.TimeAsDouble);
+        _engine = engine;
+        engine.AddFrameHook(FramePhase.Input, _hook);
+    }
+
+    /// <summary>
+    /// The phone's app starts anew: glasses and service back at their defaults, the clock at 0, nothing
+    /// pending, no faults, and the library objects made so far stopped and without callbacks until
+    /// they are started again.
+    /// </summary>
+    public void Restart()
+    {
+        lock (_gate)
+        {
+            foreach (var library in _libraries)
+            {
+                library.Forget();
+            }
+
+            _schedule.Clear();
+            _faults.Clear();
+            _now = 0;
+            _reconnectToken++;
+            SetDefaults();
+        }
     }
 
     /// <summary>
@@ -441,6 +477,21 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
 
             return answer();
         }
+    }
+
+    private void SetDefaults()
+    {
+        _glassesConnected = true;
+        _bluetooth = LinkStatus.Connected;
+        _wifi = LinkStatus.Connected;
+        _spacesAvailable = true;
+        _spacesModeOn = false;
+        _batteryLevel = 80;
+        _charging = false;
+        _displayOn = true;
+        _serviceRunning = true;
+        _reconnectPending = false;
+        (_wearingMicMode, _frontMicMode, _mixMode) = (0, 0, 0);
     }
 
     private void ChangeLinks(Action change)

@@ -1,3 +1,4 @@
+using HalvoCompanion.App.Service;
 using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.Glasses.Tests;
@@ -47,5 +48,32 @@ public sealed class VirtualGlassesModelTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         _rig.Engine.Run(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_restart_brings_back_the_defaults_and_stops_earlier_library_objects_until_started_again()
+    {
+        var plugin = new HalvoPlugin();
+        int levels = 0;
+        plugin.OnBatteryLevelChanged += _ => levels++;
+        plugin.StartMonitoring();
+        _rig.Glasses.SetBatteryLevel(10);
+        _rig.Glasses.SwitchSpacesMode(true);
+        _rig.Glasses.SetFault("getBatteryLevel", Glasses.GlassesFault.NullAnswer);
+
+        _rig.Glasses.Restart();
+        _rig.Glasses.SetBatteryLevel(20);
+        _rig.RunSeconds(3);
+
+        Assert.Equal(0, levels);
+        var state = _rig.Glasses.State;
+        Assert.Equal((true, false, 20, 0), (state.GlassesConnected, state.SpacesModeOn, state.BatteryLevel, state.MonitoringClients));
+
+        plugin.StartMonitoring();
+        _rig.RunSeconds(0.5);
+        Assert.Equal(20, plugin.GetBatteryLevel()!.Data);
+        _rig.Glasses.SetBatteryLevel(30);
+        _rig.Engine.Step();
+        Assert.Equal(1, levels);
     }
 }

@@ -10,6 +10,7 @@ public static class AppHost
     public static Engine CreateEngine(FrameClock clock)
     {
         var engine = new Engine(clock);
+        DesktopGlasses.Install(engine);
         // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
         AppScenes.Register(engine.Scenes);
         RenderDemoScene.Register(engine.Scenes);

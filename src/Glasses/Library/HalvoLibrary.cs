@@ -105,6 +105,23 @@ internal sealed class HalvoLibrary : JavaObject
         return null;
     }
 
+    /// <summary>The app that made this object is gone: it stops and drops its callbacks.</summary>
+    internal void Forget()
+    {
+        Interlocked.Increment(ref _session);
+        _monitoring = false;
+        _serviceConnected = false;
+        _logEnabled = false;
+        _reported = null;
+        Volatile.Write(ref _serviceStateCallback, null);
+        Volatile.Write(ref _glassStatusCallback, null);
+        Volatile.Write(ref _batteryLevelCallback, null);
+        Volatile.Write(ref _spacesModeStatusCallback, null);
+        Volatile.Write(ref _displayStatusCallback, null);
+        Volatile.Write(ref _powerOffCallback, null);
+        Volatile.Write(ref _glassTouchGestureStatusCallback, null);
+    }
+
     /// <summary>The service starts (again) to connect to this object: connecting now, connected a moment later.</summary>
     internal void BeginConnecting()
     {

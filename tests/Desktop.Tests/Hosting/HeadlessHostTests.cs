@@ -35,4 +35,13 @@ public class HeadlessHostTests
         Assert.Equal(2, code);
         Assert.Equal(["[Error] Scene 'Nowhere' cannot be loaded: no scene of that name is in the scene list."], lines);
     }
+
+    [Fact]
+    public void The_start_scene_brings_the_virtual_glasses_into_mr_mode_the_same_way_every_run()
+    {
+        var first = Run("--frames", "400");
+        Assert.Equal(0, first.Code);
+        Assert.Contains("[Info] [MrModeSwitcher] Change MR Mode OK", first.Lines);
+        Assert.Equal(first.Lines, Run("--frames", "400").Lines);
+    }
 }
