@@ -3,7 +3,8 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Desktop.Demo;
 
 /// <summary>
-/// Two small scenes that exercise the engine on its own: objects, a routine, a survivor and a scene load.
+/// Two small scenes that exercise the engine on its own: objects, a routine, a survivor and a scene load,
+/// each with the demo phone screen.
 /// Useful to check the host when the app's scenes are not wanted.
 /// </summary>
 public static class CoreDemoScenes
@@ -20,8 +21,14 @@ public static class CoreDemoScenes
             keeper.MarkSurvivesSceneLoads();
             var spinner = new SceneObject("Demo Spinner");
             spinner.AddComponent<DemoSpinner>();
+            PhoneDemoCanvas.Build(spinner.Engine);
         });
-        scenes.Register(Second, _ => new SceneObject("Demo Spinner").AddComponent<DemoSpinner>());
+        scenes.Register(Second, _ =>
+        {
+            var spinner = new SceneObject("Demo Spinner");
+            spinner.AddComponent<DemoSpinner>();
+            PhoneDemoCanvas.Build(spinner.Engine);
+        });
     }
 
     /// <summary>Logs once a second and loads the next scene after two seconds.</summary>

@@ -7,7 +7,8 @@ namespace HalvoCompanion.Desktop.Demo;
 /// <summary>
 /// A small scene to see the renderer at work until the app's scenes take over: a main camera at the
 /// origin looking along +z, a red cube to its right, a green one above, a blue one spinning straight
-/// ahead, a ray, and a command list that draws a yellow strip low in the view.
+/// ahead, a ray, a command list that draws a yellow strip low in the view, a panel in the world at the
+/// lower left, and the demo phone screen.
 /// </summary>
 public static class RenderDemoScene
 {
@@ -17,6 +18,7 @@ public static class RenderDemoScene
     public static readonly Vector3 GreenCube = new(0f, 1.3f, 5f);
     public static readonly Vector3 BlueCube = new(0f, 0f, 5f);
     public static readonly Vector3 CommandListStrip = new(0f, -1.6f, 6f);
+    public static readonly Vector3 WorldPanel = new(-1.7f, -0.9f, 5f);
 
     public static void Register(SceneList scenes) => scenes.Register(Name, _ => Build());
 
@@ -41,6 +43,8 @@ public static class RenderDemoScene
         var material = new Material(Shader.Find(Shader.UnlitPath)!) { Color = new Color(0.95f, 0.85f, 0.2f) };
         strip.DrawMesh(quad, Geometry.TranslationRotationScale(CommandListStrip, Quaternion.Identity, new Vector3(3f, 0.15f, 1f)), material);
         Engine.Current.FindFirst<Camera>()!.AddCommandBuffer(CameraEvent.AfterSkybox, strip);
+        PhoneDemoCanvas.Build(Engine.Current);
+        PhoneDemoCanvas.BuildWorldPanel(Engine.Current, WorldPanel);
         Log.Info("Render demo: a camera, three cubes, a ray and a command list (表示テスト: 日本語のテキスト)");
     }
 

@@ -8,11 +8,9 @@ internal static class WindowPlugins
 {
     public static void Install(WindowShell shell, Engine engine)
     {
-        // shell.Phone = …;          the phone's screen and its canvas
+        shell.Phone = new Ui.PhoneScreenPanel(engine);
         // shell.GlassesStrip = …;   the virtual glasses' controls
         shell.GlassesView = new HeadViewPanel(engine);
-        // shell.WorldLayers.Add(…); world-space canvases
-        _ = shell;
-        _ = engine;
+        shell.WorldLayers.Add(new Ui.WorldCanvasLayer(engine, shell.Text));
     }
 }

@@ -1,0 +1,93 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.UI;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Ui;
+
+/// <summary>
+/// The phone's screen in the window: its size is the UI's screen size, the left mouse button on it is
+/// a finger for the pointer event system, and its screen-space canvases are drawn into it.
+/// </summary>
+internal sealed class PhoneScreenPanel : IWindowPanel
+{
+    private static readonly Raylib_cs.Color Off = new(0, 0, 0, 255);
+
+    private readonly UiSystem _ui;
+    private readonly List<Graphic> _graphics = [];
+    private bool _fingerDown;
+    private Vector2 _lastFinger;
+
+    public PhoneScreenPanel(Engine engine) => _ui = UiSystem.For(engine);
+
+    public IReadOnlyList<HelpEntry> Help { get; } =
+    [
+        new("Left mouse on the phone", "a finger on the screen: tap, hold, drag"),
+    ];
+
+    /// <summary>Screen pixels of the phone (origin lower-left, +y up) for a point relative to the panel's top-left corner.</summary>
+    public static Vector2 ToScreen(Vector2 panelPoint, PixelRect rect) => new(panelPoint.X, rect.Height - panelPoint.Y);
+
+    public void HandleInput(in PanelInput input)
+    {
+        _ui.ScreenSize = input.Rect.IsEmpty ? Vector2.Zero : input.Rect.Size;
+        var finger = ToScreen(input.Mouse, input.Rect);
+        var pointer = _ui.Pointer;
+        if (!_fingerDown && input.LeftPressed)
+        {
+            pointer.QueueDown(finger);
+            _fingerDown = true;
+            _lastFinger = finger;
+        }
+
+        if (!_fingerDown)
+        {
+            return;
+        }
+
+        if (finger != _lastFinger)
+        {
+            pointer.QueueMove(finger);
+            _lastFinger = finger;
+        }
+
+        // Without the capture the button is up, whatever happened in between.
+        if (input.LeftReleased || !input.LeftDown)
+        {
+            pointer.QueueUp(finger);
+            _fingerDown = false;
+        }
+    }
+
+    public void Draw(PixelRect rect, TextRenderer text)
+    {
+        Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, Off);
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        var canvases = _ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsScreenSpace)
+            {
+                continue;
+            }
+
+            float scale = canvas.ScaleFactor;
+            canvas.GetGraphics(_graphics);
+            foreach (var graphic in _graphics)
+            {
+                var screen = canvas.ScreenRectOf(graphic.RectTransform);
+                var box = new Rectangle(rect.X + screen.X, rect.Y + rect.Height - screen.Y - screen.Height, screen.Width, screen.Height);
+                CanvasPainter.Paint(graphic, box, scale, text);
+            }
+        }
+
+        _graphics.Clear();
+    }
+}
