@@ -27,7 +27,7 @@ public class PhoneScreenWindowTests
     public void The_app_window_shows_the_demo_button_on_the_phone_screen()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"halvo-phone-{Environment.ProcessId}.png");
-        var run = AppProcess.Run("--frames", "20", "--screenshot", shot, "--window", $"{Width}x{Height}");
+        var run = AppProcess.Run("--scene", RenderDemoScene.Name, "--frames", "20", "--screenshot", shot, "--window", $"{Width}x{Height}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
 
         var image = Raylib.LoadImage(shot);
