@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace HalvoCompanion.Desktop.Tests.Startup;
+
+/// <summary>The app run headless from its first scene, as its own process, with the virtual glasses' defaults.</summary>
+public class HeadlessStartUpTests
+{
+    private static readonly string[] StartUp =
+    [
+        "[Info] [MrModeSwitcher] ConnectionStateChanged Connected",
+        "[Info] [MrModeSwitcher] OnOpenXRAvailable",
+        "[Error] [MrModeSwitcher] HaLVO Service not connected !",
+        "[Info] OpenXR session started",
+        "[Info] [MrModeSwitcher] Service State : Connecting",
+        "[Info] [MrModeSwitcher] Service State : Connected",
+        "[Info] [MrModeSwitcher] MRModeSequence start",
+        "[Info] [MrModeSwitcher] BT WiFi OK",
+        "[Info] [MrModeSwitcher] MR Mode OFF",
+        "[Info] [MrModeSwitcher] Change MR Mode OK",
+        "[Info] [MrModeSwitcher] ConnectionStateChanged Disconnected",
+        "[Info] [MrModeSwitcher] OnOpenXRNotAvailable",
+        "[Info] OpenXR session stopped",
+        "[Info] [MrModeSwitcher] ConnectionStateChanged Connected",
+        "[Info] [MrModeSwitcher] OnOpenXRAvailable",
+        "[Info] OpenXR session started",
+    ];
+
+    private static string[] RunHeadless(params string[] args)
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
+        var start = new ProcessStartInfo("dotnet", [app, "--headless", .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The headless run did not end within two minutes.");
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {errors.Result}");
+        return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    private static bool IsStartUpLine(string line) =>
+        line.Contains("[MrModeSwitcher] ", StringComparison.Ordinal) || line.Contains("] OpenXR session ", StringComparison.Ordinal);
+
+    [Fact]
+    public void Ten_seconds_from_Start_Scene_bring_the_glasses_into_MR_mode_and_end_in_Main_Scene()
+    {
+        var lines = RunHeadless("--frames", "600");
+
+        Assert.Equal(StartUp, lines.Where(IsStartUpLine));
+        Assert.Equal("Active scene: Main Scene", lines[^1]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) && !l.Contains("HaLVO Service not connected !", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_start_up_logs_the_same_lines_on_every_run()
+    {
+        Assert.Equal(RunHeadless("--frames", "240"), RunHeadless("--frames", "240"));
+    }
+}
