@@ -101,12 +101,15 @@ public sealed class WindowHost
         }
 
         int frames = 0;
-        while (!Raylib.WindowShouldClose() && !_engine.IsQuitRequested)
+        bool last = false;
+        while (!last)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            // Escape, the window's close button and the app's own quit all end the loop after this frame,
+            // so the screenshot is of the frame the run ends on.
+            bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+            if (escape)
             {
                 Log.Info("Escape pressed: quitting.");
-                break;
             }
 
             UpdateLayout();
@@ -124,17 +127,13 @@ public sealed class WindowHost
             }
 
             DrawLayout(text);
-            bool last = _options.Frames is int limit && frames >= limit;
+            last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit);
             if (last && _options.ScreenshotPath is { } path)
             {
                 Screenshot.Save(path);
             }
 
             Raylib.EndDrawing();
-            if (last)
-            {
-                break;
-            }
         }
 
         output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");

@@ -1,13 +1,21 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace HalvoCompanion.Desktop.Tests.Window;
 
 /// <summary>Runs the desktop app as its own process on the test's X server, as a user would start it.</summary>
-internal static class AppProcess
+internal sealed class AppProcess : IDisposable
 {
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _errors = new();
+    private readonly Lock _gate = new();
+
     public sealed record Outcome(int ExitCode, string Output, string Errors);
 
-    public static Outcome Run(params string[] args)
+    private AppProcess(string[] args)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
         var start = new ProcessStartInfo("dotnet", [app, .. args])
@@ -18,15 +26,84 @@ internal static class AppProcess
             WorkingDirectory = Path.GetTempPath(),
         };
         start.Environment["DISPLAY"] = XServer.Display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Output
+    {
+        get
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The app did not end within two minutes: {string.Join(' ', args)}");
+            lock (_gate)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    /// <summary>Runs the app to its end.</summary>
+    public static Outcome Run(params string[] args)
+    {
+        using var app = Start(args);
+        return app.WaitForExit();
+    }
+
+    public static AppProcess Start(params string[] args) => new(args);
+
+    /// <summary>Waits until the app has written a line containing <paramref name="text"/> to its standard output.</summary>
+    public void WaitForOutput(string text)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            if (_process.HasExited || clock.Elapsed > Patience)
+            {
+                throw new InvalidOperationException($"The app never wrote '{text}'. Its output so far:\n{Output}");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    public Outcome WaitForExit()
+    {
+        if (!_process.WaitForExit(Patience))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The app did not end within two minutes. Its output:\n{Output}");
         }
 
-        return new Outcome(process.ExitCode, output.Result, errors.Result);
+        _process.WaitForExit();
+        lock (_gate)
+        {
+            return new Outcome(_process.ExitCode, _output.ToString(), _errors.ToString());
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
+    }
+
+    private void Append(StringBuilder into, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            into.AppendLine(line);
+        }
     }
 }

@@ -1,0 +1,38 @@
+using HalvoCompanion.Desktop.Demo;
+using HalvoCompanion.Desktop.Window;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Tests.Window;
+
+public class WindowKeyTests
+{
+    [WindowFact]
+    public void F1_shows_the_help_and_Escape_quits_on_that_frame_with_its_screenshot()
+    {
+        const int width = 1280;
+        const int height = 720;
+        string shot = Path.Combine(Path.GetTempPath(), $"halvo-keys-{Environment.ProcessId}.png");
+        using var app = AppProcess.Start("--scene", RenderDemoScene.Name, "--frames", "100000", "--screenshot", shot, "--window", $"{width}x{height}");
+        app.WaitForOutput("Render demo:");
+
+        // The window opens at the screen's top-left corner on a bare X server.
+        XKeyboard.Tap(width / 2, height / 2, "F1", "Escape");
+        var run = app.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("[Info] Escape pressed: quitting.", run.Output);
+        Assert.Contains($"Screenshot saved: {shot}", run.Output);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // The help's panel covers the middle of the window; the view around it is dimmed.
+            var middle = Raylib.GetImageColor(image, width / 2, height / 2);
+            Assert.True(middle is { R: < 60, G: < 60, B: >= 35 and < 70 }, $"the middle of the window is {middle.R},{middle.G},{middle.B}, not the help's panel");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+}
