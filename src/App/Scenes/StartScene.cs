@@ -1,5 +1,7 @@
+using System.Numerics;
 using HalvoCompanion.App.Startup;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.App.Scenes;
 
@@ -19,6 +21,8 @@ public static class StartScene
             s.changeScene = true;
             s.sceneName = AppScenes.MainScene;
         });
+
+        CreateWelcomePanel(engine);
 
         var controls = new SceneObject(engine, "App Controls");
         var close = controls.AddComponent<AppClose>(c => c.renderCamera = origin.Camera);
@@ -42,5 +46,17 @@ public static class StartScene
         phone.Space();
         phone.Button("Manual XR Button", "Start XR by hand instead", () => scenes.LoadSceneByName(AppScenes.ManualXRScene));
         phone.Button("Quit Button", "Quit", close.QuitApp);
+    }
+
+    /// <summary>A panel two metres ahead, so that the glasses show something once the session runs.</summary>
+    private static void CreateWelcomePanel(Engine engine)
+    {
+        var panel = DefaultControls.CreateWorldCanvas(engine, "Welcome Panel", new Vector2(800f, 240f), 0.001f);
+        panel.Transform.LocalPosition = XRRig.EyeHeight + new Vector3(0f, 0f, 2f);
+        DefaultControls.CreateBackground(panel.SceneObject, "Background", DefaultControls.ScreenBackground);
+        var title = DefaultControls.CreateLabel(panel.SceneObject, "Title", "HalvoCompanion", Vector2.Zero, 80f);
+        title.RectTransform.SetStretched(new Vector2(0f, 0.45f), Vector2.One);
+        var line = DefaultControls.CreateLabel(panel.SceneObject, "Line", "Bringing the glasses into MR mode…", Vector2.Zero, 44f);
+        line.RectTransform.SetStretched(Vector2.Zero, new Vector2(1f, 0.45f));
     }
 }
