@@ -9,7 +9,7 @@ internal static class WindowPlugins
     public static void Install(WindowShell shell, Engine engine)
     {
         shell.Phone = new Ui.PhoneScreenPanel(engine);
-        // shell.GlassesStrip = …;   the virtual glasses' controls
+        shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
         shell.GlassesView = new HeadViewPanel(engine);
         shell.WorldLayers.Add(new Ui.WorldCanvasLayer(engine, shell.Text));
     }

@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using HalvoCompanion.App.Service;
+using HalvoCompanion.Desktop.GlassesPanel;
+using HalvoCompanion.Glasses;
+using HalvoCompanion.Glasses.Library;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Java;
+
+namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
+
+/// <summary>Each control of the strip acts on the virtual glasses, and the app hears of it through its plugin.</summary>
+public sealed class GlassesStripControlsTests : IDisposable
+{
+    private readonly Engine _engine = new(FrameClock.Fixed());
+    private readonly VirtualGlasses _glasses = new();
+    private readonly GlassesStripControls _strip;
+    private readonly HalvoPlugin _plugin;
+    private readonly ConcurrentQueue<string> _heard = new();
+
+    public GlassesStripControlsTests()
+    {
+        JavaRuntime.Reset();
+        HalvoLibraryClass.Register(_glasses);
+        _glasses.AttachTo(_engine);
+        _strip = new GlassesStripControls(_glasses);
+        _plugin = new HalvoPlugin();
+        _plugin.OnServiceStateChanged += s => _heard.Enqueue("service " + s);
+        _plugin.OnGlassStatusChanged += g => _heard.Enqueue($"glass {g!.BluetoothStatus} {g.WifiStatus} {g.SpacesAvailable}");
+        _plugin.OnBatteryLevelChanged += l => _heard.Enqueue("battery " + l);
+        _plugin.OnSpacesModeStatusChanged += m => _heard.Enqueue("mode " + m);
+        _plugin.OnDisplayStatusChanged += d => _heard.Enqueue("display " + d);
+        _plugin.OnPowerOffChanged += () => _heard.Enqueue("power off");
+        _plugin.OnGlassTouchGestureStatusChanged += g => _heard.Enqueue($"gesture {g!.Type} {g.Operation}");
+        _plugin.StartMonitoring();
+        _engine.Run(30);
+        _heard.Clear();
+    }
+
+    public void Dispose()
+    {
+        _glasses.Dispose();
+        JavaRuntime.Reset();
+    }
+
+    public static TheoryData<string, int, string[]> Clicks => new()
+    {
+        { "glasses", 1, ["glass Disconnected Disconnected True"] },
+        { "bluetooth", 1, ["glass Disconnected Connected True"] },
+        { "bluetooth", -1, ["glass Unknown Connected True"] },
+        { "wifi", 1, ["glass Connected Disconnected True"] },
+        { "spacesAvailable", 1, ["glass Connected Connected False"] },
+        { "spacesMode", 1, ["mode On", "glass Disconnected Disconnected True"] },
+        { "batteryDown", 1, ["battery 75"] },
+        { "batteryUp", 1, ["battery 85"] },
+        { "display", 1, ["display Off"] },
+        { "powerOff", 1, ["power off", "glass Disconnected Disconnected True"] },
+        { "service", 1, ["service Disconnecting", "service Disconnected"] },
+        { "tapSingle", 1, ["gesture Tap Single"] },
+        { "tapDouble", 1, ["gesture Tap Double"] },
+        { "tapTriple", 1, ["gesture Tap Triple"] },
+        { "swipePrevious", 1, ["gesture Swipe Previous"] },
+        { "swipeNext", 1, ["gesture Swipe Next"] },
+        { "swipeUp", 1, ["gesture Swipe Up"] },
+        { "swipeDown", 1, ["gesture Swipe Down"] },
+        { "longPress", 1, ["gesture Tap LongPressInitial"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void A_click_reaches_the_app_through_the_plugin(string control, int step, string[] heard)
+    {
+        _strip[control].Click!(step);
+        _engine.Step();
+        Assert.Equal(heard, _heard);
+    }
+
+    [Fact]
+    public void Charging_shows_in_the_answers_only_and_the_battery_wheel_steps_by_one()
+    {
+        _strip["charging"].Click!(1);
+        _strip["battery"].Wheel!(-1);
+        _engine.Step();
+
+        Assert.Equal(ChargeStatus.On, _plugin.GetChargeStatus()!.Data);
+        Assert.Equal(["battery 79"], _heard);
+        Assert.Equal("Battery 79 %", _strip["battery"].Label(_glasses.State));
+    }
+
+    [Fact]
+    public void The_battery_stays_between_0_and_100()
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            _strip["batteryUp"].Click!(1);
+        }
+
+        Assert.Equal(100, _glasses.State.BatteryLevel);
+    }
+
+    [Fact]
+    public void The_fault_controls_break_the_chosen_method_and_clear_it()
+    {
+        Assert.Equal("getGlassStatus", _strip.FaultTarget);
+        _strip["faultTarget"].Click!(1);
+        Assert.Equal("getBatteryLevel", _strip.FaultTarget);
+
+        _strip["faultKind"].Click!(1);
+        Assert.Equal(GlassesFault.NullAnswer, _glasses.FaultOf("getBatteryLevel"));
+        Assert.Equal("Fault: NullAnswer", _strip["faultKind"].Label(_glasses.State));
+        Assert.Equal(State.UnexpectedResponseData, _plugin.GetBatteryLevel()!.State);
+
+        _strip["faultKind"].Click!(-1);
+        _strip["faultKind"].Click!(-1);
+        Assert.Equal(GlassesFault.AbsentNestedValue, _glasses.FaultOf("getBatteryLevel"));
+
+        _strip["clearFaults"].Click!(1);
+        Assert.Equal(GlassesFault.None, _glasses.FaultOf("getBatteryLevel"));
+        Assert.Equal(80, _plugin.GetBatteryLevel()!.Data);
+    }
+
+    [Fact]
+    public void Labels_follow_the_glasses_and_are_made_once()
+    {
+        var service = _strip["service"];
+        Assert.Equal("Service: Connected (1 app)", service.Label(_glasses.State));
+        Assert.Same(service.Label(_glasses.State), service.Label(_glasses.State));
+        _glasses.SetGlassesConnected(false);
+        Assert.Equal("Glasses: disconnected", _strip["glasses"].Label(_glasses.State));
+        Assert.Equal(ControlTone.Bad, _strip["glasses"].Tone(_glasses.State));
+    }
+}
