@@ -14,6 +14,7 @@ namespace HalvoCompanion.Desktop.Text;
 public sealed class TextRenderer : IDisposable
 {
     private const int NoFace = -1;
+    private const int TabSpaces = 4;
 
     private readonly List<FontFace> _faces;
     private readonly Dictionary<int, int> _faceOf = [];
@@ -67,6 +68,12 @@ public sealed class TextRenderer : IDisposable
                 continue;
             }
 
+            if (cp == '\t')
+            {
+                x += TabSpaces * SpaceWidth(pixels);
+                continue;
+            }
+
             if (!TryGlyph(cp, pixels, out var font, out int face))
             {
                 continue;
@@ -74,7 +81,7 @@ public sealed class TextRenderer : IDisposable
 
             int baked = face == NoFace ? pixels : BakedSize(face, pixels);
             float dy = face == NoFace ? 0f : baseline - _faces[face].BaselineAt(baked);
-            if (cp != ' ' && cp != '\t')
+            if (cp != ' ')
             {
                 Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y + dy)), baked, color);
             }
@@ -102,7 +109,11 @@ public sealed class TextRenderer : IDisposable
                 continue;
             }
 
-            if (TryGlyph(cp, pixels, out var font, out int face))
+            if (cp == '\t')
+            {
+                line += TabSpaces * SpaceWidth(pixels);
+            }
+            else if (TryGlyph(cp, pixels, out var font, out int face))
             {
                 line += Advance(font, cp, face == NoFace ? pixels : BakedSize(face, pixels));
             }
@@ -117,7 +128,7 @@ public sealed class TextRenderer : IDisposable
         for (int i = 0; i < text.Length;)
         {
             int cp = Next(text, ref i);
-            if (cp != '\n' && FaceOf(cp) == NoFace && !(_faces.Count == 0 && cp is >= 32 and < 127))
+            if (cp >= ' ' && FaceOf(cp) == NoFace && !(_faces.Count == 0 && cp is >= 32 and < 127))
             {
                 return false;
             }
@@ -135,6 +146,10 @@ public sealed class TextRenderer : IDisposable
 
         _atlases.Clear();
     }
+
+    private float SpaceWidth(int pixels) => TryGlyph(' ', pixels, out var font, out int face)
+        ? Advance(font, ' ', face == NoFace ? pixels : BakedSize(face, pixels))
+        : pixels * 0.3f;
 
     private static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 200);
 
@@ -200,7 +215,7 @@ public sealed class TextRenderer : IDisposable
         for (int i = 0; i < text.Length;)
         {
             int cp = Next(text, ref i);
-            int face = cp == '\n' ? NoFace : FaceOf(cp);
+            int face = cp < ' ' ? NoFace : FaceOf(cp);
             if (face == NoFace)
             {
                 continue;
@@ -243,6 +258,13 @@ public sealed class TextRenderer : IDisposable
 
     private bool TryGlyph(int cp, int pixels, out Font font, out int face)
     {
+        if (cp < ' ')
+        {
+            font = default;
+            face = NoFace;
+            return false;
+        }
+
         if (_faces.Count == 0)
         {
             font = Raylib.GetFontDefault();

@@ -40,8 +40,24 @@ public sealed class LogView : ILogSink, IWindowPanel
 
     public void Write(LogLevel level, string message)
     {
-        // Formatted here, on the writer's thread, so drawing allocates nothing.
-        var entry = new LogEntry(level, ConsoleLogSink.Format(level, message));
+        // Formatted here, on the writer's thread, so drawing allocates nothing; a message of several
+        // lines becomes several lines of the view.
+        string formatted = ConsoleLogSink.Format(level, message);
+        if (formatted.Contains('\n'))
+        {
+            foreach (var line in formatted.Split('\n'))
+            {
+                Add(new LogEntry(level, line.TrimEnd('\r')));
+            }
+
+            return;
+        }
+
+        Add(new LogEntry(level, formatted));
+    }
+
+    private void Add(LogEntry entry)
+    {
         lock (_gate)
         {
             _ring[_next] = entry;

@@ -5,14 +5,23 @@ namespace HalvoCompanion.Desktop.Window;
 
 internal static class Screenshot
 {
-    /// <summary>Saves what has been drawn of the current frame as a PNG; call before the frame ends.</summary>
-    public static void Save(string path)
+    /// <summary>Saves what has been drawn of the current frame as a PNG; call before the frame ends. False, logged, when it cannot.</summary>
+    public static bool Save(string path)
     {
-        string full = Path.GetFullPath(path);
-        string? directory = Path.GetDirectoryName(full);
-        if (directory is not null)
+        string full;
+        try
         {
-            Directory.CreateDirectory(directory);
+            full = Path.GetFullPath(path);
+            string? directory = Path.GetDirectoryName(full);
+            if (directory is not null)
+            {
+                Directory.CreateDirectory(directory);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be saved to {path}: {error.Message}");
+            return false;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -22,11 +31,11 @@ internal static class Screenshot
             if (Raylib.ExportImage(image, full))
             {
                 Log.Info($"Screenshot saved: {full}");
+                return true;
             }
-            else
-            {
-                Log.Error($"The screenshot could not be saved to {full}.");
-            }
+
+            Log.Error($"The screenshot could not be saved to {full}.");
+            return false;
         }
         finally
         {

@@ -101,6 +101,7 @@ public sealed class WindowHost
         }
 
         int frames = 0;
+        int exitCode = 0;
         bool last = false;
         while (!last)
         {
@@ -128,16 +129,16 @@ public sealed class WindowHost
 
             DrawLayout(text);
             last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit);
-            if (last && _options.ScreenshotPath is { } path)
+            if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))
             {
-                Screenshot.Save(path);
+                exitCode = 1;
             }
 
             Raylib.EndDrawing();
         }
 
         output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");
-        return 0;
+        return exitCode;
     }
 
     private void UpdateLayout()

@@ -42,3 +42,18 @@ public class LogViewTests
         Assert.Equal(view.Count - 1, view.ScrollOffset);
     }
 }
+
+public class LogViewLineTests
+{
+    [Fact]
+    public void A_message_of_several_lines_shows_as_several_lines_of_its_level()
+    {
+        var view = new LogView();
+
+        view.Write(LogLevel.Error, "NullReferenceException: boom\r\n  at First()\n  at Second()");
+
+        Assert.Equal(
+            [new(LogLevel.Error, "[Error] NullReferenceException: boom"), new(LogLevel.Error, "  at First()"), new(LogLevel.Error, "  at Second()")],
+            view.Lines());
+    }
+}

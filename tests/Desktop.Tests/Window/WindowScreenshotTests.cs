@@ -57,4 +57,13 @@ public class WindowScreenshotTests
             File.Delete(shot);
         }
     }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_saved_fails_the_run()
+    {
+        var run = AppProcess.Run("--scene", RenderDemoScene.Name, "--frames", "2", "--screenshot", "/dev/null/shot.png", "--window", "640x360");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("[Error] The screenshot could not be saved to /dev/null/shot.png", run.Output);
+    }
 }
