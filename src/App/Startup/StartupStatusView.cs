@@ -32,6 +32,11 @@ public sealed class StartupStatusView : Component
 
     protected override void Awake()
     {
+        if (serviceLabel is null)
+        {
+            return;
+        }
+
         // Subscribed before the switcher starts monitoring, so the Java plugin hands this handler over too.
         _plugin = HalvoPluginProvider.HalvoPlugin;
         _plugin.OnServiceStateChanged += RememberServiceState;

@@ -1,0 +1,68 @@
+using System.Numerics;
+using HalvoCompanion.App.Scenes;
+using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Tests.Window;
+using HalvoCompanion.Desktop.Window;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Tests.Startup;
+
+/// <summary>The start-up watched in the real window: black glasses while OpenXR is stopped, the cubes once Main Scene runs.</summary>
+public class StartUpWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private static Image Shoot(int frames, string expectedScene)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"halvo-start-up-{frames}-{Environment.ProcessId}.png");
+        var run = AppProcess.Run("--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--window", $"{Width}x{Height}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains($"Active scene: {expectedScene}", run.Output);
+        var image = Raylib.LoadImage(shot);
+        File.Delete(shot);
+        return image;
+    }
+
+    [WindowFact]
+    public void While_the_glasses_reconnect_the_view_is_black_and_once_Main_Scene_runs_the_cubes_are_ahead()
+    {
+        var view = WindowLayout.Compute(Width, Height).GlassesView;
+
+        var stopped = Shoot(100, AppScenes.StartScene);
+        try
+        {
+            var corner = Raylib.GetImageColor(stopped, view.X + (view.Width / 4), view.Y + (view.Height / 4));
+            Assert.True(corner.R < 20 && corner.G < 20 && corner.B < 20, $"the stopped glasses should be black, not {corner.R},{corner.G},{corner.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(stopped);
+        }
+
+        var running = Shoot(400, AppScenes.MainScene);
+        try
+        {
+            var viewMatrix = RaylibSpace.View(XRRig.EyeHeight, Quaternion.Identity);
+            var projection = RaylibSpace.Projection(60f, (float)view.Width / view.Height, 0.05f, 1000f);
+            var cubes = new (float X, Func<Color, bool> Looks, string Name)[]
+            {
+                (-0.6f, c => c.R > 100 && c.R > 2 * c.G && c.R > 2 * c.B, "red"),
+                (0f, c => c.G > 100 && c.G > 2 * c.R && c.G > 2 * c.B, "green"),
+                (0.6f, c => c.B > 100 && c.B > 2 * c.R && c.B > 2 * c.G, "blue"),
+            };
+            foreach (var (x, looks, name) in cubes)
+            {
+                var (viewport, _) = RaylibSpace.ToViewport(XRRig.EyeHeight + new Vector3(x, 0f, 2f), viewMatrix, projection);
+                int px = view.X + (int)(viewport.X * view.Width);
+                int py = view.Y + (int)(viewport.Y * view.Height);
+                var color = Raylib.GetImageColor(running, px, py);
+                Assert.True(looks(color), $"the {name} cube should be at ({px}, {py}) but that pixel is {color.R},{color.G},{color.B}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(running);
+        }
+    }
+}
