@@ -18,13 +18,27 @@ public static class RenderDemoScene
     public static readonly Vector3 GreenCube = new(0f, 1.3f, 5f);
     public static readonly Vector3 BlueCube = new(0f, 0f, 5f);
     public static readonly Vector3 CommandListStrip = new(0f, -1.6f, 6f);
+    public static readonly ViewportRect OverviewInset = new(0.76f, 0.04f, 0.2f, 0.3f);
+    public static readonly Color OverviewBackground = new(0.12f, 0.14f, 0.2f);
     public static readonly Vector3 WorldPanel = new(-1.7f, -0.9f, 5f);
 
     public static void Register(SceneList scenes) => scenes.Register(Name, _ => Build());
 
     private static void Build()
     {
-        new SceneObject("Main Camera").AddComponent<Camera>(c => c.IsMain = true);
+        var main = new SceneObject("Main Camera").AddComponent<Camera>(c => c.IsMain = true);
+
+        // A second camera in an inset: the scene seen from above, drawn over the main view.
+        var overview = new SceneObject("Overview Camera");
+        overview.Transform.Position = new Vector3(0f, 8f, 4f);
+        overview.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        overview.AddComponent<Camera>(c =>
+        {
+            c.Target = CameraTarget.Inset;
+            c.Inset = OverviewInset;
+            c.Depth = 1;
+            c.BackgroundColor = OverviewBackground;
+        });
 
         Cube("Red Cube", RedCube, new Color(0.9f, 0.15f, 0.12f));
         Cube("Green Cube", GreenCube, new Color(0.15f, 0.8f, 0.2f));
@@ -42,7 +56,7 @@ public static class RenderDemoScene
         var quad = BuiltInMeshes.Quad();
         var material = new Material(Shader.Find(Shader.UnlitPath)!) { Color = new Color(0.95f, 0.85f, 0.2f) };
         strip.DrawMesh(quad, Geometry.TranslationRotationScale(CommandListStrip, Quaternion.Identity, new Vector3(3f, 0.15f, 1f)), material);
-        Engine.Current.FindFirst<Camera>()!.AddCommandBuffer(CameraEvent.AfterSkybox, strip);
+        main.AddCommandBuffer(CameraEvent.AfterSkybox, strip);
         PhoneDemoCanvas.Build(Engine.Current);
         PhoneDemoCanvas.BuildWorldPanel(Engine.Current, WorldPanel);
         Log.Info("Render demo: a camera, three cubes, a ray and a command list (表示テスト: 日本語のテキスト)");

@@ -12,7 +12,7 @@ public class WindowScreenshotTests
     private const int Height = 720;
 
     [WindowFact]
-    public void The_render_demo_shows_each_cube_and_its_command_list_where_its_camera_sees_them()
+    public void The_render_demo_shows_each_cube_its_command_list_and_the_inset_where_their_cameras_see_them()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"halvo-render-demo-{Environment.ProcessId}.png");
         var run = AppProcess.Run("--scene", RenderDemoScene.Name, "--frames", "30", "--screenshot", shot, "--window", $"{Width}x{Height}");
@@ -44,6 +44,14 @@ public class WindowScreenshotTests
                 var color = Raylib.GetImageColor(image, x, y);
                 Assert.True(looks(color), $"the {name} cube should be at ({x}, {y}) but that pixel is {color.R},{color.G},{color.B}");
             }
+
+            // The overview camera draws into its inset, over the main view, cleared to its own background.
+            var inset = RenderDemoScene.OverviewInset;
+            var corner = Raylib.GetImageColor(image, view.X + (int)(inset.X * view.Width) + 3, view.Y + (int)(inset.Y * view.Height) + 3);
+            var background = ColorConversion.ToRaylib(RenderDemoScene.OverviewBackground);
+            Assert.True(
+                Math.Abs(corner.R - background.R) <= 2 && Math.Abs(corner.G - background.G) <= 2 && Math.Abs(corner.B - background.B) <= 2,
+                $"the inset's corner is {corner.R},{corner.G},{corner.B}, not the overview camera's background");
 
             // And nothing red on the left half, nothing green on the lower half: the picture is not mirrored or upside down.
             var mirroredRed = Raylib.GetImageColor(image, view.X + view.Width - 1 - (int)(ToViewportX(RenderDemoScene.RedCube) * view.Width), view.Y + (view.Height / 2));
