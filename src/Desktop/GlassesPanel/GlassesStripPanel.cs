@@ -37,6 +37,9 @@ public sealed class GlassesStripPanel : IWindowPanel
     private readonly Rectangle[] _rects;
     private int _hovered = -1;
     private int _pressed = -1;
+    private float _textSize = 14f;
+    private TextRenderer? _text;
+    private Func<string, float, float>? _measure;
 
     public GlassesStripPanel(VirtualGlasses glasses)
     {
@@ -76,40 +79,23 @@ public sealed class GlassesStripPanel : IWindowPanel
     public void Draw(PixelRect rect, TextRenderer text)
     {
         Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, Background);
-        var state = _glasses.State;
-        int rows = _controls.Rows;
-        float rowHeight = Math.Clamp((rect.Height - (2 * Pad) - ((rows - 1) * Gap)) / (float)rows, 12f, 30f);
-        float size = MathF.Round(rowHeight * 0.62f);
-        // A narrow window gets smaller text rather than controls cut off at the right.
-        float room = rect.Width - (2 * Pad);
-        while (size > 8f && WidestRow(state, text, size) > room)
+        if (!ReferenceEquals(text, _text))
         {
-            size--;
+            _text = text;
+            _measure = (label, size) => text.Measure(label, size).X;
         }
 
-        float y = rect.Y + Pad;
-        int row = 0;
-        float x = rect.X + Pad;
+        var state = _glasses.State;
+        LayOut(rect, state, _measure!);
         var controls = _controls.Controls;
         for (int i = 0; i < controls.Count; i++)
         {
             var control = controls[i];
-            while (row < control.Row)
-            {
-                row++;
-                y += rowHeight + Gap;
-                x = rect.X + Pad;
-            }
-
             string label = control.Label(state);
             var tone = control.Tone(state);
-            float width = Width(text, label, tone, size);
-            var box = new Rectangle(x, y, width, rowHeight);
-            // Kept relative to the panel, where the mouse comes in.
-            _rects[i] = new Rectangle(x - rect.X, y - rect.Y, width, rowHeight);
-            x += width + Gap;
-
-            if (tone != ControlTone.Caption || control.Click is not null || control.Wheel is not null)
+            var r = _rects[i];
+            var box = new Rectangle(rect.X + r.X, rect.Y + r.Y, r.Width, r.Height);
+            if (IsInteractive(control))
             {
                 Raylib.DrawRectangleRounded(box, 0.3f, 4, Fill(tone));
                 if (i == _hovered)
@@ -119,33 +105,74 @@ public sealed class GlassesStripPanel : IWindowPanel
             }
 
             var textColor = tone == ControlTone.Caption ? CaptionText : ButtonText;
-            float inset = tone == ControlTone.Caption ? 2 : size / 2;
-            text.Draw(label, new Vector2(box.X + inset, box.Y + ((rowHeight - TextRenderer.LineHeight(size)) / 2) + 1), size, textColor);
+            float inset = tone == ControlTone.Caption ? 2 : _textSize / 2;
+            text.Draw(label, new Vector2(box.X + inset, box.Y + ((r.Height - TextRenderer.LineHeight(_textSize)) / 2) + 1), _textSize, textColor);
         }
     }
 
-    private static float Width(TextRenderer text, string label, ControlTone tone, float size) =>
-        text.Measure(label, size).X + (tone == ControlTone.Caption ? 4 : size);
-
-    private float WidestRow(GlassesState state, TextRenderer text, float size)
+    /// <summary>
+    /// Places the controls in their rows from their labels' widths. A row too long for the panel wraps onto
+    /// another line, and the text shrinks until the lines fit the panel's height, so nothing is cut off at the
+    /// right. Boxes are kept relative to the panel, where the mouse comes in.
+    /// </summary>
+    internal void LayOut(PixelRect rect, GlassesState state, Func<string, float, float> measure)
     {
-        float widest = 0f;
-        float row = 0f;
-        int current = 0;
-        foreach (var control in _controls.Controls)
+        float room = rect.Width - (2 * Pad);
+        float height = rect.Height - (2 * Pad);
+        float size = MathF.Round(Math.Clamp((height - ((_controls.Rows - 1) * Gap)) / _controls.Rows, 12f, 30f) * 0.62f);
+        float lineHeight;
+        while (true)
         {
-            if (control.Row != current)
+            int lines = Place(state, measure, size, room, lineHeight: 0f);
+            lineHeight = MathF.Min(30f, (height - ((lines - 1) * Gap)) / lines);
+            if (lineHeight >= size + 4f || size <= 8f)
             {
-                widest = MathF.Max(widest, row);
-                row = 0f;
-                current = control.Row;
+                break;
             }
 
-            row += Width(text, control.Label(state), control.Tone(state), size) + Gap;
+            size--;
         }
 
-        return MathF.Max(widest, row);
+        _textSize = size;
+        Place(state, measure, size, room, MathF.Max(lineHeight, 1f));
     }
+
+    /// <summary>Lays the controls out (boxes only when <paramref name="lineHeight"/> is set); returns the number of lines.</summary>
+    private int Place(GlassesState state, Func<string, float, float> measure, float size, float room, float lineHeight)
+    {
+        int lines = 1;
+        float x = Pad;
+        int row = 0;
+        var controls = _controls.Controls;
+        for (int i = 0; i < controls.Count; i++)
+        {
+            var control = controls[i];
+            float width = Width(measure, control.Label(state), control.Tone(state), size);
+            if (control.Row != row || (x > Pad && x + width > Pad + room))
+            {
+                row = control.Row;
+                lines++;
+                x = Pad;
+            }
+
+            if (lineHeight > 0f)
+            {
+                _rects[i] = new Rectangle(x, Pad + ((lines - 1) * (lineHeight + Gap)), width, lineHeight);
+            }
+
+            x += width + Gap;
+        }
+
+        return lines;
+    }
+
+    /// <summary>Where the control was laid out last, relative to the panel.</summary>
+    internal Rectangle BoxOf(string id) => _rects[_controls.Controls.ToList().FindIndex(c => c.Id == id)];
+
+    private static bool IsInteractive(StripControl control) => control.Click is not null || control.Wheel is not null;
+
+    private static float Width(Func<string, float, float> measure, string label, ControlTone tone, float size) =>
+        measure(label, size) + (tone == ControlTone.Caption ? 4 : size);
 
     private int ControlAt(Vector2 mouse)
     {
@@ -153,7 +180,7 @@ public sealed class GlassesStripPanel : IWindowPanel
         {
             var r = _rects[i];
             if (mouse.X >= r.X && mouse.X < r.X + r.Width && mouse.Y >= r.Y && mouse.Y < r.Y + r.Height
-                && (_controls.Controls[i].Click is not null || _controls.Controls[i].Wheel is not null))
+                && IsInteractive(_controls.Controls[i]))
             {
                 return i;
             }

@@ -12,6 +12,7 @@ internal sealed class HalvoLibrary : JavaObject
 {
     private const string Interfaces = LibraryNames.InterfacesPackage + ".";
     private const string LogPrefix = "[HalvoLibrary] ";
+    private const int NotReported = -1;
 
     private readonly VirtualGlasses _glasses;
     private JavaObject? _serviceStateCallback;
@@ -25,7 +26,7 @@ internal sealed class HalvoLibrary : JavaObject
     private volatile bool _serviceConnected;
     private volatile bool _logEnabled;
     private long _session;
-    private ServiceConnectionState? _reported;
+    private int _reported = NotReported;
 
     public HalvoLibrary(VirtualGlasses glasses)
         : base(LibraryNames.LibraryClass) => _glasses = glasses;
@@ -34,7 +35,9 @@ internal sealed class HalvoLibrary : JavaObject
 
     public bool ServiceConnected => _serviceConnected;
 
-    public ServiceConnectionState? ReportedServiceState => _reported;
+    /// <summary>The last service state this object reported; read by displays on other threads.</summary>
+    public ServiceConnectionState? ReportedServiceState =>
+        Volatile.Read(ref _reported) is var code and >= 0 ? (ServiceConnectionState)code : null;
 
     public JavaObject? GlassStatusCallback => Volatile.Read(ref _glassStatusCallback);
 
@@ -112,7 +115,7 @@ internal sealed class HalvoLibrary : JavaObject
         _monitoring = false;
         _serviceConnected = false;
         _logEnabled = false;
-        _reported = null;
+        Volatile.Write(ref _reported, NotReported);
         Volatile.Write(ref _serviceStateCallback, null);
         Volatile.Write(ref _glassStatusCallback, null);
         Volatile.Write(ref _batteryLevelCallback, null);
@@ -217,7 +220,7 @@ internal sealed class HalvoLibrary : JavaObject
             Interlocked.Increment(ref _session);
             _monitoring = false;
             _serviceConnected = false;
-            _reported = ServiceConnectionState.Disconnected;
+            Volatile.Write(ref _reported, (int)ServiceConnectionState.Disconnected);
         }
     }
 
@@ -228,7 +231,7 @@ internal sealed class HalvoLibrary : JavaObject
             return;
         }
 
-        _reported = state;
+        Volatile.Write(ref _reported, (int)state);
         if (state != ServiceConnectionState.Connected)
         {
             _serviceConnected = false;
