@@ -44,7 +44,7 @@ public sealed class WindowHost
     private bool _focused = true;
     private bool _minimised;
     private int _screenshots;
-    private int _announceScreenshotAt = -1;
+    private readonly Queue<(int Frame, string File)> _screenshotsToAnnounce = new();
 
     private WindowHost(HostOptions options)
     {
@@ -182,21 +182,23 @@ public sealed class WindowHost
             _showHelp = !_showHelp;
         }
 
-        // The window library saves the picture itself on F12 (Ctrl+F12 records a GIF); say where it went.
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl))
+        // The window library saves the picture itself on F12 (Ctrl+F12 records a GIF), numbering the
+        // files from 000; say where each went once it is written.
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
         {
-            _announceScreenshotAt = frame + 2;
-        }
-        else if (frame == _announceScreenshotAt)
-        {
-            string file = $"screenshot{_screenshots:000}.png";
+            _screenshotsToAnnounce.Enqueue((frame + 2, $"screenshot{_screenshots:000}.png"));
             _screenshots++;
+        }
+
+        while (_screenshotsToAnnounce.TryPeek(out var due) && due.Frame <= frame)
+        {
+            _screenshotsToAnnounce.Dequeue();
             string? found = new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory }
-                .Select(dir => Path.Combine(dir, file))
+                .Select(dir => Path.Combine(dir, due.File))
                 .FirstOrDefault(File.Exists);
             if (found is null)
             {
-                Log.Warning($"The screenshot {file} was not saved.");
+                Log.Warning($"The screenshot {due.File} was not saved.");
             }
             else
             {
