@@ -114,4 +114,28 @@ public sealed class MrModeSwitcherOverGlassesTests : IDisposable
         Assert.Equal(after.Distinct(), after);
         Assert.Single(after, Prefix + "Service State : Disconnected");
     }
+
+    [Theory]
+    [InlineData("getGlassStatus", GlassesFault.JavaException, "JavaException: java.lang.IllegalStateException: getGlassStatus failed", false)]
+    [InlineData("getGlassStatus", GlassesFault.MissingMethod, "JavaException: java.lang.NoSuchMethodError", false)]
+    [InlineData("getGlassStatus", GlassesFault.NullAnswer, "InvalidOperationException: The glass status result carries no status", false)]
+    [InlineData("getSpacesModeStatus", GlassesFault.JavaException, "JavaException: java.lang.IllegalStateException: getSpacesModeStatus failed", false)]
+    [InlineData("getSpacesModeStatus", GlassesFault.NullAnswer, Prefix + "Change MR Mode OK", true)]
+    [InlineData("spacesModeOn", GlassesFault.JavaException, "JavaException: java.lang.IllegalStateException: spacesModeOn failed", false)]
+    [InlineData("spacesModeOn", GlassesFault.NullAnswer, Prefix + "Change MR Mode OK", true)]
+    public void Faults_of_the_library_end_the_sequence_in_the_guard_or_count_as_answers_and_the_service_flag_is_set(
+        string method, GlassesFault fault, string lastLine, bool mrMode)
+    {
+        _glasses.SetFault(method, fault);
+        RunUntil(() => Switcher.IsServiceConnected);
+
+        var afterSequence = _log.Lines.SkipWhile(l => l.Message != Prefix + "MRModeSequence start")
+            .Where(l => !l.Message.StartsWith("[HalvoLibrary]", StringComparison.Ordinal)
+                && !l.Message.StartsWith("JavaNullReferenceException", StringComparison.Ordinal))
+            .ToList();
+        Assert.StartsWith(lastLine, afterSequence[^1].Message);
+        Assert.Equal(mrMode ? LogLevel.Info : LogLevel.Error, afterSequence[^1].Level);
+        Assert.All(afterSequence, l => Assert.Equal(_glasses.LibraryThreadId, l.Thread));
+        Assert.Equal(mrMode, Switcher.IsMRMode);
+    }
 }
