@@ -1,6 +1,8 @@
 namespace HalvoCompanion.Glasses;
 
 /// <summary>What the virtual glasses are doing, copied out in one piece for displays.</summary>
+/// <param name="ServiceState">What the service last told the first monitoring library object; null when none monitors.</param>
+/// <param name="WearingMicMode">Microphone modes and mix in the library's codes, as last switched.</param>
 public readonly record struct GlassesState(
     bool GlassesConnected,
     LinkStatus Bluetooth,
@@ -13,4 +15,7 @@ public readonly record struct GlassesState(
     bool ServiceRunning,
     int MonitoringClients,
     ServiceConnectionState? ServiceState,
-    bool ReconnectPending);
+    bool ReconnectPending,
+    int WearingMicMode,
+    int FrontMicMode,
+    int MixMode);

@@ -92,7 +92,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
 
                 return new GlassesState(
                     _glassesConnected, _bluetooth, _wifi, _spacesAvailable, _spacesModeOn, _batteryLevel, _charging,
-                    _displayOn, _serviceRunning, monitoring, service, _reconnectPending);
+                    _displayOn, _serviceRunning, monitoring, service, _reconnectPending, _wearingMicMode, _frontMicMode, _mixMode);
             }
         }
     }

@@ -134,6 +134,7 @@ public sealed class VirtualGlassesPluginTests : IDisposable
         Assert.Equal(["battery 80", "mic Wearer Front On", "on Success"], _seen);
         Assert.Equal(_rig.Glasses.LibraryThreadId, thread);
         Assert.False(_rig.Glasses.GlassesConnected);
+        Assert.Equal((1, 3, 1), (_rig.Glasses.State.WearingMicMode, _rig.Glasses.State.FrontMicMode, _rig.Glasses.State.MixMode));
     }
 
     [Fact]
