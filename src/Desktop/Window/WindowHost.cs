@@ -38,8 +38,8 @@ public sealed class WindowHost
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
     private LogView _log = null!;
-    private int _capture = -1;
-    private int _keyboard = GlassesSlot;
+    private readonly PanelInput[] _inputs = new PanelInput[SlotCount];
+    private readonly MouseRouter _mouse = new(GlassesSlot);
     private bool _showHelp;
     private bool _focused = true;
     private bool _minimised;
@@ -209,22 +209,17 @@ public sealed class WindowHost
 
     private void RouteInput()
     {
-        var mouse = Raylib.GetMousePosition();
-        bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool rightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
-        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool rightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
-        if (_capture < 0 && (leftPressed || rightPressed))
-        {
-            _capture = SlotAt(mouse);
-            if (_capture >= 0)
-            {
-                _keyboard = _capture;
-            }
-        }
-
-        var delta = Raylib.GetMouseDelta();
-        float wheel = Raylib.GetMouseWheelMove();
+        var mouse = new MouseState(
+            Raylib.GetMousePosition(),
+            Raylib.GetMouseDelta(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Right),
+            Raylib.IsMouseButtonDown(MouseButton.Right),
+            Raylib.IsMouseButtonReleased(MouseButton.Right),
+            Raylib.GetMouseWheelMove());
+        _mouse.Route(mouse, _rects, _inputs);
         for (int slot = 0; slot < SlotCount; slot++)
         {
             if (_panels[slot] is not { } panel || _showHelp)
@@ -232,52 +227,15 @@ public sealed class WindowHost
                 continue;
             }
 
-            var rect = _rects[slot];
-            bool captured = _capture == slot;
-            bool hovered = rect.Contains(mouse) && (_capture < 0 || captured);
-            var input = new PanelInput
-            {
-                Rect = rect,
-                Mouse = mouse - rect.Position,
-                MouseDelta = delta,
-                IsHovered = hovered,
-                HasCapture = captured,
-                LeftPressed = captured && leftPressed,
-                LeftDown = captured && leftDown,
-                LeftReleased = captured && Raylib.IsMouseButtonReleased(MouseButton.Left),
-                RightPressed = captured && rightPressed,
-                RightDown = captured && rightDown,
-                RightReleased = captured && Raylib.IsMouseButtonReleased(MouseButton.Right),
-                Wheel = hovered ? wheel : 0f,
-                HasKeyboard = _keyboard == slot,
-            };
             try
             {
-                panel.HandleInput(input);
+                panel.HandleInput(_inputs[slot]);
             }
             catch (Exception error)
             {
                 Log.Exception(error);
             }
         }
-
-        if (!leftDown && !rightDown)
-        {
-            _capture = -1;
-        }
-    }
-
-    private int SlotAt(Vector2 mouse)
-    {
-        for (int slot = 0; slot < SlotCount; slot++)
-        {
-            if (_rects[slot].Contains(mouse))
-            {
-                return slot;
-            }
-        }
-
-        return -1;
     }
 
     private void DrawLayout(TextRenderer text)
