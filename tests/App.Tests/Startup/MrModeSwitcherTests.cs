@@ -338,4 +338,34 @@ public sealed class MrModeSwitcherTests : IDisposable
         Assert.True(SessionRunning);
         Assert.Null(_engine.FindFirst<MrModeSwitcher>());
     }
+
+    [Fact]
+    public void Service_events_raised_on_another_thread_while_frames_run_leave_the_flags_as_the_last_event_says()
+    {
+        var switcher = Start(glassesConnected: false);
+        var service = new Thread(() =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                _simulator.SimulateServiceStateChanged(i % 2 == 0 ? ServiceState.Disconnected : ServiceState.Connected);
+            }
+        });
+
+        service.Start();
+        for (int frame = 0; frame < 600 && (service.IsAlive || frame < 130); frame++)
+        {
+            if (frame % 61 == 0)
+            {
+                _glasses.State = _glasses.State == GlassConnectionState.Connected ? GlassConnectionState.Disconnected : GlassConnectionState.Connected;
+            }
+
+            _engine.Step();
+        }
+
+        service.Join();
+        Assert.True(switcher.IsServiceConnected);
+        Assert.True(switcher.IsMRMode);
+        Assert.Equal(150, _log.Messages.Count(m => m == "[MrModeSwitcher] Service State : Connected"));
+        Assert.All(_log.MessagesAt(LogLevel.Error), m => Assert.Equal(NoService, m));
+    }
 }
