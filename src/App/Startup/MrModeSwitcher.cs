@@ -45,14 +45,14 @@ public sealed class MrModeSwitcher : Component
 
     protected override void Start()
     {
-        _glassConnectionMonitor = GlassConnectionMonitor.Instance;
+        _glassConnectionMonitor = GlassConnectionMonitor.InstanceOf(Engine);
         if (_glassConnectionMonitor is null)
         {
             Log.Warning(Prefix + "no glasses connection monitor in the scene: the glasses' connection is not watched");
         }
 
         OnConnectionStateChanged += ConnectionStateChanged;
-        _dynamicOpenXRLoader = DynamicOpenXRLoader.FindFirst();
+        _dynamicOpenXRLoader = DynamicOpenXRLoader.FindFirst(Engine);
         _halvoPlugin = HalvoPluginProvider.HalvoPlugin;
         _halvoPlugin?.SetLogEnable(true);
         StartRoutine(CheckGlassStatus());

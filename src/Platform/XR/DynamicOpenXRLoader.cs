@@ -10,7 +10,13 @@ namespace HalvoCompanion.Platform.XR;
 public sealed class DynamicOpenXRLoader : Component
 {
     /// <summary>The first loader among the active objects of the loaded scenes, or null.</summary>
-    public static DynamicOpenXRLoader? FindFirst() => Platform.Engine.Engine.Current.FindFirst<DynamicOpenXRLoader>();
+    public static DynamicOpenXRLoader? FindFirst() => FindFirst(Platform.Engine.Engine.Current);
+
+    public static DynamicOpenXRLoader? FindFirst(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.FindFirst<DynamicOpenXRLoader>();
+    }
 
     public void StartOpenXR()
     {

@@ -9,7 +9,14 @@ namespace HalvoCompanion.Platform.XR;
 public sealed class GlassConnectionMonitor : Component
 {
     /// <summary>The monitor of the loaded scenes, or null when they hold none.</summary>
-    public static GlassConnectionMonitor? Instance => Platform.Engine.Engine.Current.FindFirst<GlassConnectionMonitor>();
+    public static GlassConnectionMonitor? Instance => InstanceOf(Platform.Engine.Engine.Current);
+
+    /// <summary>The same for a given engine, for scene code that has one.</summary>
+    public static GlassConnectionMonitor? InstanceOf(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.FindFirst<GlassConnectionMonitor>();
+    }
 
     /// <summary>The current state: one read of the source, no side effect, any thread.</summary>
     public GlassConnectionState ConnectionState =>
