@@ -62,6 +62,54 @@ public sealed class VirtualGlassesPluginTests : IDisposable
         Assert.Equal("1.2.0", plugin.GetVersion());
     }
 
+    /// <summary>Every query and command: a synchronous one gives its result, a twin hands its result to the sink.</summary>
+    public static TheoryData<string, Func<IHalvoPlugin, Action<object?>, object?>, string> EveryOperation => new()
+    {
+        { "CheckVersionConsistency", (p, _) => p.CheckVersionConsistency(), "Success 1.2.0" },
+        { "GetGlassStatus", (p, _) => p.GetGlassStatus(), "Success Connected Connected True" },
+        { "GetGlassStatusAsync", (p, sink) => Deliver(() => p.GetGlassStatusAsync(sink)), "Success Connected Connected True" },
+        { "GetBatteryLevel", (p, _) => p.GetBatteryLevel(), "Success 80" },
+        { "GetBatteryLevelAsync", (p, sink) => Deliver(() => p.GetBatteryLevelAsync(sink)), "Success 80" },
+        { "GetChargeStatus", (p, _) => p.GetChargeStatus(), "Success Off" },
+        { "GetChargeStatusAsync", (p, sink) => Deliver(() => p.GetChargeStatusAsync(sink)), "Success Off" },
+        { "SpacesModeOn", (p, _) => p.SpacesModeOn(), "Success 0" },
+        { "SpacesModeOnAsync", (p, sink) => Deliver(() => p.SpacesModeOnAsync(sink)), "Success 0" },
+        { "SpacesModeOff", (p, _) => p.SpacesModeOff(), "Success 0" },
+        { "SpacesModeOffAsync", (p, sink) => Deliver(() => p.SpacesModeOffAsync(sink)), "Success 0" },
+        { "SwitchMicrophone", (p, _) => p.SwitchMicrophone(MicMode.Ambient, MicMode.Front, MixMode.On), "Success Ambient Front On" },
+        { "SwitchMicrophoneAsync", (p, sink) => Deliver(() => p.SwitchMicrophoneAsync(MicMode.Ambient, MicMode.Front, MixMode.On, sink)), "Success Ambient Front On" },
+        { "TransitionToHalvoAppInSpacesMode", (p, _) => p.TransitionToHalvoAppInSpacesMode(), "HalvoAppNotInSpacesMode Off" },
+        { "GetSpacesModeStatus", (p, _) => p.GetSpacesModeStatus(), "Success Off" },
+        { "GetSpacesModeStatusAsync", (p, sink) => Deliver(() => p.GetSpacesModeStatusAsync(sink)), "Success Off" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryOperation))]
+    public void The_library_answers_every_operation_with_objects_the_conversion_reads(
+        string _, Func<IHalvoPlugin, Action<object?>, object?> call, string expected)
+    {
+        var plugin = Connected();
+        var delivered = new ConcurrentQueue<object?>();
+        using var log = LogCapture.Start();
+
+        var answer = call(plugin, delivered.Enqueue);
+        _rig.Engine.Step();
+
+        var result = answer ?? Assert.Single(delivered);
+        string text = result switch
+        {
+            Result<string> r => $"{r.State} {r.Data}",
+            Result<int> r => $"{r.State} {r.Data}",
+            Result<ChargeStatus> r => $"{r.State} {r.Data}",
+            Result<SpacesModeStatus> r => $"{r.State} {r.Data}",
+            Result<GlassStatus> r => $"{r.State} {r.Data!.BluetoothStatus} {r.Data.WifiStatus} {r.Data.SpacesAvailable}",
+            Result<SwitchMicrophoneStatus> r => $"{r.State} {r.Data!.WearingMicMode} {r.Data.FrontMicMode} {r.Data.MixMode}",
+            _ => $"unexpected {result}",
+        };
+        Assert.Equal(expected, text);
+        Assert.Empty(log.Entries);
+    }
+
     [Fact]
     public void A_handler_added_after_start_monitoring_waits_for_the_next_start()
     {
@@ -260,6 +308,12 @@ public sealed class VirtualGlassesPluginTests : IDisposable
         Assert.Contains("[HalvoLibrary] onServiceStateChanged Connected", first);
         Assert.Contains("glass Connected", first);
         Assert.Equal(first, Run());
+    }
+
+    private static object? Deliver(Action request)
+    {
+        request();
+        return null;
     }
 
     private HalvoPlugin Connected()

@@ -41,11 +41,13 @@ public class HalvoPluginSimulatorTests
     public void Before_monitoring_every_query_logs_its_refusal_and_gives_the_not_monitoring_answer(string name, Func<HalvoPluginSimulator, Answer> call)
     {
         var simulator = Stocked();
+        var raised = SpacesModeEvents(simulator);
         using var log = LogCapture.Start();
 
         var answer = call(simulator);
 
         Assert.Equal([new LogEntry(LogLevel.Error, "(Simulator) " + name + NotStarted)], log.Entries);
+        Assert.Empty(raised);
         if (answer.IsAsync)
         {
             Assert.Equal(0, answer.Calls);
@@ -68,6 +70,7 @@ public class HalvoPluginSimulatorTests
     public void While_monitoring_every_query_logs_its_call_and_answers_once(string name, Func<HalvoPluginSimulator, Answer> call)
     {
         var simulator = Stocked();
+        var raised = SpacesModeEvents(simulator);
         simulator.StartMonitoring();
         using var log = LogCapture.Start();
 
@@ -75,6 +78,15 @@ public class HalvoPluginSimulatorTests
 
         Assert.Equal([new LogEntry(LogLevel.Info, "(Simulator) " + name + "() is called.")], log.Entries);
         Assert.Equal(answer.IsAsync ? 1 : 0, answer.Calls);
+
+        // Only the four MR mode commands raise the simulator's own events, each its own one.
+        string[] expectedRaised = name switch
+        {
+            "SpacesModeOn" or "SpacesModeOnAsync" => ["on"],
+            "SpacesModeOff" or "SpacesModeOffAsync" => ["off"],
+            _ => [],
+        };
+        Assert.Equal(expectedRaised, raised);
         object? expected = name.Replace("Async", "", StringComparison.Ordinal) switch
         {
             "CheckVersionConsistency" => Version,
@@ -278,6 +290,14 @@ public class HalvoPluginSimulatorTests
         simulator.SimulateBatteryLevelChanged(1);
         Assert.Equal(1, calls);
         Assert.Same(Battery, simulator.GetBatteryLevel());
+    }
+
+    private static List<string> SpacesModeEvents(HalvoPluginSimulator simulator)
+    {
+        var raised = new List<string>();
+        simulator.OnSpacesModeOn += () => raised.Add("on");
+        simulator.OnSpacesModeOff += () => raised.Add("off");
+        return raised;
     }
 
     private static HalvoPluginSimulator Stocked() => new()

@@ -63,7 +63,10 @@ public sealed class HalvoPluginTests : IDisposable
     public void The_provider_hands_out_the_java_plugin_where_the_library_exists_and_else_the_simulator_with_one_warning()
     {
         HalvoPluginProvider.ResetForTests();
-        Assert.IsType<HalvoPlugin>(HalvoPluginProvider.HalvoPlugin);
+        var plugin = Assert.IsType<HalvoPlugin>(HalvoPluginProvider.HalvoPlugin);
+        var libraryObject = _library;
+        Assert.Same(plugin, HalvoPluginProvider.HalvoPlugin);
+        Assert.Same(libraryObject, _library);
 
         JavaRuntime.Unregister(HalvoPlugin.LibraryClassName);
         HalvoPluginProvider.ResetForTests();
@@ -106,6 +109,38 @@ public sealed class HalvoPluginTests : IDisposable
         _callbacks["setServiceStateCallback"].Call("onServiceStateChanged", FakeJava.Coded(1));
 
         Assert.Equal(["early Connecting", "late Connected"], seen);
+    }
+
+    /// <summary>Each of the plugin's seven events: its setter, how to subscribe and unsubscribe a recorder's handler, and a notification.</summary>
+    public static TheoryData<string, Action<HalvoPlugin, HandlerRecorder>, Action<HalvoPlugin, HandlerRecorder>, Action<JavaObject?>> Events => new()
+    {
+        { "setServiceStateCallback", (p, r) => p.OnServiceStateChanged += r.Heard, (p, r) => p.OnServiceStateChanged -= new Action<ServiceState>(r.Heard), c => c.Call("onServiceStateChanged", FakeJava.Coded(1)) },
+        { "setGlassStatusCallback", (p, r) => p.OnGlassStatusChanged += r.Heard, (p, r) => p.OnGlassStatusChanged -= new Action<GlassStatus?>(r.Heard), c => c.Call("onGlassStatusChanged", FakeJava.GlassStatus(0, 0, true)) },
+        { "setBatteryLevelCallback", (p, r) => p.OnBatteryLevelChanged += r.Heard, (p, r) => p.OnBatteryLevelChanged -= new Action<int>(r.Heard), c => c.Call("onBatteryLevelChanged", 70) },
+        { "setSpacesModeStatusCallback", (p, r) => p.OnSpacesModeStatusChanged += r.Heard, (p, r) => p.OnSpacesModeStatusChanged -= new Action<SpacesModeStatus>(r.Heard), c => c.Call("onSpacesModeStatusChanged", FakeJava.Coded(1)) },
+        { "setDisplayStatusCallback", (p, r) => p.OnDisplayStatusChanged += r.Heard, (p, r) => p.OnDisplayStatusChanged -= new Action<DisplayStatus>(r.Heard), c => c.Call("onDisplayStatusChanged", FakeJava.Coded(0)) },
+        { "setPowerOffCallback", (p, r) => p.OnPowerOffChanged += r.HeardNothing, (p, r) => p.OnPowerOffChanged -= new Action(r.HeardNothing), c => c.Call("onPowerOff") },
+        { "setGlassTouchGestureStatusCallback", (p, r) => p.OnGlassTouchGestureStatusChanged += r.Heard, (p, r) => p.OnGlassTouchGestureStatusChanged -= new Action<GlassTouchGestureStatus?>(r.Heard), c => c.Call("onGlassTouchGestureStatusChanged", FakeJava.Gesture(1, 4, 0, 0, 0)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void Each_event_hands_its_own_list_to_its_own_callback_after_the_event_rules(
+        string setter, Action<HalvoPlugin, HandlerRecorder> subscribe, Action<HalvoPlugin, HandlerRecorder> unsubscribe, Action<JavaObject?> notify)
+    {
+        var plugin = new HalvoPlugin();
+        var calls = new List<string>();
+        var a = new HandlerRecorder("a", calls);
+        subscribe(plugin, a);
+        subscribe(plugin, new HandlerRecorder("b", calls));
+        subscribe(plugin, a);
+        unsubscribe(plugin, a);
+        unsubscribe(plugin, new HandlerRecorder("a", calls));
+
+        plugin.StartMonitoring();
+        notify(_callbacks[setter]);
+
+        Assert.Equal(["a", "b"], calls);
     }
 
     [Fact]
@@ -259,6 +294,16 @@ public sealed class HalvoPluginTests : IDisposable
 
         call(plugin, got);
         Assert.Empty(got);
+        string answerInterface = method switch
+        {
+            "getGlassStatusAsync" => GlassStatusCallback.JavaInterface,
+            "getBatteryLevelAsync" => BatteryLevelCallback.JavaInterface,
+            "getChargeStatusAsync" => ChargeStatusCallback.JavaInterface,
+            "spacesModeOnAsync" or "spacesModeOffAsync" => SpacesModeChangeRequestCallback.JavaInterface,
+            "switchMicrophoneAsync" => SwitchMicrophoneChangeRequestCallback.JavaInterface,
+            _ => SpacesModeStatusCallback.JavaInterface,
+        };
+        Assert.Equal(answerInterface, callback!.ClassName);
         callback.Call(answerMethod, answer);
 
         var result = Assert.Single(got);

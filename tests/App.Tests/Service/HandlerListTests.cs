@@ -55,6 +55,37 @@ public class HandlerListTests
         Assert.Equal(["a 2"], _calls);
     }
 
+    /// <summary>Each of the simulator's nine events: subscribe a recorder's handler, unsubscribe a newly made one, raise.</summary>
+    public static TheoryData<string, Action<HalvoPluginSimulator, HandlerRecorder>, Action<HalvoPluginSimulator, HandlerRecorder>, Action<HalvoPluginSimulator>> Events => new()
+    {
+        { "OnSpacesModeOn", (s, r) => s.OnSpacesModeOn += r.HeardNothing, (s, r) => s.OnSpacesModeOn -= new Action(r.HeardNothing), s => s.SpacesModeOn() },
+        { "OnSpacesModeOff", (s, r) => s.OnSpacesModeOff += r.HeardNothing, (s, r) => s.OnSpacesModeOff -= new Action(r.HeardNothing), s => s.SpacesModeOff() },
+        { "OnServiceStateChanged", (s, r) => s.OnServiceStateChanged += r.Heard, (s, r) => s.OnServiceStateChanged -= new Action<ServiceState>(r.Heard), s => s.SimulateServiceStateChanged(ServiceState.Connected) },
+        { "OnGlassStatusChanged", (s, r) => s.OnGlassStatusChanged += r.Heard, (s, r) => s.OnGlassStatusChanged -= new Action<GlassStatus?>(r.Heard), s => s.SimulateGlassStatusChanged(new GlassStatus()) },
+        { "OnBatteryLevelChanged", (s, r) => s.OnBatteryLevelChanged += r.Heard, (s, r) => s.OnBatteryLevelChanged -= new Action<int>(r.Heard), s => s.SimulateBatteryLevelChanged(4) },
+        { "OnSpacesModeStatusChanged", (s, r) => s.OnSpacesModeStatusChanged += r.Heard, (s, r) => s.OnSpacesModeStatusChanged -= new Action<SpacesModeStatus>(r.Heard), s => s.SimulateSpacesModeStatusChanged(SpacesModeStatus.On) },
+        { "OnDisplayStatusChanged", (s, r) => s.OnDisplayStatusChanged += r.Heard, (s, r) => s.OnDisplayStatusChanged -= new Action<DisplayStatus>(r.Heard), s => s.SimulateDisplayStatusChanged(DisplayStatus.Off) },
+        { "OnPowerOffChanged", (s, r) => s.OnPowerOffChanged += r.HeardNothing, (s, r) => s.OnPowerOffChanged -= new Action(r.HeardNothing), s => s.SimulatePowerOffChanged() },
+        { "OnGlassTouchGestureStatusChanged", (s, r) => s.OnGlassTouchGestureStatusChanged += r.Heard, (s, r) => s.OnGlassTouchGestureStatusChanged -= new Action<GlassTouchGestureStatus?>(r.Heard), s => s.SimulateGlassTouchGestureStatusChanged(new GlassTouchGestureStatus()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void Every_event_appends_and_removes_the_last_added_equal_handler(
+        string _, Action<HalvoPluginSimulator, HandlerRecorder> subscribe, Action<HalvoPluginSimulator, HandlerRecorder> unsubscribe, Action<HalvoPluginSimulator> raise)
+    {
+        var a = new HandlerRecorder("a", _calls);
+        subscribe(_simulator, a);
+        subscribe(_simulator, new HandlerRecorder("b", _calls));
+        subscribe(_simulator, a);
+
+        unsubscribe(_simulator, a);
+        unsubscribe(_simulator, new HandlerRecorder("a", _calls));
+        raise(_simulator);
+
+        Assert.Equal(["a", "b"], _calls);
+    }
+
     [Fact]
     public void A_raise_calls_the_list_as_it_stood_when_the_raise_began()
     {
