@@ -55,15 +55,19 @@ public sealed class TextRenderer : IDisposable
     {
         int pixels = PixelSize(size);
         Prepare(text, pixels);
-        float x = position.X;
-        float y = position.Y;
+        // The pen starts on a whole pixel and moves by whole-pixel advances, so every glyph lands on the same
+        // pixel grid; rounding each glyph's own fractional position instead rounds halves to even, which
+        // shifts alternate glyphs by a pixel and opens or closes the gaps between letters.
+        float left = Snap(position.X);
+        float x = left;
+        float y = Snap(position.Y);
         float baseline = _faces.Count > 0 ? _faces[0].BaselineAt(pixels) : 0f;
         for (int i = 0; i < text.Length;)
         {
             int cp = Next(text, ref i);
             if (cp == '\n')
             {
-                x = position.X;
+                x = left;
                 y += LineHeight(pixels);
                 continue;
             }
@@ -83,7 +87,7 @@ public sealed class TextRenderer : IDisposable
             float dy = face == NoFace ? 0f : baseline - _faces[face].BaselineAt(baked);
             if (cp != ' ')
             {
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y + dy)), baked, color);
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(Snap(x), Snap(y + dy)), baked, color);
             }
 
             x += Advance(font, cp, baked);
@@ -150,6 +154,8 @@ public sealed class TextRenderer : IDisposable
     private float SpaceWidth(int pixels) => TryGlyph(' ', pixels, out var font, out int face)
         ? Advance(font, ' ', face == NoFace ? pixels : BakedSize(face, pixels))
         : pixels * 0.3f;
+
+    private static float Snap(float v) => MathF.Floor(v + 0.5f);
 
     private static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 200);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Tests.Window;
 using HalvoCompanion.Desktop.Text;
@@ -139,21 +138,5 @@ public class PhoneScreenWindowTests
         }
 
         return count;
-    }
-
-    /// <summary>The window library reads DISPLAY from the process's native environment, which .NET does not write through to.</summary>
-    private static class Display
-    {
-        public static void Export()
-        {
-            if (XServer.Display is { } display && Environment.GetEnvironmentVariable("DISPLAY") != display)
-            {
-                Environment.SetEnvironmentVariable("DISPLAY", display);
-                _ = SetEnv("DISPLAY", display, 1);
-            }
-        }
-
-        [DllImport("libc", EntryPoint = "setenv")]
-        private static extern int SetEnv(string name, string value, int overwrite);
     }
 }

@@ -69,3 +69,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that open a real window; skipped, saying why, only when no X server can be found.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (XServer.WhyUnavailable is { } why)
+        {
+            Skip = why;
+        }
+    }
+}
