@@ -228,6 +228,11 @@ public sealed class MrModeSwitcherTests : IDisposable
             .. afterStart,
         ];
         Assert.True(expected.SequenceEqual(_log.Messages), $"{situation}: {string.Join(" | ", _log.Messages)}");
+
+        // A sequence that ends early ends on its one error line; every other line is information.
+        string[] errors = mrMode ? [] : [afterStart[^1]];
+        Assert.Equal(errors, _log.MessagesAt(LogLevel.Error));
+        Assert.Empty(_log.MessagesAt(LogLevel.Warning));
         Assert.True(switcher.IsServiceConnected, situation);
         Assert.Equal(mrMode, switcher.IsMRMode);
         Assert.False(SessionRunning, situation);
@@ -274,22 +279,43 @@ public sealed class MrModeSwitcherTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_that_fails_when_the_glasses_reconnect_is_caught_and_polling_goes_on()
+    {
+        var switcher = Start(glassesConnected: true);
+        _simulator.GlassStatusResult = new Result<GlassStatus>(State.GlassNotConnected, null, null);
+        _simulator.SimulateServiceStateChanged(ServiceState.Connected);
+        _log.Clear();
+
+        Reconnect();
+        _glasses.State = GlassConnectionState.Disconnected;
+        _engine.Run(PollFrames);
+
+        const string failure = "InvalidOperationException: The glass status result carries no status (state GlassNotConnected).";
+        Assert.Equal([Disconnected, NotAvailable, Connected, Available, SequenceStart, Disconnected, NotAvailable], SwitcherLines);
+        Assert.Equal([failure], _log.MessagesAt(LogLevel.Error));
+        Assert.True(switcher.IsServiceConnected);
+        Assert.False(switcher.IsMRMode);
+        Assert.False(SessionRunning);
+    }
+
+    [Fact]
     public void Pause_unsubscribes_and_resume_subscribes_once_and_starts_monitoring_again()
     {
         var switcher = Start(glassesConnected: false);
-
-        _engine.SetPaused(true);
         _log.Clear();
+
+        // Neither the pause nor the tear-down stops monitoring: nothing of the plugin is called.
+        _engine.SetPaused(true);
         _simulator.SimulateServiceStateChanged(ServiceState.ConnectionError);
-        Assert.Empty(SwitcherLines);
+        Assert.Empty(_log.Messages);
 
         _engine.SetPaused(false);
         _simulator.SimulateServiceStateChanged(ServiceState.ConnectionError);
 
         Assert.Equal(["(Simulator) StartMonitoring() is called.", "[MrModeSwitcher] Service State : ConnectionError"], _log.Messages);
+        _log.Clear();
         switcher.SceneObject.Destroy();
         _engine.Step();
-        _log.Clear();
         _simulator.SimulateServiceStateChanged(ServiceState.ConnectionError);
         Assert.Empty(_log.Messages);
     }
