@@ -42,6 +42,15 @@ public class FusionSceneManagerTests
         Assert.True(before.IsDestroyed);
         Assert.NotSame(before, Manager);
         Assert.Equal(2, StartCounter.Starts);
+
+        // The scene reloaded is the active one, whatever its build index.
+        Manager.LoadSceneByID(1);
+        _engine.Step();
+        var second = Manager;
+        second.ReloadScene();
+        _engine.Step();
+        Assert.Equal("Second", _engine.Scenes.ActiveScene!.Name);
+        Assert.True(second.IsDestroyed);
     }
 
     [Theory]

@@ -167,6 +167,11 @@ public sealed class XRManualInitializerTests : IDisposable
         _engine.Run(PastTheDelay);
         _log.Clear();
 
+        // Losing focus leaves running XR alone.
+        _engine.SetFocused(false);
+        Assert.Empty(_log.Messages);
+        Assert.True(Xr.IsSessionRunning);
+
         _engine.SetPaused(true);
         Assert.False(Xr.IsSessionRunning);
         _engine.SetPaused(false);
