@@ -19,6 +19,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<PlatformCamera> _cameras = [];
     private readonly List<MeshRenderer> _meshRenderers = [];
     private readonly List<LineRenderer> _lines = [];
+    private readonly List<WorldPass> _passes = [];
+    private readonly List<PixelRect> _passRects = [];
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshShader _shader = new();
     private RenderTexture2D _target;
@@ -92,16 +94,39 @@ public sealed class SceneRenderer : IDisposable
         _engine.FindAll(_meshRenderers);
         _engine.FindAll(_lines);
 
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in _cameras)
         {
-            RenderCamera(camera);
+            var rect = TargetRect(camera, ViewWidth, ViewHeight);
+            camera.SetTargetSize(rect.Width, rect.Height);
+            _passes.Add(new WorldPass(camera, RaylibSpace.View(camera), RaylibSpace.Projection(camera), rect.Width, rect.Height));
+            _passRects.Add(rect);
+        }
+
+        // Layers draw into textures of their own before the view's target is bound.
+        for (int i = 0; i < _worldLayers.Count; i++)
+        {
+            try
+            {
+                _worldLayers[i].BeforePasses(_passes);
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
+            }
+        }
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < _passes.Count; i++)
+        {
+            RenderCamera(_passes[i], _passRects[i]);
             CamerasRendered++;
         }
 
         Raylib.EndTextureMode();
         _meshes.EndFrame();
+        _passes.Clear();
+        _passRects.Clear();
         _cameras.Clear();
         _meshRenderers.Clear();
         _lines.Clear();
@@ -124,12 +149,11 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void RenderCamera(PlatformCamera camera)
+    private void RenderCamera(in WorldPass pass, PixelRect rect)
     {
-        var rect = TargetRect(camera, ViewWidth, ViewHeight);
-        camera.SetTargetSize(rect.Width, rect.Height);
-        var view = RaylibSpace.View(camera);
-        var projection = RaylibSpace.Projection(camera);
+        var camera = pass.Camera;
+        var view = pass.View;
+        var projection = pass.Projection;
 
         // GL counts viewport and scissor rows from the bottom of the target.
         int glY = ViewHeight - rect.Bottom;
@@ -176,7 +200,6 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        var pass = new WorldPass(camera, view, projection, rect.Width, rect.Height);
         for (int i = 0; i < _worldLayers.Count; i++)
         {
             try

@@ -9,23 +9,78 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Ui;
 
 /// <summary>
-/// Draws the world-space canvases (HUDs, popups, web panels) inside each camera's 3D pass. A canvas's
-/// graphics are drawn back to front in their own order, tested against the scene's depth but not
+/// Draws the world-space canvases (HUDs, popups, web panels) inside each camera's 3D pass. Before the
+/// passes each canvas is drawn flat into a texture at the largest pixel size any camera sees it at; in
+/// each pass that texture is laid on the canvas's rectangle, tested against the scene's depth but not
 /// writing it, as transparent things are; both faces show.
 /// </summary>
-internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorldLayer
+internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorldLayer, IDisposable
 {
     private readonly UiSystem _ui = UiSystem.For(engine);
     private readonly List<Graphic> _graphics = [];
+    private readonly Dictionary<Canvas, WorldCanvasSurface> _surfaces = [];
+    private readonly List<Canvas> _gone = [];
+
+    /// <summary>The texture a canvas was drawn into this frame, if any camera sees it.</summary>
+    internal WorldCanvasSurface? SurfaceOf(Canvas canvas) =>
+        _surfaces.TryGetValue(canvas, out var surface) && surface.IsDrawn ? surface : null;
+
+    public void BeforePasses(IReadOnlyList<WorldPass> passes)
+    {
+        foreach (var surface in _surfaces.Values)
+        {
+            surface.IsDrawn = false;
+        }
+
+        var canvases = _ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (canvas.IsScreenSpace)
+            {
+                continue;
+            }
+
+            if (!_surfaces.TryGetValue(canvas, out var surface))
+            {
+                surface = new WorldCanvasSurface();
+                _surfaces[canvas] = surface;
+            }
+
+            float pixelsPerUnit = WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, passes);
+            if (pixelsPerUnit > 0f)
+            {
+                surface.Draw(canvas, pixelsPerUnit, text, _graphics);
+            }
+        }
+
+        // Canvases switched off or destroyed give their textures back.
+        foreach (var canvas in _surfaces.Keys)
+        {
+            if (!canvas.IsActiveAndEnabled || canvas.IsScreenSpace)
+            {
+                _gone.Add(canvas);
+            }
+        }
+
+        for (int i = 0; i < _gone.Count; i++)
+        {
+            _surfaces[_gone[i]].Dispose();
+            _surfaces.Remove(_gone[i]);
+        }
+
+        _gone.Clear();
+    }
 
     public void DrawInWorld(in WorldPass pass)
     {
         var canvases = _ui.Canvases;
         bool any = false;
+        Span<Vector3> corners = stackalloc Vector3[4];
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            if (canvas.IsScreenSpace)
+            if (canvas.IsScreenSpace || SurfaceOf(canvas) is not { } surface)
             {
                 continue;
             }
@@ -36,27 +91,45 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthMask();
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             }
 
-            canvas.GetGraphics(_graphics);
-            foreach (var graphic in _graphics)
-            {
-                var r = graphic.RectTransform.Rect;
-                // 2D drawing runs y downwards from the rectangle's upper-left corner; the element's y runs up.
-                var local = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(r.X, r.Y + r.Height, 0f);
-                Rlgl.PushMatrix();
-                Rlgl.MultMatrixf(pass.ModelForRaylib(local * graphic.Transform.LocalToWorld));
-                CanvasPainter.Paint(graphic, new Rectangle(0f, 0f, r.Width, r.Height), 1f, text);
-                Rlgl.PopMatrix();
-            }
+            canvas.RectTransform.GetWorldCorners(corners);
+            // Corners run bottom-left, top-left, top-right, bottom-right; the texture's rows run bottom-up.
+            Rlgl.SetTexture(surface.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Corner(corners[0], 0f, 0f);
+            Corner(corners[3], 1f, 0f);
+            Corner(corners[2], 1f, 1f);
+            Corner(corners[1], 0f, 1f);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
 
-        _graphics.Clear();
         if (any)
         {
             Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    public void Dispose()
+    {
+        foreach (var surface in _surfaces.Values)
+        {
+            surface.Dispose();
+        }
+
+        _surfaces.Clear();
+    }
+
+    private static void Corner(Vector3 world, float u, float v)
+    {
+        var p = RaylibSpace.Point(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 }

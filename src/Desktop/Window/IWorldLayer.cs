@@ -7,5 +7,10 @@ namespace HalvoCompanion.Desktop.Window;
 /// </summary>
 public interface IWorldLayer
 {
+    /// <summary>Once per frame before any camera draws, with every pass of the frame: the time to draw into textures of its own.</summary>
+    void BeforePasses(IReadOnlyList<Rendering.WorldPass> passes)
+    {
+    }
+
     void DrawInWorld(in Rendering.WorldPass pass);
 }

@@ -137,6 +137,11 @@ public sealed class WindowHost
             Raylib.EndDrawing();
         }
 
+        foreach (var layer in _shell.WorldLayers)
+        {
+            (layer as IDisposable)?.Dispose();
+        }
+
         output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");
         return exitCode;
     }

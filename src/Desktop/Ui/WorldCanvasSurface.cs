@@ -1,0 +1,189 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.UI;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Ui;
+
+/// <summary>
+/// A world canvas drawn flat into a texture of about the pixel size the cameras see it at, so its text is
+/// rasterised at the size it appears, not at its canvas-unit size and then shrunk. The texture holds
+/// premultiplied colour, ready to be laid over the scene.
+/// </summary>
+internal sealed class WorldCanvasSurface : IDisposable
+{
+    /// <summary>Texture widths grow and shrink in these steps, so small head movements keep the same texture and atlases.</summary>
+    public const int SizeStep = 32;
+
+    public const int MaxSize = 2048;
+
+    private static readonly Color Clear = new(0, 0, 0, 0);
+
+    private RenderTexture2D _target;
+    private bool _loaded;
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Texture pixels per canvas unit of the last drawing.</summary>
+    public float PixelsPerUnit { get; private set; }
+
+    public Texture2D Texture => _target.Texture;
+
+    /// <summary>Whether it holds a drawing of this frame (a canvas no camera sees is not drawn).</summary>
+    public bool IsDrawn { get; set; }
+
+    /// <summary>The texture size for a canvas of <paramref name="units"/> seen at <paramref name="pixelsPerUnit"/>: whole steps, at most <see cref="MaxSize"/>.</summary>
+    public static (int Width, int Height) SizeFor(Vector2 units, float pixelsPerUnit)
+    {
+        int width = Math.Clamp((int)MathF.Ceiling(units.X * pixelsPerUnit / SizeStep) * SizeStep, SizeStep, MaxSize);
+        if (units.Y * width / units.X > MaxSize)
+        {
+            width = Math.Max(SizeStep, (int)MathF.Floor(MaxSize * units.X / units.Y / SizeStep) * SizeStep);
+        }
+
+        int height = Math.Clamp((int)MathF.Ceiling(units.Y * width / units.X), 1, MaxSize);
+        return (width, height);
+    }
+
+    /// <summary>
+    /// The most pixels per canvas unit among the passes that see the canvas, 0 when none does. A canvas
+    /// reaching from in front of a camera to behind it is as close as it gets: it is drawn at the largest size.
+    /// </summary>
+    public static float ProjectedPixelsPerUnit(Canvas canvas, IReadOnlyList<WorldPass> passes)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        canvas.RectTransform.GetWorldCorners(corners);
+        var units = canvas.RectTransform.Rect.Size;
+        if (!(units.X > 0f) || !(units.Y > 0f))
+        {
+            return 0f;
+        }
+
+        Span<Vector2> pixels = stackalloc Vector2[4];
+        float best = 0f;
+        for (int p = 0; p < passes.Count; p++)
+        {
+            var pass = passes[p];
+            int behind = 0;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (int i = 0; i < 4; i++)
+            {
+                behind += pass.TryProject(corners[i], out pixels[i]) ? 0 : 1;
+                min = Vector2.Min(min, pixels[i]);
+                max = Vector2.Max(max, pixels[i]);
+            }
+
+            if (behind == 4)
+            {
+                continue;
+            }
+
+            if (behind > 0)
+            {
+                best = MathF.Max(best, MaxSize / MathF.Min(units.X, units.Y));
+                continue;
+            }
+
+            if (max.X < 0f || max.Y < 0f || min.X > pass.Width || min.Y > pass.Height)
+            {
+                continue;
+            }
+
+            // Corners run bottom-left, top-left, top-right, bottom-right: edges 1-2 and 0-3 span the width.
+            float across = MathF.Max(Vector2.Distance(pixels[1], pixels[2]), Vector2.Distance(pixels[0], pixels[3])) / units.X;
+            float down = MathF.Max(Vector2.Distance(pixels[0], pixels[1]), Vector2.Distance(pixels[3], pixels[2])) / units.Y;
+            best = MathF.Max(best, MathF.Max(across, down));
+        }
+
+        return best;
+    }
+
+    /// <summary>Draws the canvas's graphics into the texture, resized first when <paramref name="pixelsPerUnit"/> calls for another size.</summary>
+    public void Draw(Canvas canvas, float pixelsPerUnit, TextRenderer text, List<Graphic> graphics)
+    {
+        var rect = canvas.RectTransform.Rect;
+        var (width, height) = SizeFor(rect.Size, pixelsPerUnit);
+        Resize(width, height);
+        float scale = width / rect.Width;
+        PixelsPerUnit = scale;
+
+        if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var worldToCanvas))
+        {
+            IsDrawn = false;
+            return;
+        }
+
+        // Canvas units (y up, from the rectangle's corner) to texture pixels (y down, from the top-left).
+        var canvasToTexture = Matrix4x4.CreateTranslation(-rect.X, -(rect.Y + rect.Height), 0f) * Matrix4x4.CreateScale(scale, -scale, 1f);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Clear);
+        // Colour blends as usual, coverage adds up: the texture ends up premultiplied.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        canvas.GetGraphics(graphics);
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            var graphic = graphics[i];
+            var r = graphic.RectTransform.Rect;
+            var toTexture = graphic.Transform.LocalToWorld * worldToCanvas * canvasToTexture;
+            var corner = Flat(Vector3.Transform(new Vector3(r.X, r.Y + r.Height, 0f), toTexture));
+            var across = Flat(Vector3.TransformNormal(Vector3.UnitX, toTexture));
+            var down = Flat(Vector3.TransformNormal(-Vector3.UnitY, toTexture));
+            float unit = across.Length();
+            float downUnit = down.Length();
+            if (!(unit > 0f) || !(downUnit > 0f))
+            {
+                continue;
+            }
+
+            // Drawn in texture pixels, turned as the element is and started on a whole pixel, so text stays sharp.
+            var place = new Matrix4x4(
+                across.X / unit, across.Y / unit, 0f, 0f,
+                down.X / downUnit, down.Y / downUnit, 0f, 0f,
+                0f, 0f, 1f, 0f,
+                MathF.Round(corner.X), MathF.Round(corner.Y), 0f, 1f);
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(RaylibSpace.ForRaylib(place));
+            CanvasPainter.Paint(graphic, new Rectangle(0f, 0f, r.Width * unit, r.Height * downUnit), unit, text);
+            Rlgl.PopMatrix();
+        }
+
+        graphics.Clear();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        IsDrawn = true;
+    }
+
+    public void Dispose()
+    {
+        if (_loaded)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _loaded = false;
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private void Resize(int width, int height)
+    {
+        if (_loaded && width == Width && height == Height)
+        {
+            return;
+        }
+
+        Dispose();
+        _target = Raylib.LoadRenderTexture(width, height);
+        // No mipmaps: making them costs milliseconds a frame in a software renderer, and the texture is
+        // sized for the camera that sees it largest, so it is rarely shrunk much.
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _loaded = true;
+        Width = width;
+        Height = height;
+    }
+}

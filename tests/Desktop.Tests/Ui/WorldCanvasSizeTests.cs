@@ -1,0 +1,79 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Ui;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.UI;
+using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;
+
+namespace HalvoCompanion.Desktop.Tests.Ui;
+
+/// <summary>How big a world canvas's texture is made: from the pixels the cameras see it at.</summary>
+public class WorldCanvasSizeTests
+{
+    // A 1024-unit (one metre) wide panel seen by a 90° camera over 512 pixels: at one metre it covers 256 pixels.
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0.25f)]
+    [InlineData(0f, 0f, 2f, 0.125f)]
+    [InlineData(0.3f, -0.2f, 1f, 0.25f)]
+    [InlineData(0f, 0f, -1f, 0f)] // behind the camera
+    [InlineData(5f, 0f, 1f, 0f)] // far off to the side
+    public void A_canvas_is_measured_in_the_pixels_a_camera_sees_it_at(float x, float y, float z, float expected)
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        var pass = Pass(engine, Vector3.Zero, 512, 512);
+        var canvas = Panel(engine, new Vector3(x, y, z));
+
+        float perUnit = WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, [pass]);
+
+        Assert.Equal(expected, perUnit, 0.01f);
+    }
+
+    [Fact]
+    public void A_canvas_seen_by_two_cameras_is_sized_for_the_one_it_is_biggest_in()
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        var canvas = Panel(engine, new Vector3(0f, 0f, 1f));
+        var near = Pass(engine, Vector3.Zero, 512, 512);
+        var small = Pass(engine, Vector3.Zero, 128, 128);
+
+        Assert.Equal(0.25f, WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, [small, near]), 0.01f);
+    }
+
+    [Fact]
+    public void A_canvas_reaching_behind_the_camera_gets_the_largest_texture()
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        var canvas = Panel(engine, new Vector3(0f, 0f, 0.2f));
+        canvas.Transform.EulerAngles = new Vector3(0f, 80f, 0f);
+        float perUnit = WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, [Pass(engine, Vector3.Zero, 512, 512)]);
+
+        Assert.Equal((WorldCanvasSurface.MaxSize, WorldCanvasSurface.MaxSize / 4), WorldCanvasSurface.SizeFor(new Vector2(1024f, 256f), perUnit));
+    }
+
+    [Theory]
+    [InlineData(1024f, 256f, 0.25f, 256, 64)]
+    [InlineData(1024f, 256f, 0.26f, 288, 72)] // grows in whole steps
+    [InlineData(800f, 240f, 0.19f, 160, 48)]
+    [InlineData(1024f, 256f, 0.001f, 32, 8)] // never below one step
+    [InlineData(1024f, 256f, 50f, 2048, 512)] // never above the largest texture
+    [InlineData(100f, 4000f, 1f, 32, 1280)] // a tall canvas is held by its height
+    public void Texture_sizes_come_in_whole_steps_keep_the_canvas_shape_and_stay_in_bounds(float w, float h, float perUnit, int width, int height)
+    {
+        Assert.Equal((width, height), WorldCanvasSurface.SizeFor(new Vector2(w, h), perUnit));
+    }
+
+    private static WorldPass Pass(Engine engine, Vector3 position, int width, int height)
+    {
+        var camera = new SceneObject(engine, "Camera").AddComponent<PlatformCamera>(c => c.FieldOfView = 90f);
+        camera.Transform.Position = position;
+        camera.SetTargetSize(width, height);
+        return new WorldPass(camera, RaylibSpace.View(camera), RaylibSpace.Projection(camera), width, height);
+    }
+
+    private static Canvas Panel(Engine engine, Vector3 position)
+    {
+        var canvas = DefaultControls.CreateWorldCanvas(engine, "Panel", new Vector2(1024f, 256f), 1f / 1024f);
+        canvas.Transform.Position = position;
+        return canvas;
+    }
+}
