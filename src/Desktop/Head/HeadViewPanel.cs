@@ -8,10 +8,10 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Head;
 
 /// <summary>
-/// Keyboard and mouse on the glasses' view move the user's head; over the image it says why the
-/// glasses show nothing while the OpenXR session is not running.
+/// Keyboard and mouse on the glasses' view move the user's head; while no camera draws into the view
+/// and the OpenXR session is not running, it says why the glasses show nothing.
 /// </summary>
-public sealed class HeadViewPanel(Engine engine) : IWindowPanel
+public sealed class HeadViewPanel(Engine engine, WindowShell shell) : IWindowPanel
 {
     private static readonly Color StatusColor = new(230, 180, 90, 255);
     private static readonly Color HintColor = new(140, 144, 155, 255);
@@ -58,7 +58,7 @@ public sealed class HeadViewPanel(Engine engine) : IWindowPanel
 
     public void Draw(PixelRect rect, TextRenderer text)
     {
-        if (XRPlatform.Of(engine).SessionStatus is not { } status)
+        if (shell.GlassesViewRendered || XRPlatform.Of(engine).SessionStatus is not { } status)
         {
             return;
         }

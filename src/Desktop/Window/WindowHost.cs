@@ -127,6 +127,7 @@ public sealed class WindowHost
                 frames++;
             }
 
+            _shell.GlassesViewRendered = _renderer.CamerasRendered > 0;
             DrawLayout(text);
             last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit);
             if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))

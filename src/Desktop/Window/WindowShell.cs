@@ -33,6 +33,9 @@ public sealed class WindowShell
     /// <summary>Drawn in every camera's 3D pass after the opaque scene, in the order added.</summary>
     public List<IWorldLayer> WorldLayers { get; } = [];
 
+    /// <summary>Whether some camera rendered into the glasses' view this frame; updated after each engine frame.</summary>
+    public bool GlassesViewRendered { get; internal set; }
+
     /// <summary>The window's current layout, updated before each frame.</summary>
     public WindowLayout Layout { get; internal set; }
 }
