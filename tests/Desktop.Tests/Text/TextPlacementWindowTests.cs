@@ -26,10 +26,7 @@ public sealed class TextPlacementWindowTests
     [MemberData(nameof(Lines))]
     public void A_line_looks_the_same_from_any_origin_and_after_other_text_rebuilds_the_atlases(string line, int size)
     {
-        Display.Export();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(400, 120, "Text placement test");
-        try
+        TestWindow.Run(() =>
         {
             using var text = TextRenderer.Create();
             float width = text.Measure(line, size).X;
@@ -49,11 +46,7 @@ public sealed class TextPlacementWindowTests
             Assert.Equal(width, text.Measure(line, size).X);
             Assert.Equal(reference, Columns(text, line, size, 2f));
             Assert.True(reference.Contains('#'), $"'{line}' drew nothing");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     private static string Shifted(string columns, int by) => new string('.', by) + columns[..^by];

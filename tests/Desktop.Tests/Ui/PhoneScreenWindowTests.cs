@@ -52,12 +52,9 @@ public class PhoneScreenWindowTests
     [WindowFact]
     public void A_finger_on_the_button_darkens_it_and_lifting_it_clicks()
     {
-        var rect = new PixelRect(0, 0, 432, 936);
+        var rect = new PixelRect(0, 0, TestWindow.Width, TestWindow.Height);
         using var log = LogCapture.Start();
-        Display.Export();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(rect.Width, rect.Height, "Phone screen test");
-        try
+        TestWindow.Run(() =>
         {
             using var text = TextRenderer.Create();
             var engine = new Engine(FrameClock.Fixed());
@@ -104,11 +101,7 @@ public class PhoneScreenWindowTests
             Assert.True(Near(held, DefaultControls.Accent, pressedTint), $"held, the button is {held.R},{held.G},{held.B}");
             Assert.True(LooksLikeAccent(after), $"lifted, the button is {after.R},{after.G},{after.B}");
             Assert.Contains(log.Entries, e => e.Message == "Demo button tapped (1)");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     /// <summary>A point on the button's face beside its caption, the caption's box, and a point just right of the button (window pixels).</summary>
