@@ -26,10 +26,7 @@ public class WorldCanvasWindowTests
     [InlineData("空間のパネル")]
     public void World_canvas_text_is_drawn_as_sharp_as_the_same_text_drawn_flat_at_its_on_screen_size(string caption)
     {
-        Display.Export();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(View, View, "World canvas test");
-        try
+        TestWindow.Run(() =>
         {
             using var text = TextRenderer.Create();
             var engine = new Engine(FrameClock.Fixed());
@@ -65,11 +62,7 @@ public class WorldCanvasWindowTests
             Assert.True(ink > 100, $"the flat text has only {ink} lit pixels");
             int differing = Differing(Aligned(drawn), Aligned(expected));
             Assert.True(differing <= ink / 20, $"{differing} of {ink} lit pixels differ from the flat text ({drawn.Count} lit in the view)");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     private static HashSet<(int X, int Y)> Lit(Texture2D texture, bool flipped)
