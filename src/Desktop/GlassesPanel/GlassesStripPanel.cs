@@ -82,7 +82,7 @@ public sealed class GlassesStripPanel : IWindowPanel
         if (!ReferenceEquals(text, _text))
         {
             _text = text;
-            _measure = (label, size) => text.Measure(label, size).X;
+            _measure = MeasureWidth;
         }
 
         var state = _glasses.State;
@@ -168,6 +168,9 @@ public sealed class GlassesStripPanel : IWindowPanel
 
     /// <summary>Where the control was laid out last, relative to the panel.</summary>
     internal Rectangle BoxOf(string id) => _rects[_controls.Controls.ToList().FindIndex(c => c.Id == id)];
+
+    // A method, not a lambda over the parameter: capturing it would allocate on every call of Draw.
+    private float MeasureWidth(string label, float size) => _text!.Measure(label, size).X;
 
     private static bool IsInteractive(StripControl control) => control.Click is not null || control.Wheel is not null;
 

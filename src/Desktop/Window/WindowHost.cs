@@ -199,17 +199,23 @@ public sealed class WindowHost
         while (_screenshotsToAnnounce.TryPeek(out var due) && due.Frame <= frame)
         {
             _screenshotsToAnnounce.Dequeue();
-            string? found = new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory }
-                .Select(dir => Path.Combine(dir, due.File))
-                .FirstOrDefault(File.Exists);
-            if (found is null)
-            {
-                Log.Warning($"The screenshot {due.File} was not saved.");
-            }
-            else
-            {
-                Log.Info($"Screenshot saved: {found}");
-            }
+            AnnounceScreenshot(due.File);
+        }
+    }
+
+    // Apart from the loop above: a lambda there would capture its variable, allocating on every frame.
+    private static void AnnounceScreenshot(string file)
+    {
+        string? found = new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory }
+            .Select(dir => Path.Combine(dir, file))
+            .FirstOrDefault(File.Exists);
+        if (found is null)
+        {
+            Log.Warning($"The screenshot {file} was not saved.");
+        }
+        else
+        {
+            Log.Info($"Screenshot saved: {found}");
         }
     }
 

@@ -100,7 +100,8 @@ public sealed class Camera : Component
     public IReadOnlyList<CommandBuffer> GetCommandBuffers(CameraEvent evt)
     {
         CheckThread();
-        return _commandBuffers.TryGetValue(evt, out var list) ? list : [];
+        // Not `list : []`: beside a List that empty collection is a new List on every call.
+        return _commandBuffers.TryGetValue(evt, out var list) ? list : Array.Empty<CommandBuffer>();
     }
 
     /// <summary>The world-to-camera matrix (row vectors) of the left-handed world: camera at the origin looking along +z.</summary>

@@ -81,7 +81,8 @@ public sealed class UiSystem
                     }
                 }
 
-                _drawOrder.Sort(DrawOrderComparer.Instance);
+                // A cached comparison: sorting with an IComparer makes a new delegate on every call.
+                _drawOrder.Sort(DrawOrderComparison);
                 _orderDirty = false;
             }
 
@@ -127,14 +128,9 @@ public sealed class UiSystem
         Pointer.DeliverQueued();
     }
 
-    private sealed class DrawOrderComparer : IComparer<Canvas>
+    private static readonly Comparison<Canvas> DrawOrderComparison = static (x, y) =>
     {
-        public static readonly DrawOrderComparer Instance = new();
-
-        public int Compare(Canvas? x, Canvas? y)
-        {
-            int bySort = x!.SortOrder.CompareTo(y!.SortOrder);
-            return bySort != 0 ? bySort : x.RegistrationOrder.CompareTo(y.RegistrationOrder);
-        }
-    }
+        int bySort = x.SortOrder.CompareTo(y.SortOrder);
+        return bySort != 0 ? bySort : x.RegistrationOrder.CompareTo(y.RegistrationOrder);
+    };
 }

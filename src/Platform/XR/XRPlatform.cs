@@ -13,6 +13,8 @@ public sealed class XRPlatform
 {
     private static readonly ConditionalWeakTable<Engine.Engine, XRPlatform> All = [];
 
+    private StatusText? _status;
+
     private XRPlatform()
     {
     }
@@ -52,7 +54,17 @@ public sealed class XRPlatform
                 : GeneralSettings.Manager is null ? "no XR loader manager"
                 : ActiveLoader is null ? "XR loader not initialised"
                 : "XR subsystems stopped";
-            return $"OpenXR session not running ({reason}; glasses {glasses})";
+            // Made again only when it changes: the window shows it every frame.
+            var shown = _status;
+            if (shown is null || shown.Reason != reason || shown.Glasses != glasses)
+            {
+                shown = new StatusText(reason, glasses, $"OpenXR session not running ({reason}; glasses {glasses})");
+                _status = shown;
+            }
+
+            return shown.Text;
         }
     }
+
+    private sealed record StatusText(string Reason, string Glasses, string Text);
 }
