@@ -17,7 +17,23 @@ public static class HeadlessHost
                 return 2;
             }
 
-            engine.Run(options.Frames ?? 1);
+            int frames = options.Frames ?? 1;
+            if (options.ReportAllocations)
+            {
+                var meter = new AllocationMeter(frames);
+                for (int frame = 0; frame < frames && !engine.IsQuitRequested; frame++)
+                {
+                    meter.BeforeFrame(frame);
+                    engine.Step();
+                }
+
+                output.WriteLine(meter.Report());
+            }
+            else
+            {
+                engine.Run(frames);
+            }
+
             output.WriteLine($"Active scene: {engine.Scenes.ActiveScene?.Name}");
             return 0;
         }

@@ -20,6 +20,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Print the bytes the main thread allocated over the second half of the run.</summary>
+    public bool ReportAllocations { get; init; }
+
     public const string Usage = """
         HalvoCompanion — the phone-tethered glasses app, running on the desktop with virtual glasses.
 
@@ -30,6 +33,7 @@ public sealed record HostOptions
           --scene NAME        start in the scene NAME instead of the first scene of the list
           --screenshot FILE   save a PNG of the last frame to FILE (window only)
           --window WxH        window size in pixels, for example 1600x900
+          --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
           --help              show this text
         """;
 
@@ -44,6 +48,9 @@ public sealed record HostOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--report-allocations":
+                    options = options with { ReportAllocations = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -84,6 +91,11 @@ public sealed record HostOptions
         if (options.Headless && options.Frames is null && !options.ShowHelp)
         {
             throw new FormatException("--headless needs --frames N: a headless run has no window to close.");
+        }
+
+        if (options.ReportAllocations && options.Frames is null && !options.ShowHelp)
+        {
+            throw new FormatException("--report-allocations needs --frames N: it measures the second half of the run.");
         }
 
         return options;

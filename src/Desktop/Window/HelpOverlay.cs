@@ -15,12 +15,14 @@ internal static class HelpOverlay
         float lineHeight = TextRenderer.LineHeight(LineSize);
         float controlWidth = 0f;
         int lines = 0;
-        foreach (var (_, entries) in sections)
+        // Indexed loops: enumerating through the list interfaces would allocate on every frame the help shows.
+        for (int s = 0; s < sections.Count; s++)
         {
+            var entries = sections[s].Entries;
             lines += entries.Count + 1;
-            foreach (var entry in entries)
+            for (int e = 0; e < entries.Count; e++)
             {
-                controlWidth = MathF.Max(controlWidth, text.Measure(entry.Control, LineSize).X);
+                controlWidth = MathF.Max(controlWidth, text.Measure(entries[e].Control, LineSize).X);
             }
         }
 
@@ -35,12 +37,14 @@ internal static class HelpOverlay
 
         float cy = y + 56;
         float actionX = x + 40 + controlWidth + 24;
-        foreach (var (section, entries) in sections)
+        for (int s = 0; s < sections.Count; s++)
         {
+            var (section, entries) = sections[s];
             text.Draw(section, new Vector2(x + 20, cy), LineSize, new Color(140, 190, 255, 255));
             cy += lineHeight;
-            foreach (var entry in entries)
+            for (int e = 0; e < entries.Count; e++)
             {
+                var entry = entries[e];
                 text.Draw(entry.Control, new Vector2(x + 40, cy), LineSize, new Color(240, 220, 150, 255));
                 text.Draw(entry.Action, new Vector2(actionX, cy), LineSize, new Color(220, 222, 228, 255));
                 cy += lineHeight;

@@ -41,6 +41,7 @@ public sealed class WindowHost
     private readonly PanelInput[] _inputs = new PanelInput[SlotCount];
     private readonly MouseRouter _mouse = new(GlassesSlot);
     private bool _showHelp;
+    private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
     private bool _focused = true;
     private bool _minimised;
     private int _screenshots;
@@ -103,8 +104,10 @@ public sealed class WindowHost
         int frames = 0;
         int exitCode = 0;
         bool last = false;
+        var meter = _options.ReportAllocations && _options.Frames is int count ? new AllocationMeter(count) : null;
         while (!last)
         {
+            meter?.BeforeFrame(frames);
             // Escape, the window's close button and the app's own quit all end the loop after this frame,
             // so the screenshot is of the frame the run ends on.
             bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
@@ -141,6 +144,11 @@ public sealed class WindowHost
         foreach (var layer in _shell.WorldLayers)
         {
             (layer as IDisposable)?.Dispose();
+        }
+
+        if (meter is not null)
+        {
+            output.WriteLine(meter.Report());
         }
 
         output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");
@@ -282,7 +290,9 @@ public sealed class WindowHost
 
         if (_showHelp)
         {
-            HelpOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), text, HelpSections());
+            // The panels are fixed once installed, so their help is gathered once.
+            _helpSections ??= HelpSections();
+            HelpOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), text, _helpSections);
         }
     }
 
