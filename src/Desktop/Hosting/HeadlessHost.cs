@@ -34,7 +34,9 @@ public static class HeadlessHost
                 engine.Run(frames);
             }
 
-            output.WriteLine($"Active scene: {engine.Scenes.ActiveScene?.Name}");
+            string? active = engine.Scenes.ActiveScene?.Name;
+            engine.Shutdown();
+            output.WriteLine($"Active scene: {active}");
             return 0;
         }
         finally

@@ -141,6 +141,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
         }
 
+        _engine.Shutdown();
         foreach (var layer in _shell.WorldLayers)
         {
             (layer as IDisposable)?.Dispose();

@@ -97,6 +97,11 @@ public sealed class Engine
     public void Step()
     {
         CheckThread();
+        if (IsShutDown)
+        {
+            throw new InvalidOperationException("The engine has been shut down; it runs no more frames.");
+        }
+
         Clock.Advance();
 
         CurrentStep = FrameStep.Input;
@@ -136,6 +141,33 @@ public sealed class Engine
 
         return run;
     }
+
+    /// <summary>
+    /// Ends the app as a process exit would: every loaded object, survivors included, runs its disabling
+    /// and destruction steps, so components release what they hold (subscriptions, sessions).
+    /// </summary>
+    public void Shutdown()
+    {
+        CheckThread();
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        IsShutDown = true;
+        IsQuitRequested = true;
+        if (Scenes.ActiveScene is not null)
+        {
+            Unload(Scenes.ActiveScene);
+        }
+
+        Unload(Survivors);
+        Unload(_untitled);
+        ProcessDestroyQueue();
+        Routines.Compact();
+    }
+
+    public bool IsShutDown { get; private set; }
 
     /// <summary>The host reports the app being paused (true) or resumed (false).</summary>
     public void SetPaused(bool paused)

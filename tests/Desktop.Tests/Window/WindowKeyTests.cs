@@ -14,6 +14,7 @@ public class WindowKeyTests
         string shot = Path.Combine(Path.GetTempPath(), $"halvo-keys-{Environment.ProcessId}.png");
         using var app = AppProcess.Start("--scene", RenderDemoScene.Name, "--frames", "100000", "--screenshot", shot, "--window", $"{width}x{height}");
         app.WaitForOutput("Render demo:");
+        Thread.Sleep(1000); // the first frames build fonts and shaders; keys must reach a running frame loop
 
         // The window opens at the screen's top-left corner on a bare X server.
         XKeyboard.Tap(width / 2, height / 2, "F1", "Escape");

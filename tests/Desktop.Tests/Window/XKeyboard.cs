@@ -23,7 +23,8 @@ internal static partial class XKeyboard
                 byte code = XKeysymToKeycode(display, XStringToKeysym(key));
                 XTestFakeKeyEvent(display, code, 1, 0);
                 XFlush(display);
-                Thread.Sleep(150);
+                // Held over several frames, so a slow frame of a software renderer cannot swallow the tap.
+                Thread.Sleep(400);
                 XTestFakeKeyEvent(display, code, 0, 0);
                 XFlush(display);
                 Thread.Sleep(300);

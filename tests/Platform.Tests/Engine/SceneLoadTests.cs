@@ -84,6 +84,22 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void Shutdown_tears_down_every_loaded_object_survivors_included_and_ends_the_frames()
+    {
+        _engine.Scenes.LoadNow("First");
+        _engine.Step();
+        _journal.Clear();
+
+        _engine.Shutdown();
+        _engine.Shutdown();
+
+        Assert.Equal(["Local.OnDisable", "Local.OnDestroy", "Keeper.OnDisable", "Keeper.OnDestroy"], _journal);
+        Assert.Equal(0, _engine.Run(10));
+        var error = Assert.Throws<InvalidOperationException>(_engine.Step);
+        Assert.Contains("shut down", error.Message);
+    }
+
+    [Fact]
     public void Registering_a_name_twice_is_refused()
     {
         var error = Assert.Throws<ArgumentException>(() => _engine.Scenes.Register("First", _ => { }));
