@@ -8,25 +8,6 @@ public class ThreadingTests
 
     private sealed class Probe : Component;
 
-    private static Exception? OnOtherThread(Action action)
-    {
-        Exception? caught = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception error)
-            {
-                caught = error;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        return caught;
-    }
-
     public static TheoryData<string> Touches => ["create", "activate", "add component", "move", "read position", "enable", "destroy", "find", "load scene"];
 
     [Theory]
@@ -49,7 +30,7 @@ public class ThreadingTests
             _ => () => _engine.Scenes.Load("S"),
         };
 
-        var error = OnOtherThread(action);
+        var error = OtherThread.Run(action);
         Assert.IsType<InvalidOperationException>(error);
         Assert.Contains("main thread", error!.Message);
         Assert.True(obj.ActiveSelf);

@@ -57,10 +57,7 @@ public class MaterialTests
         var engine = new EngineCore();
         var renderer = new SceneObject(engine, "Cube").AddComponent<MeshRenderer>();
 
-        Exception? error = null;
-        var thread = new Thread(() => error = Record.Exception(() => renderer.Material));
-        thread.Start();
-        thread.Join();
+        var error = OtherThread.Run(() => _ = renderer.Material);
 
         Assert.IsType<InvalidOperationException>(error);
     }

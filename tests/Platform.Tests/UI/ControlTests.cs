@@ -271,20 +271,7 @@ public class ControlTests
             _ => () => label.RectTransform.SizeDelta = Vector2.One,
         };
 
-        Exception? caught = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception error)
-            {
-                caught = error;
-            }
-        });
-        thread.Start();
-        thread.Join();
+        var caught = OtherThread.Run(action);
 
         Assert.IsType<InvalidOperationException>(caught);
         Assert.Equal("before", label.Text);

@@ -268,20 +268,7 @@ public class PointerEventTests
     [Fact]
     public void Pointer_input_from_another_thread_is_refused()
     {
-        Exception? caught = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                _ui.Ui.Pointer.QueueDown(Vector2.Zero);
-            }
-            catch (Exception error)
-            {
-                caught = error;
-            }
-        });
-        thread.Start();
-        thread.Join();
+        var caught = OtherThread.Run(() => _ui.Ui.Pointer.QueueDown(Vector2.Zero));
 
         Assert.IsType<InvalidOperationException>(caught);
         Assert.Equal(0, _ui.Ui.Pointer.QueuedCount);

@@ -59,10 +59,7 @@ public class SessionTests
     {
         var loader = new SceneObject("Loader").AddComponent<DynamicOpenXRLoader>();
 
-        Exception? error = null;
-        var thread = new Thread(() => error = Record.Exception(loader.StartOpenXR));
-        thread.Start();
-        thread.Join();
+        var error = OtherThread.Run(loader.StartOpenXR);
 
         Assert.IsType<InvalidOperationException>(error);
         Assert.False(Xr.IsSessionRunning);
