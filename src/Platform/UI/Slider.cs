@@ -22,23 +22,13 @@ public sealed class Slider : Selectable, IDragHandler
     public float MinValue
     {
         get => Read(_minValue);
-        set
-        {
-            Finite(value, nameof(MinValue));
-            _minValue = value;
-            Set(_value, notify: true);
-        }
+        set => SetBound(ref _minValue, value, nameof(MinValue));
     }
 
     public float MaxValue
     {
         get => Read(_maxValue);
-        set
-        {
-            Finite(value, nameof(MaxValue));
-            _maxValue = value;
-            Set(_value, notify: true);
-        }
+        set => SetBound(ref _maxValue, value, nameof(MaxValue));
     }
 
     /// <summary>Rounds every value to a whole number.</summary>
@@ -83,24 +73,14 @@ public sealed class Slider : Selectable, IDragHandler
     public RectTransform? FillRect
     {
         get => Read(_fillRect);
-        set
-        {
-            CheckThread();
-            _fillRect = value;
-            ShowValue();
-        }
+        set => SetShown(ref _fillRect, value);
     }
 
     /// <summary>A rectangle centred on the value.</summary>
     public RectTransform? HandleRect
     {
         get => Read(_handleRect);
-        set
-        {
-            CheckThread();
-            _handleRect = value;
-            ShowValue();
-        }
+        set => SetShown(ref _handleRect, value);
     }
 
     /// <summary>Changes the value without raising <see cref="OnValueChanged"/>.</summary>
@@ -142,6 +122,21 @@ public sealed class Slider : Selectable, IDragHandler
         {
             NormalizedValue = (local.X - r.X) / r.Width;
         }
+    }
+
+    /// <summary>A new end of the range keeps the value inside it.</summary>
+    private void SetBound(ref float bound, float value, string what)
+    {
+        Finite(value, what);
+        bound = value;
+        Set(_value, notify: true);
+    }
+
+    private void SetShown(ref RectTransform? rect, RectTransform? value)
+    {
+        CheckThread();
+        rect = value;
+        ShowValue();
     }
 
     private void Set(float value, bool notify)
