@@ -18,31 +18,20 @@ public class SessionStatusWindowTests
     [InlineData(CoreDemoScenes.First, true)] // no camera: the view stays black and says why
     public void The_glasses_view_says_the_session_is_not_running_only_while_no_camera_draws_into_it(string scene, bool shown)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"halvo-status-{Environment.ProcessId}.png");
-        var run = AppProcess.Run("--scene", scene, "--frames", "10", "--screenshot", shot, "--window", $"{Width}x{Height}");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        using var shot = AppScreenshot.Take("status", 10, Width, Height, "--scene", scene);
 
-        var image = Raylib.LoadImage(shot);
-        try
+        // The line sits a little below the middle of the view.
+        var view = WindowLayout.Compute(Width, Height).GlassesView;
+        int middle = view.Y + (view.Height / 2);
+        int status = 0;
+        for (int y = middle; y < middle + 60; y++)
         {
-            // The line sits a little below the middle of the view.
-            var view = WindowLayout.Compute(Width, Height).GlassesView;
-            int middle = view.Y + (view.Height / 2);
-            int status = 0;
-            for (int y = middle; y < middle + 60; y++)
+            for (int x = view.X; x < view.X + view.Width; x++)
             {
-                for (int x = view.X; x < view.X + view.Width; x++)
-                {
-                    status += LooksLikeStatus(Raylib.GetImageColor(image, x, y)) ? 1 : 0;
-                }
+                status += LooksLikeStatus(Raylib.GetImageColor(shot.Image, x, y)) ? 1 : 0;
             }
+        }
 
-            Assert.True(shown ? status > 50 : status == 0, $"{status} pixels of the status line's colour in '{scene}'");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-            File.Delete(shot);
-        }
+        Assert.True(shown ? status > 50 : status == 0, $"{status} pixels of the status line's colour in '{scene}'");
     }
 }

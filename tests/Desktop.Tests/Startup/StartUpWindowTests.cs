@@ -13,15 +13,11 @@ public class StartUpWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    private static Image Shoot(int frames, string expectedScene)
+    private static AppScreenshot Shoot(int frames, string expectedScene)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"halvo-start-up-{frames}-{Environment.ProcessId}.png");
-        var run = AppProcess.Run("--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--window", $"{Width}x{Height}");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Contains($"Active scene: {expectedScene}", run.Output);
-        var image = Raylib.LoadImage(shot);
-        File.Delete(shot);
-        return image;
+        var shot = AppScreenshot.Take($"start-up-{frames}", frames, Width, Height);
+        Assert.Contains($"Active scene: {expectedScene}", shot.Run.Output);
+        return shot;
     }
 
     [WindowFact]
@@ -29,19 +25,13 @@ public class StartUpWindowTests
     {
         var view = WindowLayout.Compute(Width, Height).GlassesView;
 
-        var stopped = Shoot(100, AppScenes.StartScene);
-        try
+        using (var stopped = Shoot(100, AppScenes.StartScene))
         {
-            var corner = Raylib.GetImageColor(stopped, view.X + (view.Width / 4), view.Y + (view.Height / 4));
+            var corner = Raylib.GetImageColor(stopped.Image, view.X + (view.Width / 4), view.Y + (view.Height / 4));
             Assert.True(corner.R < 20 && corner.G < 20 && corner.B < 20, $"the stopped glasses should be black, not {corner.R},{corner.G},{corner.B}");
         }
-        finally
-        {
-            Raylib.UnloadImage(stopped);
-        }
 
-        var running = Shoot(400, AppScenes.MainScene);
-        try
+        using (var running = Shoot(400, AppScenes.MainScene))
         {
             var viewMatrix = RaylibSpace.View(XRRig.EyeHeight, Quaternion.Identity);
             var projection = RaylibSpace.Projection(60f, (float)view.Width / view.Height, 0.05f, 1000f);
@@ -56,13 +46,9 @@ public class StartUpWindowTests
                 var (viewport, _) = RaylibSpace.ToViewport(XRRig.EyeHeight + new Vector3(x, 0f, 2f), viewMatrix, projection);
                 int px = view.X + (int)(viewport.X * view.Width);
                 int py = view.Y + (int)(viewport.Y * view.Height);
-                var color = Raylib.GetImageColor(running, px, py);
+                var color = Raylib.GetImageColor(running.Image, px, py);
                 Assert.True(looks(color), $"the {name} cube should be at ({px}, {py}) but that pixel is {color.R},{color.G},{color.B}");
             }
-        }
-        finally
-        {
-            Raylib.UnloadImage(running);
         }
     }
 }

@@ -25,28 +25,17 @@ public class PhoneScreenWindowTests
     [WindowFact]
     public void The_app_window_shows_the_demo_button_on_the_phone_screen()
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"halvo-phone-{Environment.ProcessId}.png");
-        var run = AppProcess.Run("--scene", RenderDemoScene.Name, "--frames", "20", "--screenshot", shot, "--window", $"{Width}x{Height}");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        using var shot = AppScreenshot.Take("phone", 20, Width, Height, "--scene", RenderDemoScene.Name);
+        var image = shot.Image;
+        var phone = WindowLayout.Compute(Width, Height).Phone;
+        float scale = MathF.Min(phone.Width / PhoneDemoCanvas.ReferenceSize.X, phone.Height / PhoneDemoCanvas.ReferenceSize.Y);
+        var (inside, caption, outside) = ButtonSamples(new Vector2(phone.X, phone.Y), phone.Width, scale);
 
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            var phone = WindowLayout.Compute(Width, Height).Phone;
-            float scale = MathF.Min(phone.Width / PhoneDemoCanvas.ReferenceSize.X, phone.Height / PhoneDemoCanvas.ReferenceSize.Y);
-            var (inside, caption, outside) = ButtonSamples(new Vector2(phone.X, phone.Y), phone.Width, scale);
-
-            var fill = Raylib.GetImageColor(image, (int)inside.X, (int)inside.Y);
-            Assert.True(LooksLikeAccent(fill), $"the button's face at {inside} is {fill.R},{fill.G},{fill.B}");
-            Assert.True(CountBright(image, caption) > 20, "the button shows no caption");
-            var beside = Raylib.GetImageColor(image, (int)outside.X, (int)outside.Y);
-            Assert.False(LooksLikeAccent(beside), "the button is wider than it should be");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-            File.Delete(shot);
-        }
+        var fill = Raylib.GetImageColor(image, (int)inside.X, (int)inside.Y);
+        Assert.True(LooksLikeAccent(fill), $"the button's face at {inside} is {fill.R},{fill.G},{fill.B}");
+        Assert.True(CountBright(image, caption) > 20, "the button shows no caption");
+        var beside = Raylib.GetImageColor(image, (int)outside.X, (int)outside.Y);
+        Assert.False(LooksLikeAccent(beside), "the button is wider than it should be");
     }
 
     [WindowFact]
