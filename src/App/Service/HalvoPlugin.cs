@@ -14,14 +14,6 @@ public sealed class HalvoPlugin : IHalvoPlugin
     private readonly JavaObject? _activity;
     private readonly JavaObject? _library;
 
-    private Action<ServiceState>? _onServiceStateChanged;
-    private Action<GlassStatus?>? _onGlassStatusChanged;
-    private Action<int>? _onBatteryLevelChanged;
-    private Action<SpacesModeStatus>? _onSpacesModeStatusChanged;
-    private Action<DisplayStatus>? _onDisplayStatusChanged;
-    private Action? _onPowerOffChanged;
-    private Action<GlassTouchGestureStatus?>? _onGlassTouchGestureStatusChanged;
-
     /// <summary>Creates its own library object; a Java bridge error (no such class, for one) reaches the creator.</summary>
     public HalvoPlugin()
     {
@@ -29,47 +21,21 @@ public sealed class HalvoPlugin : IHalvoPlugin
         _library = JavaRuntime.NewObject(LibraryClassName);
     }
 
-    public event Action<ServiceState>? OnServiceStateChanged
-    {
-        add => HandlerList.Add(ref _onServiceStateChanged, value);
-        remove => HandlerList.Remove(ref _onServiceStateChanged, value);
-    }
+    // Field-like events: the compiler's accessors install a new immutable handler list by compare-and-swap,
+    // retried until no other change came in between, and Delegate.Remove takes out the last-added equal handler.
+    public event Action<ServiceState>? OnServiceStateChanged;
 
-    public event Action<GlassStatus?>? OnGlassStatusChanged
-    {
-        add => HandlerList.Add(ref _onGlassStatusChanged, value);
-        remove => HandlerList.Remove(ref _onGlassStatusChanged, value);
-    }
+    public event Action<GlassStatus?>? OnGlassStatusChanged;
 
-    public event Action<int>? OnBatteryLevelChanged
-    {
-        add => HandlerList.Add(ref _onBatteryLevelChanged, value);
-        remove => HandlerList.Remove(ref _onBatteryLevelChanged, value);
-    }
+    public event Action<int>? OnBatteryLevelChanged;
 
-    public event Action<SpacesModeStatus>? OnSpacesModeStatusChanged
-    {
-        add => HandlerList.Add(ref _onSpacesModeStatusChanged, value);
-        remove => HandlerList.Remove(ref _onSpacesModeStatusChanged, value);
-    }
+    public event Action<SpacesModeStatus>? OnSpacesModeStatusChanged;
 
-    public event Action<DisplayStatus>? OnDisplayStatusChanged
-    {
-        add => HandlerList.Add(ref _onDisplayStatusChanged, value);
-        remove => HandlerList.Remove(ref _onDisplayStatusChanged, value);
-    }
+    public event Action<DisplayStatus>? OnDisplayStatusChanged;
 
-    public event Action? OnPowerOffChanged
-    {
-        add => HandlerList.Add(ref _onPowerOffChanged, value);
-        remove => HandlerList.Remove(ref _onPowerOffChanged, value);
-    }
+    public event Action? OnPowerOffChanged;
 
-    public event Action<GlassTouchGestureStatus?>? OnGlassTouchGestureStatusChanged
-    {
-        add => HandlerList.Add(ref _onGlassTouchGestureStatusChanged, value);
-        remove => HandlerList.Remove(ref _onGlassTouchGestureStatusChanged, value);
-    }
+    public event Action<GlassTouchGestureStatus?>? OnGlassTouchGestureStatusChanged;
 
     /// <summary>
     /// Hands the library copies of the handler lists as they stand now: later subscriptions take effect at
@@ -82,13 +48,13 @@ public sealed class HalvoPlugin : IHalvoPlugin
             return;
         }
 
-        _library.Call("setServiceStateCallback", new ServiceStateCallback(Volatile.Read(ref _onServiceStateChanged)));
-        _library.Call("setGlassStatusCallback", new GlassStatusCallback(Volatile.Read(ref _onGlassStatusChanged)));
-        _library.Call("setBatteryLevelCallback", new BatteryLevelCallback(Volatile.Read(ref _onBatteryLevelChanged)));
-        _library.Call("setSpacesModeStatusCallback", new SpacesModeStatusCallback(Volatile.Read(ref _onSpacesModeStatusChanged)));
-        _library.Call("setDisplayStatusCallback", new DisplayStatusCallback(Volatile.Read(ref _onDisplayStatusChanged)));
-        _library.Call("setPowerOffCallback", new PowerOffCallback(Volatile.Read(ref _onPowerOffChanged)));
-        _library.Call("setGlassTouchGestureStatusCallback", new GlassTouchGestureStatusCallback(Volatile.Read(ref _onGlassTouchGestureStatusChanged)));
+        _library.Call("setServiceStateCallback", new ServiceStateCallback(Volatile.Read(ref OnServiceStateChanged)));
+        _library.Call("setGlassStatusCallback", new GlassStatusCallback(Volatile.Read(ref OnGlassStatusChanged)));
+        _library.Call("setBatteryLevelCallback", new BatteryLevelCallback(Volatile.Read(ref OnBatteryLevelChanged)));
+        _library.Call("setSpacesModeStatusCallback", new SpacesModeStatusCallback(Volatile.Read(ref OnSpacesModeStatusChanged)));
+        _library.Call("setDisplayStatusCallback", new DisplayStatusCallback(Volatile.Read(ref OnDisplayStatusChanged)));
+        _library.Call("setPowerOffCallback", new PowerOffCallback(Volatile.Read(ref OnPowerOffChanged)));
+        _library.Call("setGlassTouchGestureStatusCallback", new GlassTouchGestureStatusCallback(Volatile.Read(ref OnGlassTouchGestureStatusChanged)));
         _library.Call("startMonitoring", _activity);
     }
 

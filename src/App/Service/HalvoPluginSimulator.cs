@@ -20,16 +20,6 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
     private Result<int>? _spacesModeOffResult;
     private Result<SpacesModeStatus>? _spacesModeStatusResult;
 
-    private Action? _onSpacesModeOn;
-    private Action? _onSpacesModeOff;
-    private Action<ServiceState>? _onServiceStateChanged;
-    private Action<GlassStatus?>? _onGlassStatusChanged;
-    private Action<int>? _onBatteryLevelChanged;
-    private Action<SpacesModeStatus>? _onSpacesModeStatusChanged;
-    private Action<DisplayStatus>? _onDisplayStatusChanged;
-    private Action? _onPowerOffChanged;
-    private Action<GlassTouchGestureStatus?>? _onGlassTouchGestureStatusChanged;
-
     public Result<string>? VersionConsistencyResult { set => _versionConsistencyResult = value; }
 
     public Result<GlassStatus>? GlassStatusResult { set => _glassStatusResult = value; }
@@ -45,61 +35,27 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
     /// <summary>Answers <see cref="TransitionToHalvoAppInSpacesMode"/>, <see cref="GetSpacesModeStatus"/> and its twin alike.</summary>
     public Result<SpacesModeStatus>? SpacesModeStatusResult { set => _spacesModeStatusResult = value; }
 
+    // Field-like events: the compiler's accessors install a new immutable handler list by compare-and-swap,
+    // retried until no other change came in between, and Delegate.Remove takes out the last-added equal handler.
     /// <summary>Raised while monitoring by <see cref="SpacesModeOn"/> and its twin, before they answer.</summary>
-    public event Action? OnSpacesModeOn
-    {
-        add => HandlerList.Add(ref _onSpacesModeOn, value);
-        remove => HandlerList.Remove(ref _onSpacesModeOn, value);
-    }
+    public event Action? OnSpacesModeOn;
 
     /// <summary>Raised while monitoring by <see cref="SpacesModeOff"/> and its twin, before they answer.</summary>
-    public event Action? OnSpacesModeOff
-    {
-        add => HandlerList.Add(ref _onSpacesModeOff, value);
-        remove => HandlerList.Remove(ref _onSpacesModeOff, value);
-    }
+    public event Action? OnSpacesModeOff;
 
-    public event Action<ServiceState>? OnServiceStateChanged
-    {
-        add => HandlerList.Add(ref _onServiceStateChanged, value);
-        remove => HandlerList.Remove(ref _onServiceStateChanged, value);
-    }
+    public event Action<ServiceState>? OnServiceStateChanged;
 
-    public event Action<GlassStatus?>? OnGlassStatusChanged
-    {
-        add => HandlerList.Add(ref _onGlassStatusChanged, value);
-        remove => HandlerList.Remove(ref _onGlassStatusChanged, value);
-    }
+    public event Action<GlassStatus?>? OnGlassStatusChanged;
 
-    public event Action<int>? OnBatteryLevelChanged
-    {
-        add => HandlerList.Add(ref _onBatteryLevelChanged, value);
-        remove => HandlerList.Remove(ref _onBatteryLevelChanged, value);
-    }
+    public event Action<int>? OnBatteryLevelChanged;
 
-    public event Action<SpacesModeStatus>? OnSpacesModeStatusChanged
-    {
-        add => HandlerList.Add(ref _onSpacesModeStatusChanged, value);
-        remove => HandlerList.Remove(ref _onSpacesModeStatusChanged, value);
-    }
+    public event Action<SpacesModeStatus>? OnSpacesModeStatusChanged;
 
-    public event Action<DisplayStatus>? OnDisplayStatusChanged
-    {
-        add => HandlerList.Add(ref _onDisplayStatusChanged, value);
-        remove => HandlerList.Remove(ref _onDisplayStatusChanged, value);
-    }
+    public event Action<DisplayStatus>? OnDisplayStatusChanged;
 
-    public event Action? OnPowerOffChanged
-    {
-        add => HandlerList.Add(ref _onPowerOffChanged, value);
-        remove => HandlerList.Remove(ref _onPowerOffChanged, value);
-    }
+    public event Action? OnPowerOffChanged;
 
-    public event Action<GlassTouchGestureStatus?>? OnGlassTouchGestureStatusChanged
-    {
-        add => HandlerList.Add(ref _onGlassTouchGestureStatusChanged, value);
-        remove => HandlerList.Remove(ref _onGlassTouchGestureStatusChanged, value);
-    }
+    public event Action<GlassTouchGestureStatus?>? OnGlassTouchGestureStatusChanged;
 
     public void StartMonitoring()
     {
@@ -166,7 +122,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return new Result<int>(State.ServiceNotConnected, 0, null);
         }
 
-        Volatile.Read(ref _onSpacesModeOn)?.Invoke();
+        Volatile.Read(ref OnSpacesModeOn)?.Invoke();
         return _spacesModeOnResult;
     }
 
@@ -174,7 +130,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
     {
         if (Admit(nameof(SpacesModeOnAsync)))
         {
-            Volatile.Read(ref _onSpacesModeOn)?.Invoke();
+            Volatile.Read(ref OnSpacesModeOn)?.Invoke();
             onResult?.Invoke(_spacesModeOnResult);
         }
     }
@@ -186,7 +142,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return new Result<int>(State.ServiceNotConnected, 0, null);
         }
 
-        Volatile.Read(ref _onSpacesModeOff)?.Invoke();
+        Volatile.Read(ref OnSpacesModeOff)?.Invoke();
         return _spacesModeOffResult;
     }
 
@@ -194,7 +150,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
     {
         if (Admit(nameof(SpacesModeOffAsync)))
         {
-            Volatile.Read(ref _onSpacesModeOff)?.Invoke();
+            Volatile.Read(ref OnSpacesModeOff)?.Invoke();
             onResult?.Invoke(_spacesModeOffResult);
         }
     }
@@ -250,7 +206,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return;
         }
 
-        Volatile.Read(ref _onServiceStateChanged)?.Invoke(serviceState);
+        Volatile.Read(ref OnServiceStateChanged)?.Invoke(serviceState);
     }
 
     public void SimulateGlassStatusChanged(GlassStatus? glassStatus)
@@ -260,7 +216,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return;
         }
 
-        Volatile.Read(ref _onGlassStatusChanged)?.Invoke(glassStatus);
+        Volatile.Read(ref OnGlassStatusChanged)?.Invoke(glassStatus);
     }
 
     public void SimulateBatteryLevelChanged(int batteryLevel)
@@ -270,7 +226,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return;
         }
 
-        Volatile.Read(ref _onBatteryLevelChanged)?.Invoke(batteryLevel);
+        Volatile.Read(ref OnBatteryLevelChanged)?.Invoke(batteryLevel);
     }
 
     public void SimulateSpacesModeStatusChanged(SpacesModeStatus spacesModeStatus)
@@ -280,7 +236,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return;
         }
 
-        Volatile.Read(ref _onSpacesModeStatusChanged)?.Invoke(spacesModeStatus);
+        Volatile.Read(ref OnSpacesModeStatusChanged)?.Invoke(spacesModeStatus);
     }
 
     public void SimulateDisplayStatusChanged(DisplayStatus displayStatus)
@@ -290,7 +246,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return;
         }
 
-        Volatile.Read(ref _onDisplayStatusChanged)?.Invoke(displayStatus);
+        Volatile.Read(ref OnDisplayStatusChanged)?.Invoke(displayStatus);
     }
 
     public void SimulatePowerOffChanged()
@@ -300,7 +256,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return;
         }
 
-        Volatile.Read(ref _onPowerOffChanged)?.Invoke();
+        Volatile.Read(ref OnPowerOffChanged)?.Invoke();
     }
 
     public void SimulateGlassTouchGestureStatusChanged(GlassTouchGestureStatus? glassTouchGestureStatus)
@@ -310,7 +266,7 @@ public sealed class HalvoPluginSimulator : IHalvoPlugin
             return;
         }
 
-        Volatile.Read(ref _onGlassTouchGestureStatusChanged)?.Invoke(glassTouchGestureStatus);
+        Volatile.Read(ref OnGlassTouchGestureStatusChanged)?.Invoke(glassTouchGestureStatus);
     }
 
     private static Result<SwitchMicrophoneStatus> MicrophoneResult(MicMode wearingMicMode, MicMode frontMicMode, MixMode mixMode) =>
