@@ -17,4 +17,11 @@ public abstract class EngineObject
 
     /// <summary>Throws when called off the engine's main thread.</summary>
     protected internal void CheckThread() => Engine.CheckThread();
+
+    /// <summary>Hands back <paramref name="value"/> after the thread check: a getter's read of a field.</summary>
+    private protected T Read<T>(T value)
+    {
+        CheckThread();
+        return value;
+    }
 }

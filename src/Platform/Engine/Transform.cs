@@ -239,12 +239,6 @@ public sealed class Transform : Component
         }
     }
 
-    private T Read<T>(T value)
-    {
-        CheckThread();
-        return value;
-    }
-
     private static Vector3 SafeScale(Vector3 s) => new(
         MathF.Abs(s.X) < 1e-12f ? 1e-12f : s.X,
         MathF.Abs(s.Y) < 1e-12f ? 1e-12f : s.Y,

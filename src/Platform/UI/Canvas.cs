@@ -214,10 +214,4 @@ public sealed class Canvas : Component
             }
         }
     }
-
-    private T Read<T>(T value)
-    {
-        CheckThread();
-        return value;
-    }
 }

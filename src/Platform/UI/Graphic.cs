@@ -90,10 +90,4 @@ public abstract class Graphic : Component
             SceneObject.AddComponent<RectTransform>();
         }
     }
-
-    private protected T Read<T>(T value)
-    {
-        CheckThread();
-        return value;
-    }
 }

@@ -253,10 +253,4 @@ public sealed class RectTransform : Component
             throw new ArgumentException($"{what} of '{Name}' cannot be {value}: every component must be a finite number.");
         }
     }
-
-    private T Read<T>(T value)
-    {
-        CheckThread();
-        return value;
-    }
 }

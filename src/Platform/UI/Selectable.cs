@@ -95,10 +95,4 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
         _targetGraphic.Tint = !_interactable ? DisabledColor : _isPressed ? PressedColor : NormalColor;
     }
-
-    private protected T Read<T>(T value)
-    {
-        CheckThread();
-        return value;
-    }
 }
