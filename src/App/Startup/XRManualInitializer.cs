@@ -32,10 +32,7 @@ public sealed class XRManualInitializer : Component
 
     protected override void Start()
     {
-        if (debugMode)
-        {
-            Log.Info("XRManualInitializer: 手動XR初期化を開始します");
-        }
+        DebugLog("XRManualInitializer: 手動XR初期化を開始します");
 
         StartRoutine(InitializeXR());
     }
@@ -48,21 +45,15 @@ public sealed class XRManualInitializer : Component
             return;
         }
 
-        string message;
         if (paused)
         {
             manager.StopSubsystems();
-            message = "XRManualInitializer: アプリケーション一時停止 - XRサブシステムを停止";
+            DebugLog("XRManualInitializer: アプリケーション一時停止 - XRサブシステムを停止");
         }
         else
         {
             manager.StartSubsystems();
-            message = "XRManualInitializer: アプリケーション再開 - XRサブシステムを開始";
-        }
-
-        if (debugMode)
-        {
-            Log.Info(message);
+            DebugLog("XRManualInitializer: アプリケーション再開 - XRサブシステムを開始");
         }
     }
 
@@ -72,10 +63,7 @@ public sealed class XRManualInitializer : Component
         if (manager is { IsInitializationComplete: true } && focused)
         {
             manager.StartSubsystems();
-            if (debugMode)
-            {
-                Log.Info("XRManualInitializer: フォーカス取得 - XRサブシステムを開始");
-            }
+            DebugLog("XRManualInitializer: フォーカス取得 - XRサブシステムを開始");
         }
     }
 
@@ -91,10 +79,15 @@ public sealed class XRManualInitializer : Component
         {
             manager.StopSubsystems();
             manager.DeinitializeLoader();
-            if (debugMode)
-            {
-                Log.Info("XRManualInitializer: XRを終了しました");
-            }
+            DebugLog("XRManualInitializer: XRを終了しました");
+        }
+    }
+
+    private void DebugLog(string message)
+    {
+        if (debugMode)
+        {
+            Log.Info(message);
         }
     }
 
@@ -120,11 +113,7 @@ public sealed class XRManualInitializer : Component
 
         if (manager.IsInitializationComplete)
         {
-            if (debugMode)
-            {
-                Log.Info("XRManualInitializer: XRは既に初期化されています");
-            }
-
+            DebugLog("XRManualInitializer: XRは既に初期化されています");
             yield break;
         }
 
@@ -137,16 +126,10 @@ public sealed class XRManualInitializer : Component
             yield break;
         }
 
-        if (debugMode)
-        {
-            Log.Info("XRManualInitializer: XRローダーを初期化しました: " + loader.Name);
-        }
+        DebugLog("XRManualInitializer: XRローダーを初期化しました: " + loader.Name);
 
         manager.StartSubsystems();
-        if (debugMode)
-        {
-            Log.Info("XRManualInitializer: XRサブシステムを開始しました");
-        }
+        DebugLog("XRManualInitializer: XRサブシステムを開始しました");
 
         CheckHandTrackingSupport();
     }
@@ -158,9 +141,9 @@ public sealed class XRManualInitializer : Component
         {
             Log.Warning("XRManualInitializer: XRControllerが見つかりません。XR Originの設定を確認してください。");
         }
-        else if (debugMode)
+        else
         {
-            Log.Info($"XRManualInitializer: {controllers}個のXRControllerが見つかりました");
+            DebugLog($"XRManualInitializer: {controllers}個のXRControllerが見つかりました");
         }
     }
 }
