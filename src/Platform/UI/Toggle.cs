@@ -25,24 +25,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public Graphic? OnGraphic
     {
         get => Read(_onGraphic);
-        set
-        {
-            CheckThread();
-            _onGraphic = value;
-            ShowState();
-        }
+        set => SetShown(ref _onGraphic, value);
     }
 
     /// <summary>Anchored at the left end while off and at the right end while on.</summary>
     public RectTransform? Knob
     {
         get => Read(_knob);
-        set
-        {
-            CheckThread();
-            _knob = value;
-            ShowState();
-        }
+        set => SetShown(ref _knob, value);
     }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
@@ -76,6 +66,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         {
             OnValueChanged.Invoke(value);
         }
+    }
+
+    private void SetShown<T>(ref T? part, T? value)
+        where T : class
+    {
+        CheckThread();
+        part = value;
+        ShowState();
     }
 
     private void ShowState()
