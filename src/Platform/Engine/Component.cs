@@ -39,8 +39,6 @@ public abstract class Component : EngineObject
 
     internal bool HasStarted { get; set; }
 
-    internal bool IsCreated => _created;
-
     protected FrameClock Clock => Engine.Clock;
 
     /// <summary>Engine time in seconds since start, the same value throughout one frame.</summary>
