@@ -11,7 +11,7 @@ namespace HalvoCompanion.App.Startup;
 /// </summary>
 public sealed class XRManualInitializer : Component
 {
-    // 初期化設定
+    // Scene settings, shown in the scene under the heading "初期化設定".
     public float initializationDelay = 1.0f;
     public bool debugMode = true;
 
