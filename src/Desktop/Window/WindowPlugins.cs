@@ -6,11 +6,14 @@ namespace HalvoCompanion.Desktop.Window;
 /// <summary>Where the desktop's pieces plug into the window: one line each, after the engine and before the first scene.</summary>
 internal static class WindowPlugins
 {
-    public static void Install(WindowShell shell, Engine engine)
+    public static void Install(WindowShell shell, Engine engine, Hosting.HostOptions options)
     {
         shell.Phone = new Ui.PhoneScreenPanel(engine);
         shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
         shell.GlassesView = new HeadViewPanel(engine, shell);
         shell.WorldLayers.Add(new Ui.WorldCanvasLayer(engine, shell.Text));
+        var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
+        shell.WorldLayers.Add(seeThrough);
+        shell.GlassesViewComposite = seeThrough;
     }
 }
