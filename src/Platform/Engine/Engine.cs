@@ -7,8 +7,6 @@ namespace HalvoCompanion.Platform.Engine;
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? _current;
-
     private readonly List<Component> _components = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Component> _pendingCreation = [];
@@ -31,12 +29,7 @@ public sealed class Engine
         {
             _hooks[i] = [];
         }
-
-        _current = this;
     }
-
-    /// <summary>The engine created last; scene code that is not handed an engine uses this one.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine has been created yet.");
 
     public int MainThreadId { get; }
 
@@ -67,8 +60,6 @@ public sealed class Engine
     public int ComponentCount => _components.Count;
 
     public int RoutineCount => Routines.Count;
-
-    public void MakeCurrent() => _current = this;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
@@ -257,6 +248,22 @@ public sealed class Engine
             if (c is T match && IsFindable(c, includeInactive))
             {
                 return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first findable component of a type that <paramref name="match"/> accepts, allocating nothing.</summary>
+    public T? FindFirst<T>(Func<T, bool> match, bool includeInactive = false)
+        where T : class
+    {
+        CheckThread();
+        foreach (var c in _components)
+        {
+            if (c is T candidate && IsFindable(c, includeInactive) && match(candidate))
+            {
+                return candidate;
             }
         }
 

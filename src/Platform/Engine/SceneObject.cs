@@ -10,11 +10,6 @@ public sealed class SceneObject : EngineObject
     private bool _activeSelf = true;
 
     /// <summary>Creates an object in the scene being built, or in the active scene, optionally under a parent.</summary>
-    public SceneObject(string name, SceneObject? parent = null)
-        : this(Engine.Current, name, parent)
-    {
-    }
-
     public SceneObject(Engine engine, string name, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
