@@ -8,6 +8,7 @@ using HalvoCompanion.Platform.XR.Interaction;
 
 namespace HalvoCompanion.App.Tests.Scenes;
 
+[Collection(ProcessWide.Name)]
 public sealed class AppScenesTests : IDisposable
 {
     private readonly Engine _engine = new(FrameClock.Fixed());

@@ -6,6 +6,7 @@ using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.App.Tests.Startup;
 
+[Collection(ProcessWide.Name)]
 public class AppCloseTests
 {
     private readonly Engine _engine = new(FrameClock.Fixed());

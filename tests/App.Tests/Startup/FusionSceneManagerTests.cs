@@ -4,6 +4,7 @@ using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Tests.Startup;
 
+[Collection(ProcessWide.Name)]
 public class FusionSceneManagerTests
 {
     private sealed class StartCounter : Component

@@ -6,6 +6,7 @@ using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.App.Tests.Startup;
 
+[Collection(ProcessWide.Name)]
 public sealed class MrModeSwitcherTests : IDisposable
 {
     private const string Connected = "[MrModeSwitcher] ConnectionStateChanged Connected";

@@ -6,6 +6,7 @@ using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.App.Tests.Startup;
 
+[Collection(ProcessWide.Name)]
 public sealed class XRManualInitializerTests : IDisposable
 {
     private const string Starting = "XRManualInitializer: 手動XR初期化を開始します";

@@ -10,6 +10,7 @@ using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public class PhoneScreenWindowTests
 {
     private const int Width = 1280;

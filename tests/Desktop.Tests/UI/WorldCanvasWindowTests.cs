@@ -11,6 +11,7 @@ using PlatformColor = HalvoCompanion.Platform.Rendering.Color;
 
 namespace HalvoCompanion.Desktop.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public class WorldCanvasWindowTests
 {
     private const int View = 512;

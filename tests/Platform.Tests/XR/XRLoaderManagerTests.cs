@@ -4,6 +4,7 @@ using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.Platform.Tests.XR;
 
+[Collection(ProcessWide.Name)]
 public class XRLoaderManagerTests
 {
     private sealed class FakeLoader(string name, bool works) : XRLoader(name)
