@@ -54,6 +54,12 @@ public sealed class Engine
 
     internal RoutineScheduler Routines { get; }
 
+    internal SnapshotPool<Component> ComponentSnapshots { get; } = new();
+
+    internal SnapshotPool<Transform> ChildSnapshots { get; } = new();
+
+    internal SnapshotPool<SceneObject> RootSnapshots { get; } = new();
+
     internal Scene SceneForNewObjects => _building ?? Scenes.ActiveScene ?? _untitled;
 
     /// <summary>Number of live components (transforms not counted).</summary>
@@ -351,9 +357,17 @@ public sealed class Engine
 
     internal void Unload(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        var roots = RootSnapshots.Copy(scene.Roots);
+        try
         {
-            root.TearDown();
+            foreach (var root in roots)
+            {
+                root.TearDown();
+            }
+        }
+        finally
+        {
+            RootSnapshots.Return(roots);
         }
 
         scene.Roots.Clear();
