@@ -31,13 +31,14 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
 
     private readonly List<(string Name, GeneratedRoom? Room)> _backdrops = [];
     private readonly BackdropView _backdrop = new();
-    private readonly AdditiveComposite _composite = new();
+    private AdditiveComposite? _composite;
     private Texture2D _image;
     private bool _hasImage;
     private int _backdropIndex;
     private bool _backdropReady;
     private string _label = "";
 
+    /// <summary>Needs the window's graphics context only for a picture file; the GPU's share of the rest is made on first use.</summary>
     public SeeThroughPreview(SeeThroughSettings settings)
     {
         foreach (var room in GeneratedRooms.All)
@@ -167,6 +168,8 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
             return;
         }
 
+        // Made on first use: a run that stays in the display view loads no shader for it.
+        _composite ??= new AdditiveComposite();
         _composite.Draw(view, _backdrop.Texture, Ambient, View == GlassesViewMode.SeeThrough ? 1f : 0f, destination);
         const float size = 15f;
         var extent = text.Measure(_label, size);
@@ -181,7 +184,7 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
     public void Dispose()
     {
         _backdrop.Dispose();
-        _composite.Dispose();
+        _composite?.Dispose();
         if (_hasImage)
         {
             Raylib.UnloadTexture(_image);

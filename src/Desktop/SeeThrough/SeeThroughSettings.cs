@@ -57,7 +57,7 @@ public sealed record SeeThroughSettings
     public static float ParseAmbient(string value)
     {
         if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float ambient)
-            || ambient < MinAmbient || ambient > MaxAmbient)
+            || !(ambient >= MinAmbient && ambient <= MaxAmbient))
         {
             throw new FormatException($"--ambient needs a number from {MinAmbient:0} to {MaxAmbient:0}, such as 0.5, not '{value}'.");
         }
