@@ -1,0 +1,89 @@
+using System.Runtime.CompilerServices;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Platform.XR.Interaction;
+
+/// <summary>
+/// The interaction kit of one engine: at the interaction point of each frame every enabled ray
+/// interactor casts, updates its hover and selection and raises their events; then line visuals
+/// draw what the interactors found.
+/// </summary>
+public sealed class XRInteractionManager
+{
+    private static readonly ConditionalWeakTable<Engine.Engine, XRInteractionManager> All = [];
+
+    private readonly List<XRRayInteractor> _interactors = [];
+    private readonly List<XRRayInteractor> _interactorsNow = [];
+    private readonly List<XRBaseInteractable> _interactables = [];
+    private readonly List<XRInteractorLineVisual> _lineVisuals = [];
+    private readonly List<XRInteractorLineVisual> _lineVisualsNow = [];
+
+    private XRInteractionManager(Engine.Engine engine) => engine.AddFrameHook(FramePhase.Interaction, Process);
+
+    public static XRInteractionManager For(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return All.GetValue(engine, static e => new XRInteractionManager(e));
+    }
+
+    public IReadOnlyList<XRBaseInteractable> Interactables => _interactables;
+
+    internal void Register(XRRayInteractor interactor) => AddOnce(_interactors, interactor);
+
+    internal void Unregister(XRRayInteractor interactor) => _interactors.Remove(interactor);
+
+    internal void Register(XRBaseInteractable interactable) => AddOnce(_interactables, interactable);
+
+    internal void Unregister(XRBaseInteractable interactable) => _interactables.Remove(interactable);
+
+    internal void Register(XRInteractorLineVisual line) => AddOnce(_lineVisuals, line);
+
+    internal void Unregister(XRInteractorLineVisual line) => _lineVisuals.Remove(line);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+
+    private void Process()
+    {
+        // Over snapshots: event handlers may switch interactors and lines on or off.
+        _interactorsNow.Clear();
+        _interactorsNow.AddRange(_interactors);
+        foreach (var interactor in _interactorsNow)
+        {
+            if (interactor.IsActiveAndEnabled)
+            {
+                Guard(interactor);
+            }
+        }
+
+        _interactorsNow.Clear();
+        _lineVisualsNow.Clear();
+        _lineVisualsNow.AddRange(_lineVisuals);
+        foreach (var line in _lineVisualsNow)
+        {
+            if (line.IsActiveAndEnabled)
+            {
+                line.UpdateLine();
+            }
+        }
+
+        _lineVisualsNow.Clear();
+    }
+
+    private void Guard(XRRayInteractor interactor)
+    {
+        try
+        {
+            interactor.Process(_interactables);
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
+    }
+}

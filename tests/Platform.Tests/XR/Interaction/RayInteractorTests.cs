@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Physics;
+using HalvoCompanion.Platform.Rendering;
+using HalvoCompanion.Platform.XR.Interaction;
+
+namespace HalvoCompanion.Platform.Tests.XR.Interaction;
+
+[StructLayout(LayoutKind.Explicit, Size = 4)]
+public struct TriggerState : IInputStateTypeInfo
+{
+    [InputControl(Name = "trigger", Layout = "Button", Bit = 0)]
+    [FieldOffset(0)]
+    public int buttons;
+
+    public readonly FourCC format => new('T', 'R', 'I', 'G');
+}
+
+[InputControlLayout(StateType = typeof(TriggerState))]
+public sealed class TriggerDevice : InputDevice;
+
+public sealed class RayInteractorTests
+{
+    private readonly Platform.Engine.Engine _engine = new(FrameClock.Fixed());
+    private readonly InputSystem _input;
+    private readonly TriggerDevice _trigger;
+    private readonly XRRayInteractor _ray;
+    private readonly XRInteractorLineVisual _line;
+    private readonly List<string> _events = [];
+
+    public RayInteractorTests()
+    {
+        _input = InputSystem.For(_engine);
+        _input.RegisterLayout<TriggerDevice>();
+        _trigger = _input.AddDevice<TriggerDevice>();
+        var pointer = new SceneObject(_engine, "Pointer");
+        pointer.AddComponent<TrackedController>(c => c.selectAction = new InputAction("Select", "<TriggerDevice>/trigger"));
+        _ray = pointer.AddComponent<XRRayInteractor>(r => r.MaxRaycastDistance = 10f);
+        pointer.AddComponent<LineRenderer>();
+        _line = pointer.AddComponent<XRInteractorLineVisual>();
+        _ray.HoverEntered.AddListener(a => _events.Add($"hover {a.InteractableObject.Name}"));
+        _ray.HoverExited.AddListener(a => _events.Add($"unhover {a.InteractableObject.Name}"));
+        _ray.SelectEntered.AddListener(a => _events.Add($"select {a.InteractableObject.Name} by {a.InteractorObject.Name}"));
+        _ray.SelectExited.AddListener(a => _events.Add($"deselect {a.InteractableObject.Name}"));
+    }
+
+    private XRSimpleInteractable Cube(string name, Vector3 position)
+    {
+        var cube = new SceneObject(_engine, name);
+        cube.Transform.Position = position;
+        cube.AddComponent<BoxCollider>();
+        return cube.AddComponent<XRSimpleInteractable>();
+    }
+
+    private void Press(bool down)
+    {
+        _input.QueueStateEvent(_trigger, new TriggerState { buttons = down ? 1 : 0 });
+        _engine.Step();
+    }
+
+    [Fact]
+    public void The_nearest_hit_wins_whatever_order_the_interactables_came_in()
+    {
+        Cube("Far", new Vector3(0, 0, 8));
+        Cube("Near", new Vector3(0, 0, 3));
+        Cube("Aside", new Vector3(3, 0, 1));
+
+        _engine.Step();
+
+        Assert.Equal("Near", _ray.Hovered?.Name);
+        Assert.Equal(new Vector3(0, 0, 2.5f), _ray.HitPoint);
+        Assert.Equal(["hover Near"], _events);
+    }
+
+    [Fact]
+    public void Select_takes_the_hovered_interactable_while_pressed_and_lets_go_on_release()
+    {
+        var cube = Cube("Cube", new Vector3(0, 0, 3));
+        var own = new List<string>();
+        cube.SelectEntered.AddListener(a => own.Add($"entered {a.InteractorObject.Name}"));
+        cube.SelectExited.AddListener(a => own.Add($"exited {a.InteractableObject.Transform.Position.Z}"));
+        _engine.Step();
+
+        Press(true);
+        Assert.Same(cube, _ray.Selected);
+        Assert.True(cube.IsSelected);
+        _engine.Step();
+        Assert.True(_ray.HasSelection);
+        Press(false);
+
+        Assert.False(cube.IsSelected);
+        Assert.Equal(["hover Cube", "select Cube by Pointer", "deselect Cube"], _events);
+        Assert.Equal(["entered Pointer", "exited 3"], own);
+    }
+
+    [Fact]
+    public void Pressing_with_nothing_hovered_selects_nothing_even_when_a_target_comes_under_the_held_ray()
+    {
+        Press(true);
+        Cube("Cube", new Vector3(0, 0, 3));
+        _engine.Step();
+
+        Assert.Null(_ray.Selected);
+        Assert.Equal(["hover Cube"], _events);
+    }
+
+    [Fact]
+    public void Turning_away_moves_the_hover_and_a_handler_removed_by_component_and_operation_hears_no_more()
+    {
+        Cube("Ahead", new Vector3(0, 0, 3));
+        Cube("Right", new Vector3(3, 0, 0));
+        var listener = new SceneObject(_engine, "Listener").AddComponent<HoverCounter>();
+        _ray.HoverEntered.AddListener(listener.OnHoverEntered);
+        _engine.Step();
+
+        _ray.HoverEntered.RemoveListener(listener.OnHoverEntered);
+        _ray.Transform.EulerAngles = new Vector3(0, 90, 0);
+        _engine.Step();
+
+        Assert.Equal(["hover Ahead", "unhover Ahead", "hover Right"], _events);
+        Assert.Equal(1, listener.Count);
+    }
+
+    [Fact]
+    public void The_line_runs_to_the_hit_in_the_valid_gradient_or_its_full_length_in_the_invalid_one()
+    {
+        var valid = Gradient.Solid(Color.Green);
+        var invalid = Gradient.Solid(Color.Red);
+        _line.ValidColorGradient = valid;
+        _line.InvalidColorGradient = invalid;
+        var lineRenderer = _line.GetComponent<LineRenderer>()!;
+
+        _engine.Step();
+        Assert.Same(invalid, lineRenderer.ColorGradient);
+        Assert.Equal(new Vector3(0, 0, 10), lineRenderer.EndPoint);
+
+        Cube("Cube", new Vector3(0, 0, 3));
+        _engine.Step();
+        Assert.Same(valid, lineRenderer.ColorGradient);
+        Assert.Equal(new Vector3(0, 0, 2.5f), lineRenderer.EndPoint);
+
+        // Held by reference: a new gradient set between frames shows in the next.
+        var other = Gradient.Solid(Color.Blue);
+        _line.ValidColorGradient = other;
+        _engine.Step();
+        Assert.Same(other, lineRenderer.ColorGradient);
+    }
+
+    [Fact]
+    public void A_disabled_interactable_is_dropped_from_hover_and_selection()
+    {
+        var cube = Cube("Cube", new Vector3(0, 0, 3));
+        _engine.Step();
+        Press(true);
+
+        cube.Enabled = false;
+        _engine.Step();
+
+        Assert.Null(_ray.Selected);
+        Assert.Null(_ray.Hovered);
+        Assert.Equal(["hover Cube", "select Cube by Pointer", "unhover Cube", "deselect Cube"], _events);
+    }
+
+    [Fact]
+    public void The_tracked_controller_takes_its_pose_from_its_source()
+    {
+        var hand = new SceneObject(_engine, "Hand");
+        hand.Transform.Position = new Vector3(1, 2, 3);
+        hand.Transform.EulerAngles = new Vector3(0, 90, 0);
+        _ray.GetComponent<TrackedController>()!.poseSource = hand.Transform;
+        Cube("Right", new Vector3(5, 2, 3));
+
+        _engine.Step();
+
+        Assert.Equal("Right", _ray.Hovered?.Name);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), _ray.Transform.Position) < 1e-5f);
+    }
+
+    public sealed class HoverCounter : Component
+    {
+        public int Count { get; private set; }
+
+        public void OnHoverEntered(HoverEnterEventArgs args) => Count++;
+    }
+}
