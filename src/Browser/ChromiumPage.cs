@@ -122,9 +122,16 @@ internal sealed class ChromiumPage : IWebPage
     {
         _page.Request -= OnRequest;
         _page.Client.MessageReceived -= OnProtocolMessage;
-        if (!_page.IsClosed)
+        try
         {
-            await _page.CloseAsync().ConfigureAwait(false);
+            if (!_page.IsClosed)
+            {
+                await _page.CloseAsync().ConfigureAwait(false);
+            }
+        }
+        catch (PuppeteerException)
+        {
+            // The browser was closed first, and the page with it.
         }
     }
 
