@@ -7,6 +7,7 @@ using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.App.Tests.Samples;
 
+[Collection(ProcessWide.Name)]
 public class CubeSelectHandlerTests
 {
     private const string NotAttached = "CanvasWebPanel がアタッチされていません。";
