@@ -92,6 +92,7 @@ public sealed class WindowHost
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
         _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        DesktopBrowser.Install(_engine);
         _shell = new WindowShell(_engine, text);
         WindowPlugins.Install(_shell, _engine);
         using var renderer = new SceneRenderer(_engine, _shell.WorldLayers);
@@ -142,6 +143,7 @@ public sealed class WindowHost
         }
 
         _engine.Shutdown();
+        DesktopBrowser.Close(_engine);
         foreach (var layer in _shell.WorldLayers)
         {
             (layer as IDisposable)?.Dispose();

@@ -12,5 +12,6 @@ internal static class WindowPlugins
         shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
         shell.GlassesView = new HeadViewPanel(engine, shell);
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
+        shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
     }
 }
