@@ -10,6 +10,8 @@ using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Tests.Controller;
 
+// The rig captures the process-wide log; the scenario also sets the provider's shared plugin.
+[Collection(ProcessWide.Name)]
 public sealed class CompanionTests : IDisposable
 {
     private readonly ControllerRig _rig = new(rayHandler: false);

@@ -6,6 +6,8 @@ using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.App.Tests.Controller;
 
+// The rig captures the process-wide log; the scenario also sets the provider's shared plugin.
+[Collection(ProcessWide.Name)]
 public sealed class GyroPointerTests : IDisposable
 {
     private static readonly Vector3 Heading = new(MathF.Sin(0.5f), 0f, MathF.Cos(0.5f));

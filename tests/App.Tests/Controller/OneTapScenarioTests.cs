@@ -14,6 +14,8 @@ namespace HalvoCompanion.App.Tests.Controller;
 /// Main Scene as the app builds it: the ray points at the green cube and the user taps the phone's
 /// touchpad once, through the UI event system, the companion, the input system and the ray interactor.
 /// </summary>
+// The rig captures the process-wide log; the scenario also sets the provider's shared plugin.
+[Collection(ProcessWide.Name)]
 public sealed class OneTapScenarioTests : IDisposable
 {
     private const float Step = 1f / 60f;

@@ -8,6 +8,8 @@ using HalvoCompanion.Platform.XR.Interaction;
 
 namespace HalvoCompanion.App.Tests.Controller;
 
+// The rig captures the process-wide log; the scenario also sets the provider's shared plugin.
+[Collection(ProcessWide.Name)]
 public sealed class PointerComponentTests : IDisposable
 {
     private readonly ControllerRig _rig = new();

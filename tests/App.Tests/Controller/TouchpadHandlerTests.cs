@@ -5,6 +5,8 @@ using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.App.Tests.Controller;
 
+// The rig captures the process-wide log; the scenario also sets the provider's shared plugin.
+[Collection(ProcessWide.Name)]
 public sealed class TouchpadHandlerTests : IDisposable
 {
     private readonly ControllerRig _rig = new();
