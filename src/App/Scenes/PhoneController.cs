@@ -69,12 +69,9 @@ public static class PhoneController
 
         var modeLabel = DefaultControls.CreateLabel(page, "Mode", TouchpadModeHint, Vector2.Zero, 38f, TextAnchor.MiddleLeft);
         PhoneScreen.PlaceAt(modeLabel.RectTransform, PhoneScreen.Margin, 500f, 1080f - (2f * PhoneScreen.Margin), 60f);
-        var tapHint = DefaultControls.CreateLabel(page, "Hint", "Double-tap and hold to drag pressed", Vector2.Zero, 32f, TextAnchor.MiddleLeft);
-        PhoneScreen.PlaceAt(tapHint.RectTransform, PhoneScreen.Margin, 562f, 1080f - (2f * PhoneScreen.Margin), 50f);
-        tapHint.Color = new Color(0.62f, 0.64f, 0.7f);
-
         // Touchpad ray mode: the large touchpad turns the ray.
         var touchpadMode = PhoneScreen.Group(page, "Touchpad Ray Mode");
+        Hint(touchpadMode, "Double-tap and hold to drag pressed");
         PhoneScreen.Surface(touchpadMode, "Touchpad", "Touchpad", PadLeft, PadTop, PadWidth, PadBottom)
             .SceneObject.AddComponent<TouchpadRayDragHandler>(h =>
             {
@@ -84,6 +81,7 @@ public static class PhoneController
 
         // Gyro mode: the phone's turns steer; the touchpad only clicks, and a button re-levels.
         var gyroMode = PhoneScreen.Group(page, "Gyro Mode");
+        Hint(gyroMode, "Hold Level to point where you look");
         var gyro = gyroMode.AddComponent<GyroToRotation>(g => g.controllerRepresentation = gyroRepresentation);
         PhoneScreen.Surface(gyroMode, "Gyro Touchpad", "Touchpad (click)", PadLeft, PadTop, PadWidth, PadBottom)
             .SceneObject.AddComponent<TouchpadDragHandler>(h => h.inputDevice = companion);
@@ -126,6 +124,13 @@ public static class PhoneController
             cube.AddComponent<XRSimpleInteractable>();
             cube.AddComponent<HoverHighlight>();
         }
+    }
+
+    private static void Hint(SceneObject group, string text)
+    {
+        var hint = DefaultControls.CreateLabel(group, "Hint", text, Vector2.Zero, 32f, TextAnchor.MiddleLeft);
+        PhoneScreen.PlaceAt(hint.RectTransform, PhoneScreen.Margin, 562f, 1080f - (2f * PhoneScreen.Margin), 50f);
+        hint.Color = new Color(0.62f, 0.64f, 0.7f);
     }
 
     private static void ModeButton(SceneObject page, string name, string caption, float top, Action onClick)

@@ -89,7 +89,8 @@ public sealed class ControllerStateView(Engine engine) : IWindowPanel
 
     private ControllerStateView Number(float value, string format = "0.00")
     {
-        if (value.TryFormat(_line.AsSpan(_length), out int written, format, CultureInfo.InvariantCulture))
+        // Plus zero turns −0 into 0, so a centred finger does not read "-0.00".
+        if ((value + 0f).TryFormat(_line.AsSpan(_length), out int written, format, CultureInfo.InvariantCulture))
         {
             _length += written;
         }
