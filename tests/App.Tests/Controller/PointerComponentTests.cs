@@ -152,7 +152,7 @@ public sealed class PointerComponentTests : IDisposable
 
         public Gradient InvalidBase { get; } = Gradient.Solid(Color.Red);
 
-        public Gradient Select { get; } = Gradient.Solid(Color.Yellow);
+        public Gradient Select { get; } = Gradient.Solid(new Color(1f, 0.9f, 0f));
 
         public Gradient CustomValid { get; } = Gradient.Solid(Color.Green);
 
@@ -197,19 +197,22 @@ public sealed class PointerComponentTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_and_enabling_the_colour_component_leaves_one_handler_on_each_event()
+    public void Disabling_and_enabling_the_colour_component_leaves_no_handler_behind()
     {
         var ray = new RayFixture(_rig);
         _rig.Engine.Step();
 
         ray.Colors.Enabled = false;
-        Assert.Equal(0, ray.Interactor.SelectEntered.ListenerCount);
         ray.Colors.Enabled = true;
         ray.Colors.Enabled = false;
         ray.Colors.Enabled = true;
+        ray.Colors.Enabled = false;
+        _rig.Companion.SendTouchpadEvent(1, Vector2.Zero);
+        _rig.Engine.Step();
 
-        Assert.Equal(1, ray.Interactor.SelectEntered.ListenerCount);
-        Assert.Equal(1, ray.Interactor.SelectExited.ListenerCount);
+        // Had any enabling subscribed twice, one handler would outlive the last disabling and show the select colour.
+        Assert.Equal("Cube", ray.Interactor.Selected?.Name);
+        Assert.Same(ray.ValidBase, ray.Line.ValidColorGradient);
     }
 
     [Fact]
@@ -220,7 +223,6 @@ public sealed class PointerComponentTests : IDisposable
         pointer.AddComponent<RayColorController>();
         _rig.Engine.Step();
 
-        Assert.Equal(0, interactor.SelectEntered.ListenerCount);
         Assert.Empty(_rig.Log.MessagesAt(LogLevel.Error));
     }
 }

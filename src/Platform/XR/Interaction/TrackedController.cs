@@ -29,7 +29,8 @@ public class TrackedController : Component
     {
         if (IsAlive(poseSource))
         {
-            Transform.SetPositionAndRotation(poseSource!.Position, poseSource.Rotation);
+            Transform.Position = poseSource!.Position;
+            Transform.Rotation = poseSource.Rotation;
         }
     }
 }
