@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// camera, in order of depth: clear to its background (the sky), the opaque mesh renderers, its
 /// after-skybox command lists, then the transparent things: world layers (canvases) and line renderers.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 {
     private readonly Engine _engine;
     private readonly IReadOnlyList<IWorldLayer> _worldLayers;
@@ -25,13 +25,21 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshShader _shader = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private bool _disposed;
 
     public SceneRenderer(Engine engine, IReadOnlyList<IWorldLayer> worldLayers)
     {
         _engine = engine;
         _worldLayers = worldLayers;
-        engine.AddFrameHook(FramePhase.Render, Render);
     }
+
+    FramePhase IEngineSubsystem.Phase => FramePhase.Render;
+
+    int IEngineSubsystem.Order => SubsystemOrder.Renderer;
+
+    void IEngineSubsystem.RunFrame() => Render();
+
+    void IEngineSubsystem.Shutdown() => Dispose();
 
     /// <summary>How many cameras drew in the last frame.</summary>
     public int CamerasRendered { get; private set; }
@@ -299,7 +307,13 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _engine.RemoveFrameHook(FramePhase.Render, Render);
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _engine.RemoveSubsystem(this);
         _meshes.Dispose();
         _shader.Dispose();
         if (_hasTarget)

@@ -94,7 +94,7 @@ public sealed class WindowHost
         _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
         _shell = new WindowShell(_engine, text);
         WindowPlugins.Install(_shell, _engine);
-        using var renderer = new SceneRenderer(_engine, _shell.WorldLayers);
+        using var renderer = AppHost.AddRenderer(_engine, _shell.WorldLayers);
         _renderer = renderer;
         if (!AppHost.LoadFirstScene(_engine, _options.Scene))
         {
