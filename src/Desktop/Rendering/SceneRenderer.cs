@@ -11,6 +11,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// Draws what every enabled camera sees into the glasses' view, at the engine's render step. Per
 /// camera, in order of depth: clear to its background (the sky), the opaque mesh renderers, its
 /// after-skybox command lists, then the transparent things: world layers (canvases) and line renderers.
+/// A camera draws only what is on the layers of its culling mask; its own command lists always.
 /// </summary>
 public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 {
@@ -183,7 +184,7 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         foreach (var renderer in _meshRenderers)
         {
             var material = renderer.SharedMaterial;
-            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh || material is null)
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh || material is null || !camera.Sees(renderer.SceneObject))
             {
                 continue;
             }
@@ -256,7 +257,7 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var line in _lines)
         {
-            if (!line.IsActiveAndEnabled)
+            if (!line.IsActiveAndEnabled || !camera.Sees(line.SceneObject))
             {
                 continue;
             }
