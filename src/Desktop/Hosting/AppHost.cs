@@ -3,6 +3,7 @@ using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -17,6 +18,7 @@ public static class AppHost
     public static Engine CreateEngine(FrameClock clock)
     {
         var engine = new Engine(clock);
+        InputQueue.For(engine);
         DesktopGlasses.Install(engine);
         UiSystem.For(engine);
         // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.

@@ -9,7 +9,7 @@ internal static class WindowPlugins
     public static void Install(WindowShell shell, Engine engine)
     {
         shell.Phone = new Ui.PhoneScreenPanel(engine);
-        shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
+        shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
         shell.GlassesView = new HeadViewPanel(engine, shell);
         shell.WorldLayers.Add(new Ui.WorldCanvasLayer(engine, shell.Text));
     }
