@@ -2,16 +2,20 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
-using HalvoCompanion.Platform.Sensors;
+using HalvoCompanion.Platform.Input;
 
 namespace HalvoCompanion.Desktop.Controller;
 
 /// <summary>
 /// The phone's gyroscope, driven by left-dragging on the glasses' view: the mouse turns the phone, so
-/// the gyro pointer follows it (right turns it right, up turns it up). At rest the rate is zero.
+/// the gyro pointer follows it (right turns it right, up turns it up). At rest the rate is zero. The
+/// rates reach the sensor as events of the input queue.
 /// </summary>
 public sealed class GyroMousePanel(Engine engine) : IWindowPanel
 {
+    private readonly InputQueue _queue = InputQueue.For(engine);
+    private Vector3 _sent;
+
     /// <summary>Radians per second per pixel of mouse movement in a frame; the gyro pointer takes the number as degrees per frame.</summary>
     public const float RatePerPixel = 0.25f;
 
@@ -31,7 +35,13 @@ public sealed class GyroMousePanel(Engine engine) : IWindowPanel
     public void HandleInput(in PanelInput input)
     {
         bool turning = input.LeftDown && (input.HasCapture || input.IsHovered);
-        Gyroscope.Of(engine).SetMeasuredRate(turning ? RateFor(input.MouseDelta) : Vector3.Zero);
+        var rate = turning ? RateFor(input.MouseDelta) : Vector3.Zero;
+        // The sensor keeps the last rate it was sent, so only a change needs an event.
+        if (rate != _sent)
+        {
+            _queue.Enqueue(InputEvent.GyroRate(rate));
+            _sent = rate;
+        }
     }
 
     public void Draw(PixelRect rect, TextRenderer text)

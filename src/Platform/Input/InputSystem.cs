@@ -8,7 +8,7 @@ namespace HalvoCompanion.Platform.Input;
 /// The input system of one engine: device layouts registered from device classes, the devices, and
 /// the queue of state events, applied in queue order at the input point of the next frame.
 /// </summary>
-public sealed class InputSystem
+public sealed class InputSystem : IEngineSubsystem
 {
     private static readonly ConditionalWeakTable<Engine.Engine, InputSystem> Systems = [];
 
@@ -21,7 +21,7 @@ public sealed class InputSystem
     private InputSystem(Engine.Engine engine)
     {
         _engine = engine;
-        engine.AddFrameHook(FramePhase.Input, Update);
+        engine.AddSubsystem(this);
     }
 
     /// <summary>The input system of this engine, made on first use.</summary>
@@ -41,6 +41,10 @@ public sealed class InputSystem
 
     /// <summary>The time of the last state event applied, −1 before the first.</summary>
     public double LastEventTime { get; private set; } = -1;
+
+    FramePhase IEngineSubsystem.Phase => FramePhase.Input;
+
+    int IEngineSubsystem.Order => SubsystemOrder.InputSystem;
 
     /// <summary>Registers the layout of a device class under the class's own name; registering it again changes nothing.</summary>
     public InputControlLayout RegisterLayout<TDevice>()
@@ -122,7 +126,7 @@ public sealed class InputSystem
         _queued.Add(device, format, time < 0 ? _engine.Clock.TimeAsDouble : time, bytes);
     }
 
-    private void Update()
+    void IEngineSubsystem.RunFrame()
     {
         foreach (var d in _devices)
         {

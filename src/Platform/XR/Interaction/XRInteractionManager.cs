@@ -8,7 +8,7 @@ namespace HalvoCompanion.Platform.XR.Interaction;
 /// interactor casts, updates its hover and selection and raises their events; then line visuals
 /// draw what the interactors found.
 /// </summary>
-public sealed class XRInteractionManager
+public sealed class XRInteractionManager : IEngineSubsystem
 {
     private static readonly ConditionalWeakTable<Engine.Engine, XRInteractionManager> All = [];
 
@@ -18,7 +18,12 @@ public sealed class XRInteractionManager
     private readonly List<XRInteractorLineVisual> _lineVisuals = [];
     private readonly List<XRInteractorLineVisual> _lineVisualsNow = [];
 
-    private XRInteractionManager(Engine.Engine engine) => engine.AddFrameHook(FramePhase.Interaction, Process);
+    private int _nextPointerId = FirstPointerId;
+
+    private XRInteractionManager(Engine.Engine engine) => engine.AddSubsystem(this);
+
+    /// <summary>Ray interactors point at world canvases as UI pointers from this id on; fingers keep the low ids.</summary>
+    public const int FirstPointerId = 1000;
 
     public static XRInteractionManager For(Engine.Engine engine)
     {
@@ -27,6 +32,12 @@ public sealed class XRInteractionManager
     }
 
     public IReadOnlyList<XRBaseInteractable> Interactables => _interactables;
+
+    FramePhase IEngineSubsystem.Phase => FramePhase.Interaction;
+
+    int IEngineSubsystem.Order => SubsystemOrder.Interaction;
+
+    internal int NextPointerId() => _nextPointerId++;
 
     internal void Register(XRRayInteractor interactor) => AddOnce(_interactors, interactor);
 
@@ -48,7 +59,7 @@ public sealed class XRInteractionManager
         }
     }
 
-    private void Process()
+    void IEngineSubsystem.RunFrame()
     {
         // Over snapshots: event handlers may switch interactors and lines on or off.
         _interactorsNow.Clear();

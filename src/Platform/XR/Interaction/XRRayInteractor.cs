@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Physics;
+using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Platform.XR.Interaction;
 
@@ -8,6 +9,9 @@ namespace HalvoCompanion.Platform.XR.Interaction;
 /// Casts a ray from its transform along its forward direction, up to <see cref="MaxRaycastDistance"/>,
 /// against the colliders of the enabled interactables; the nearest hit is hovered. When its tracked
 /// controller's select is pressed it selects what it hovers, and it lets go when select is released.
+/// It is also a UI pointer in the world: each frame it hands its ray and select to the UI's pointer
+/// events, so it presses, drags and clicks world canvases as a finger does the phone's screen; a
+/// canvas nearer than any interactable takes the hit.
 /// </summary>
 public sealed class XRRayInteractor : Component
 {
@@ -20,6 +24,17 @@ public sealed class XRRayInteractor : Component
     public TrackedController? controller;
 
     public float MaxRaycastDistance { get; set; } = 30f;
+
+    /// <summary>Whether the ray also points at world canvases, and on which layers.</summary>
+    public bool PointsAtUi { get; set; } = true;
+
+    public int UiLayerMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>The UI pointer id of this ray while it points at canvases.</summary>
+    public int UiPointerId { get; private set; } = -1;
+
+    /// <summary>Whether the last hit was a world canvas rather than an interactable.</summary>
+    public bool IsOverUi { get; private set; }
 
     public EngineEvent<HoverEnterEventArgs> HoverEntered { get; } = new();
 
@@ -73,6 +88,12 @@ public sealed class XRRayInteractor : Component
     protected override void OnDisable()
     {
         XRInteractionManager.For(Engine).Unregister(this);
+        if (UiPointerId >= 0)
+        {
+            UiSystem.For(Engine).Pointer.RemoveRay(UiPointerId);
+        }
+
+        IsOverUi = false;
         EndSelect();
         EndHover();
         HasHit = false;
@@ -84,6 +105,17 @@ public sealed class XRRayInteractor : Component
         HasHit = hit is not null;
         HitDistance = HasHit ? distance : 0f;
         HitPoint = HasHit ? CurrentRay.GetPoint(distance) : Vector3.Zero;
+        bool pressed = controller is not null && IsAlive(controller) && controller.IsSelectPressed;
+        float uiDistance = 0f;
+        IsOverUi = PointsAtUi && PointAtUi(pressed, out uiDistance) && (hit is null || uiDistance < distance);
+        if (IsOverUi)
+        {
+            // The canvas is in front: it takes the hit, and nothing behind it is hovered.
+            hit = null;
+            HasHit = true;
+            HitDistance = uiDistance;
+            HitPoint = CurrentRay.GetPoint(uiDistance);
+        }
 
         if (hit != Hovered)
         {
@@ -96,7 +128,6 @@ public sealed class XRRayInteractor : Component
             }
         }
 
-        bool pressed = controller is not null && IsAlive(controller) && controller.IsSelectPressed;
         if (Selected is not null && (!pressed || !Selected.IsActiveAndEnabled))
         {
             EndSelect();
@@ -107,6 +138,33 @@ public sealed class XRRayInteractor : Component
             Hovered.SelectCount++;
             Raise(_selectEnter, Hovered, SelectEntered, Hovered.SelectEntered);
         }
+    }
+
+    /// <summary>Hands the ray to the UI's pointer events for the next UI point; true when it meets a world canvas within reach.</summary>
+    private bool PointAtUi(bool pressed, out float distance)
+    {
+        distance = 0f;
+        var ray = CurrentRay;
+        if (ray.Direction == Vector3.Zero)
+        {
+            return false;
+        }
+
+        var pointer = UiSystem.For(Engine).Pointer;
+        if (UiPointerId < 0)
+        {
+            UiPointerId = XRInteractionManager.For(Engine).NextPointerId();
+        }
+
+        var uiRay = new PointerRay(ray.Origin, ray.Direction);
+        pointer.SetRay(UiPointerId, uiRay, pressed, UiLayerMask);
+        if (!pointer.WorldCaster.Raycast(new WorldRaycaster.Cast(uiRay, UiLayerMask), out var hit) || hit.Distance > MaxRaycastDistance)
+        {
+            return false;
+        }
+
+        distance = hit.Distance;
+        return true;
     }
 
     private void EndHover()

@@ -178,6 +178,31 @@ public sealed class RayInteractorTests
         Assert.True(Vector3.Distance(new Vector3(1, 2, 3), _ray.Transform.Position) < 1e-5f);
     }
 
+    [Fact]
+    public void The_ray_presses_a_world_canvas_in_front_of_a_cube_through_the_UI_pointer_events()
+    {
+        Cube("Behind", new Vector3(0, 0, 6));
+        var canvas = Platform.UI.DefaultControls.CreateWorldCanvas(_engine, "Panel", new Vector2(400f, 400f), 0.005f);
+        canvas.Transform.Position = new Vector3(0, 0, 4);
+        var button = Platform.UI.DefaultControls.CreateButton(canvas.SceneObject, "Button", "Press", new Vector2(200f, 200f));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _engine.Run(2);
+
+        Assert.True(_ray.IsOverUi);
+        Assert.Null(_ray.Hovered);
+        Assert.Equal(new Vector3(0, 0, 4), _ray.HitPoint);
+        Press(true);
+        _engine.Step();
+        Assert.True(button.IsPressed);
+        Press(false);
+        _engine.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.Null(_ray.Selected);
+        Assert.Same(_line.ValidColorGradient, _line.GetComponent<LineRenderer>()!.ColorGradient);
+    }
+
     public sealed class HoverCounter : Component
     {
         public int Count { get; private set; }
