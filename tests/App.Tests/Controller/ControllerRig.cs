@@ -22,7 +22,7 @@ public sealed class ControllerRig : IDisposable
 
     public ControllerRig(bool rayHandler = true)
     {
-        Engine = new Engine(FrameClock.Fixed(Step));
+        Engine = new Engine(FrameClock.Fixed(0.01));
         Input = InputSystem.For(Engine);
         CanvasControllerCompanionInputDevice.InitializeInPlayer(Engine);
         Device = Input.GetDevice<CanvasControllerCompanionInputDevice>()!;

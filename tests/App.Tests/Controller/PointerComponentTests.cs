@@ -187,6 +187,8 @@ public sealed class PointerComponentTests : IDisposable
         Assert.Equal("Cube", ray.Interactor.Selected?.Name);
         Assert.Same(ray.Select, ray.Line.ValidColorGradient);
         Assert.Same(startInvalid, ray.Line.InvalidColorGradient);
+        // Whatever else changed the no-target colour meanwhile, the end of the selection sets it back too.
+        ray.Line.InvalidColorGradient = Gradient.Solid(Color.Blue);
 
         _rig.Companion.SendTouchpadEvent(0, Vector2.Zero);
         _rig.Engine.Step();
