@@ -1,7 +1,7 @@
 using System.Numerics;
+using HalvoCompanion.App.Startup;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
-using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Controller;
 
@@ -62,17 +62,7 @@ public sealed class CanvasControllerCompanion : Component
     /// <summary>Shuts the XR loader down, then quits.</summary>
     public void Quit()
     {
-        var manager = XRPlatform.Of(Engine).GeneralSettings?.Manager;
-        if (manager is null)
-        {
-            Log.Warning("The app quits without shutting XR down: it has no XR loader manager.");
-        }
-        else
-        {
-            manager.DeinitializeLoader();
-        }
-
-        Engine.Quit();
+        XRQuit.DeinitializeLoaderAndQuit(Engine);
     }
 
     protected override void Awake()
