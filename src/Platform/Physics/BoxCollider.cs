@@ -20,8 +20,19 @@ public sealed class BoxCollider : Component
     /// </summary>
     public bool Raycast(in Ray ray, float maxDistance, out float distance)
     {
+        var parentSpace = default(ParentSpaceRay);
+        return Raycast(ray, maxDistance, ref parentSpace, out distance);
+    }
+
+    /// <summary>
+    /// The same, keeping the ray as the box's parent sees it in <paramref name="parentSpace"/>, so that a
+    /// cast over many boxes under one parent takes the ray into that parent's space once.
+    /// </summary>
+    public bool Raycast(in Ray ray, float maxDistance, ref ParentSpaceRay parentSpace, out float distance)
+    {
         distance = 0f;
-        if (ray.Direction == Vector3.Zero || !ToLocal(Transform, ray.Origin, ray.Direction, out var origin, out var direction))
+        if (ray.Direction == Vector3.Zero || !InParentSpace(ray, ref parentSpace)
+            || !ToOwnSpace(Transform, parentSpace.Origin, parentSpace.Direction, out var origin, out var direction))
         {
             return false;
         }
@@ -67,6 +78,21 @@ public sealed class BoxCollider : Component
         return enter <= exit;
     }
 
+    private bool InParentSpace(in Ray ray, ref ParentSpaceRay parentSpace)
+    {
+        var parent = Transform.Parent;
+        if (parentSpace.IsFor(parent, ray))
+        {
+            return parentSpace.Valid;
+        }
+
+        var origin = ray.Origin;
+        var direction = ray.Direction;
+        bool valid = parent is null || ToLocal(parent, ray.Origin, ray.Direction, out origin, out direction);
+        parentSpace = new ParentSpaceRay(parent, ray, origin, direction, valid);
+        return valid;
+    }
+
     /// <summary>A world point and direction in the transform's own space, parents first; false for a flattened box.</summary>
     private static bool ToLocal(Transform t, Vector3 worldPoint, Vector3 worldDirection, out Vector3 point, out Vector3 direction)
     {
@@ -79,6 +105,12 @@ public sealed class BoxCollider : Component
             }
         }
 
+        return ToOwnSpace(t, worldPoint, worldDirection, out point, out direction);
+    }
+
+    /// <summary>A point and direction of the parent's space in the transform's own space; false for a flattened box.</summary>
+    private static bool ToOwnSpace(Transform t, Vector3 worldPoint, Vector3 worldDirection, out Vector3 point, out Vector3 direction)
+    {
         var scale = t.LocalScale;
         if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f)
         {

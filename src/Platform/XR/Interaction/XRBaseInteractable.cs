@@ -30,13 +30,13 @@ public abstract class XRBaseInteractable : Component
     internal int SelectCount { get; set; }
 
     /// <summary>The nearest enabled collider of this interactable that the ray enters within the distance.</summary>
-    internal bool Raycast(in Ray ray, float maxDistance, out float distance, out BoxCollider? collider)
+    internal bool Raycast(in Ray ray, float maxDistance, ref ParentSpaceRay parentSpace, out float distance, out BoxCollider? collider)
     {
         distance = maxDistance;
         collider = null;
         foreach (var c in _colliders)
         {
-            if (c.IsActiveAndEnabled && c.Raycast(ray, distance, out float d) && (collider is null || d < distance))
+            if (c.IsActiveAndEnabled && c.Raycast(ray, distance, ref parentSpace, out float d) && (collider is null || d < distance))
             {
                 distance = d;
                 collider = c;

@@ -68,10 +68,11 @@ public sealed class XRRayInteractor : Component
         CurrentRay = ray;
         XRBaseInteractable? nearest = null;
         distance = MaxRaycastDistance;
+        var parentSpace = default(ParentSpaceRay);
         for (int i = 0; i < interactables.Count; i++)
         {
             var candidate = interactables[i];
-            if (candidate.IsActiveAndEnabled && candidate.Raycast(ray, distance, out float d, out _) && (nearest is null || d < distance))
+            if (candidate.IsActiveAndEnabled && candidate.Raycast(ray, distance, ref parentSpace, out float d, out _) && (nearest is null || d < distance))
             {
                 nearest = candidate;
                 distance = d;

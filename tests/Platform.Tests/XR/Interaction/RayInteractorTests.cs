@@ -75,6 +75,29 @@ public sealed class RayInteractorTests
     }
 
     [Fact]
+    public void Boxes_under_different_parents_in_any_order_each_meet_the_ray_in_their_own_space()
+    {
+        var near = new SceneObject(_engine, "Near Group");
+        near.Transform.Position = new Vector3(0, 0, 4);
+        near.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var far = new SceneObject(_engine, "Far Group");
+        far.Transform.Position = new Vector3(0, 0, 6);
+        far.Transform.LocalScale = new Vector3(2f);
+        foreach (var (group, name, place) in new[] { (far, "Far A", Vector3.Zero), (near, "Near Miss", new Vector3(0, 2, 0)), (far, "Far B", new Vector3(3, 0, 0)), (near, "Near Hit", Vector3.Zero) })
+        {
+            var cube = new SceneObject(_engine, name, group);
+            cube.Transform.LocalPosition = place;
+            cube.AddComponent<BoxCollider>();
+            cube.AddComponent<XRSimpleInteractable>();
+        }
+
+        _engine.Step();
+
+        Assert.Equal("Near Hit", _ray.Hovered?.Name);
+        Assert.True(MathF.Abs(_ray.HitDistance - 3.5f) < 1e-4f, $"{_ray.HitDistance}");
+    }
+
+    [Fact]
     public void Select_takes_the_hovered_interactable_while_pressed_and_lets_go_on_release()
     {
         var cube = Cube("Cube", new Vector3(0, 0, 3));
