@@ -101,24 +101,25 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
         UpdateLabel();
     }
 
+    // Counted, not just seen: two taps between frames are two steps.
     public void HandleKeys(HostKeys keys)
     {
-        if (keys.WasPressed(KeyboardKey.F2))
+        for (int i = keys.Presses(KeyboardKey.F2); i > 0; i--)
         {
             NextView();
         }
 
-        if (keys.WasPressed(KeyboardKey.F3))
+        for (int i = keys.Presses(KeyboardKey.F3); i > 0; i--)
         {
             NextBackdrop();
         }
 
-        if (keys.WasPressed(KeyboardKey.F4))
+        for (int i = keys.Presses(KeyboardKey.F4); i > 0; i--)
         {
             ChangeAmbient(-AmbientStep);
         }
 
-        if (keys.WasPressed(KeyboardKey.F5))
+        for (int i = keys.Presses(KeyboardKey.F5); i > 0; i--)
         {
             ChangeAmbient(AmbientStep);
         }

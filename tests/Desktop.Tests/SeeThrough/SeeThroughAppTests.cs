@@ -20,18 +20,24 @@ public class SeeThroughAppTests
         using var room = AppScreenshot.Take("st-room", 30, Width, Height, [.. scene, "--view", "backdrop-only"]);
         using var seen = AppScreenshot.Take("st-seen", 30, Width, Height, [.. scene, "--view", "see-through"]);
 
-        // Every sampled pixel of the view above the label: the app's light added to the room's.
+        // Every sampled pixel of the view's upper part, where the cubes, the inset and the world panel are (the
+        // label and the panels' read-outs sit lower): the app's light added to the room's.
         var view = WindowLayout.Compute(Width, Height).GlassesView;
         int worst = 0;
         string where = "";
         int lit = 0;
-        for (int y = view.Y; y < view.Bottom - 50; y += 4)
+        for (int y = view.Y; y < view.Y + (view.Height * 6 / 10); y += 4)
         {
             for (int x = view.X; x < view.Right; x += 4)
             {
                 var a = Raylib.GetImageColor(display.Image, x, y);
                 var r = Raylib.GetImageColor(room.Image, x, y);
                 var s = Raylib.GetImageColor(seen.Image, x, y);
+                if (a.Equals(r))
+                {
+                    continue; // the same in display and backdrop only: drawn over the view by a panel (read-outs, label)
+                }
+
                 int error = Math.Max(Math.Abs(s.R - Math.Min(255, a.R + r.R)), Math.Max(Math.Abs(s.G - Math.Min(255, a.G + r.G)), Math.Abs(s.B - Math.Min(255, a.B + r.B))));
                 if (error > worst)
                 {
