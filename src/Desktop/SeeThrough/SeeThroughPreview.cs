@@ -21,7 +21,7 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
 
     private static readonly HelpEntry[] HelpLines =
     [
-        new("F2", "glasses' view: display, see-through (the app added to a room, as the glasses show it), backdrop only"),
+        new("F2", "switch the glasses' view: display, see-through (the app added to a room), backdrop only"),
         new("F3", "next room behind the glasses (office, living room, outdoor, your --backdrop picture)"),
         new("F4 / F5", "darken or brighten the room"),
     ];
