@@ -72,5 +72,4 @@ public sealed class OverlayInspectorTests
             Assert.True(Vector3.Cross(b - a, c - a).Z < 0f);
         }
     }
-
 }
