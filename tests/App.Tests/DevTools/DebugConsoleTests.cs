@@ -154,13 +154,14 @@ public sealed class DebugConsoleTests : IDisposable
     public void With_monitoring_the_HUD_is_told_before_its_start_up_step_and_the_console_lets_go_of_its_button_when_destroyed()
     {
         var console = CreateConsole(configure: c => c._enableHalvoMonitoring = true);
-        Assert.Equal(1, _button.OnClick.ListenerCount);
 
         Press();
-        Assert.True(console.HUD!.EnableHalvoMonitoring);
+        var hud = console.HUD!;
+        Assert.True(hud.EnableHalvoMonitoring);
 
         console.SceneObject.Destroy();
         _engine.Step();
-        Assert.Equal(0, _button.OnClick.ListenerCount);
+        Press();
+        Assert.Equal(DisplayMode.Left, hud.CurrentDisplayMode);
     }
 }

@@ -167,11 +167,11 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
             }
         }
 
-        public void Write(LogLevel level, string message)
+        public void Write(LogEntry entry)
         {
             lock (_gate)
             {
-                _lines.Add((Environment.CurrentManagedThreadId, level, message));
+                _lines.Add((Environment.CurrentManagedThreadId, entry.Level, entry.Message));
             }
         }
 
