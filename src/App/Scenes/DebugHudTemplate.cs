@@ -20,8 +20,11 @@ public static class DebugHudTemplate
 
     public static readonly Vector2 Size = new(400f, (2f * Padding) + (9f * RowHeight));
 
-    /// <summary>0.4 mm per canvas unit: the panel is 16 cm wide, about a third of the view's height at 25 cm.</summary>
-    public const float MetresPerUnit = 0.0004f;
+    /// <summary>0.3 mm per canvas unit: the panel is 12 cm wide, a third of the view's height where it shows, 25 cm ahead.</summary>
+    public const float MetresPerUnit = 0.0003f;
+
+    /// <summary>The HUD's place under the head camera, kept when it is put there: low and to the left, clear of the view's middle.</summary>
+    public static readonly Vector3 LocalPosition = new(-0.06f, -0.05f, 0f);
 
     private const float RowHeight = 32f;
     private const float Padding = 14f;
@@ -35,6 +38,7 @@ public static class DebugHudTemplate
 
     private static void Build(SceneObject root)
     {
+        root.Transform.LocalPosition = LocalPosition;
         var canvas = DefaultControls.CreateWorldCanvas(root.Engine, CanvasName, Size, MetresPerUnit, root);
         DefaultControls.CreateImage(canvas.SceneObject, "Background", Panel, Vector2.Zero, 16f).RectTransform.SetStretched(Vector2.Zero, Vector2.One);
         var title = DefaultControls.CreateLabel(canvas.SceneObject, "Title", "Debug HUD", Vector2.Zero, FontSize);

@@ -64,7 +64,7 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal(1, HudCount);
         Assert.Equal(DisplayMode.Left, hud.CurrentDisplayMode);
         Assert.Same(_camera!.Transform, hud.Transform.Parent);
-        Assert.Equal(System.Numerics.Vector3.Zero, hud.Transform.LocalPosition);
+        Assert.Equal(DebugHudTemplate.LocalPosition, hud.Transform.LocalPosition);
         Assert.Equal(System.Numerics.Quaternion.Identity, hud.Transform.LocalRotation);
 
         Press();
