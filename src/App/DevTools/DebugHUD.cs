@@ -165,7 +165,8 @@ public sealed class DebugHUD : Component
         }
     }
 
-    private void SampleFrameTiming()
+    /// <summary>The per-frame sampling step; internal so that the benchmark can time it alone.</summary>
+    internal void SampleFrameTiming()
     {
         _timings!.CaptureFrameTimings();
         if (_timings.GetLatestTimings(1, _frameTimings) == 0)
