@@ -59,6 +59,8 @@ public static class MainSceneDevTools
             c.FieldOfView = 30f;
             c.Depth = 1;
             c.BackgroundColor = new Color(0.1f, 0.12f, 0.2f);
+            // Only its own command list: none of what the glasses show.
+            c.CullingMask = LayerMask.Nothing;
             c.Enabled = false;
         });
         obj.AddComponent<OverlayInspector>(o => o._overlayCamera = camera);

@@ -9,6 +9,7 @@ using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.XR;
 using Raylib_cs;
@@ -59,48 +60,66 @@ public sealed class DevToolsWindowTests : IDisposable
             StartMainScene();
             using var text = TextRenderer.Create();
             using var layer = new WorldCanvasLayer(_engine, text);
-            using var renderer = new SceneRenderer(_engine, [layer]);
-            renderer.SetViewSize(Width, Height);
-            _engine.Run(2);
-            Press(MainSceneDevTools.HudButtonName);
-            Press(MainSceneDevTools.OverlayButtonName);
-            _engine.Step();
-            _glasses.MakeGesture(TouchPadGesture.SwipeNext);
-            _engine.Run(3);
-
-            var view = Frame(renderer);
-            var head = _engine.FindAll<PlatformCamera>().Single(c => c.IsMain);
-            var hud = _engine.FindFirst<DebugHUD>()!;
-            Assert.Equal(("Swipe", "Next"), (hud._touchTypeText!.Text, hud._touchOperationText!.Text));
-            var hudBox = ScreenBox(head, new PixelRect(0, 0, Width, Height), hud.SceneObject.GetComponentInChildren<Canvas>()!.RectTransform);
-            int shownInk = ValueInk(view, hudBox);
-            Assert.True(shownInk > 150, $"the HUD's values show {shownInk} pixels of ink in {hudBox}");
-
-            var overlay = _engine.FindAll<PlatformCamera>(includeInactive: true).Single(c => c.SceneObject.Name == MainSceneDevTools.OverlayCameraName);
-            var inset = SceneRenderer.TargetRect(overlay, Width, Height);
-            foreach (float x in new[] { -2f, 0f, 2f })
+            // The engine's shutdown disposes of the renderer.
+            var renderer = new SceneRenderer(_engine, [layer]);
+            _engine.AddSubsystem(renderer);
+            try
             {
-                var centre = Project(overlay, inset, new Vector3(x, 0f, 0f));
-                Assert.True(IsWhite(view, centre), $"no white quad at x = {x} ({centre} in the inset {inset}): {Raylib.GetImageColor(view, centre.X, centre.Y)}");
-                var between = Project(overlay, inset, new Vector3(x + 1f, 0f, 0f));
-                Assert.False(IsWhite(view, between), $"white between the quads at x = {x + 1}");
+                Check(renderer);
             }
-
-            var outside = Project(head, new PixelRect(0, 0, Width, Height), head.Transform.Position + new Vector3(0.05f, -0.3f, 1f));
-            Assert.False(IsWhite(view, outside), "a quad shows outside the inset");
-            Raylib.UnloadImage(view);
-
-            Press(MainSceneDevTools.HudButtonName);
-            Press(MainSceneDevTools.OverlayButtonName);
-            _engine.Step();
-            var hidden = Frame(renderer);
-            int hiddenInk = ValueInk(hidden, hudBox);
-            bool insetGone = !IsWhite(hidden, Project(overlay, inset, Vector3.Zero));
-            Raylib.UnloadImage(hidden);
-            _engine.Shutdown();
-            Assert.True(hiddenInk < shownInk / 10, $"{hiddenInk} pixels of the HUD's ink remain once it is hidden");
-            Assert.True(insetGone, "the inset stays once switched off");
+            finally
+            {
+                _engine.Shutdown();
+            }
         });
+    }
+
+    private void Check(SceneRenderer renderer)
+    {
+        renderer.SetViewSize(Width, Height);
+        _engine.Run(2);
+        Press(MainSceneDevTools.HudButtonName);
+        Press(MainSceneDevTools.OverlayButtonName);
+        _engine.Step();
+        _glasses.MakeGesture(TouchPadGesture.SwipeNext);
+        _engine.Run(3);
+
+        var view = Frame(renderer);
+        var head = _engine.FindAll<PlatformCamera>().Single(c => c.IsMain);
+        var hud = _engine.FindFirst<DebugHUD>()!;
+        Assert.Equal(("Swipe", "Next"), (hud._touchTypeText!.Text, hud._touchOperationText!.Text));
+        var hudBox = ScreenBox(head, new PixelRect(0, 0, Width, Height), hud.SceneObject.GetComponentInChildren<Canvas>()!.RectTransform);
+        int shownInk = ValueInk(view, hudBox);
+        Assert.True(shownInk > 150, $"the HUD's values show {shownInk} pixels of ink in {hudBox}");
+
+        var overlay = _engine.FindAll<PlatformCamera>(includeInactive: true).Single(c => c.SceneObject.Name == MainSceneDevTools.OverlayCameraName);
+        var inset = SceneRenderer.TargetRect(overlay, Width, Height);
+        foreach (float x in new[] { -2f, 0f, 2f })
+        {
+            var centre = Project(overlay, inset, new Vector3(x, 0f, 0f));
+            Assert.True(IsWhite(view, centre), $"no white quad at x = {x} ({centre} in the inset {inset}): {Raylib.GetImageColor(view, centre.X, centre.Y)}");
+            var between = Project(overlay, inset, new Vector3(x + 1f, 0f, 0f));
+            Assert.False(IsWhite(view, between), $"white between the quads at x = {x + 1}");
+        }
+
+        // The cubes, which the head camera shows, are in the overlay camera's view too, yet not in its image.
+        var cube = Project(overlay, inset, _engine.FindAll<MeshRenderer>().Single(r => r.SceneObject.Name == "Green Cube").Transform.Position);
+        Assert.True(inset.Contains(new Vector2(cube.X, cube.Y)), $"the green cube is outside the inset at {cube}");
+        Assert.True(IsBackground(view, cube, overlay.BackgroundColor), $"the inset shows the green cube: {Raylib.GetImageColor(view, cube.X, cube.Y)}");
+
+        var outside = Project(head, new PixelRect(0, 0, Width, Height), head.Transform.Position + new Vector3(0.05f, -0.3f, 1f));
+        Assert.False(IsWhite(view, outside), "a quad shows outside the inset");
+        Raylib.UnloadImage(view);
+
+        Press(MainSceneDevTools.HudButtonName);
+        Press(MainSceneDevTools.OverlayButtonName);
+        _engine.Step();
+        var hidden = Frame(renderer);
+        int hiddenInk = ValueInk(hidden, hudBox);
+        bool insetGone = !IsWhite(hidden, Project(overlay, inset, Vector3.Zero));
+        Raylib.UnloadImage(hidden);
+        Assert.True(hiddenInk < shownInk / 10, $"{hiddenInk} pixels of the HUD's ink remain once it is hidden");
+        Assert.True(insetGone, "the inset stays once switched off");
     }
 
     private Image Frame(SceneRenderer renderer)
@@ -136,6 +155,12 @@ public sealed class DevToolsWindowTests : IDisposable
     {
         var c = Raylib.GetImageColor(image, p.X, p.Y);
         return c.R > 235 && c.G > 235 && c.B > 235;
+    }
+
+    private static bool IsBackground(Image image, (int X, int Y) p, Platform.Rendering.Color background)
+    {
+        var c = Raylib.GetImageColor(image, p.X, p.Y);
+        return Math.Abs(c.R - (background.R * 255f)) < 6 && Math.Abs(c.G - (background.G * 255f)) < 6 && Math.Abs(c.B - (background.B * 255f)) < 6;
     }
 
     /// <summary>A world point as a pixel of the camera's target rectangle (top-left origin).</summary>
