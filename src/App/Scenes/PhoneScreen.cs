@@ -12,7 +12,7 @@ public sealed class PhoneScreen
 {
     public static readonly Vector2 ReferenceSize = new(1080f, 1920f);
 
-    private const float Margin = 60f;
+    public const float Margin = 60f;
     private const float Gap = 28f;
 
     private float _top = 90f;
@@ -42,6 +42,14 @@ public sealed class PhoneScreen
         Place(button.GetComponent<RectTransform>()!, height);
         button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>An empty full-width strip under the last element, for controls placed side by side in it.</summary>
+    public RectTransform Row(string name, float height)
+    {
+        var row = new SceneObject(Canvas.Engine, name, Canvas.SceneObject).AddComponent<RectTransform>();
+        Place(row, height);
+        return row;
     }
 
     /// <summary>Leaves some room before the next element.</summary>
