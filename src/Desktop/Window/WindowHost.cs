@@ -94,7 +94,7 @@ public sealed class WindowHost
         _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
         DesktopBrowser.Install(_engine);
         _shell = new WindowShell(_engine, text);
-        WindowPlugins.Install(_shell, _engine);
+        WindowPlugins.Install(_shell, _engine, _options);
         using var renderer = new SceneRenderer(_engine, _shell.WorldLayers);
         _renderer = renderer;
         if (!AppHost.LoadFirstScene(_engine, _options.Scene))
@@ -199,6 +199,8 @@ public sealed class WindowHost
             _showHelp = !_showHelp;
         }
 
+        _shell.GlassesViewComposite?.HandleKeys();
+
         // The window library saves the picture itself on F12 (Ctrl+F12 records a GIF), numbering the
         // files from 000; say where each went once it is written.
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
@@ -268,13 +270,20 @@ public sealed class WindowHost
         if (_renderer.CamerasRendered > 0)
         {
             var texture = _renderer.ViewTexture;
-            Raylib.DrawTexturePro(
-                texture,
-                new Rectangle(0, 0, texture.Width, -texture.Height),
-                new Rectangle(view.X, view.Y, view.Width, view.Height),
-                Vector2.Zero,
-                0f,
-                Color.White);
+            if (_shell.GlassesViewComposite is { } composite)
+            {
+                composite.Draw(texture, view, text);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(
+                    texture,
+                    new Rectangle(0, 0, texture.Width, -texture.Height),
+                    new Rectangle(view.X, view.Y, view.Width, view.Height),
+                    Vector2.Zero,
+                    0f,
+                    Color.White);
+            }
         }
         else
         {
@@ -338,6 +347,11 @@ public sealed class WindowHost
     {
         var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
         AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
+        if (_shell.GlassesViewComposite is { Help.Count: > 0 } composite)
+        {
+            sections.Add(("See-through preview", composite.Help));
+        }
+
         AddSection(sections, "Phone screen", _panels[PhoneSlot]);
         AddSection(sections, "Virtual glasses", _panels[StripSlot]);
         AddSection(sections, "Log", _panels[LogSlot]);
