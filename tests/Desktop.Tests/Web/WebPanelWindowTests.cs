@@ -57,6 +57,7 @@ public class WebPanelWindowTests
 
                 using var layer = new WebPanelLayer(engine, text);
                 using var renderer = new SceneRenderer(engine, [layer]);
+                engine.AddSubsystem(renderer);
                 renderer.SetViewSize(View, View);
                 void Frame()
                 {
