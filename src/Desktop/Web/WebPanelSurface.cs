@@ -46,7 +46,7 @@ internal sealed class WebPanelSurface : IDisposable
         {
             _view = view;
             UnloadPicture();
-            _hasTarget = _hasTarget && view is null;
+            // Drawn afresh for the new view, whatever its state.
             _state = (WebLoadState)(-1);
         }
 
