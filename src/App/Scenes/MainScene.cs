@@ -9,10 +9,6 @@ namespace HalvoCompanion.App.Scenes;
 public static class MainScene
 {
     public const string CubesName = "Cubes";
-    public const string CubeMeshName = "Mesh";
-
-    /// <summary>Edge length of the cubes in metres.</summary>
-    public const float CubeSize = 0.3f;
 
     public static void Build(Scene scene)
     {
@@ -58,14 +54,11 @@ public static class MainScene
         ];
         foreach (var (name, x, color) in placed)
         {
-            // The cube's own object is unscaled and unturned, so what is placed in its space (the web
-            // panel above a selected cube) keeps metres; its mesh is the scaled, tilted child.
             var cube = new SceneObject(engine, name, cubes);
             cube.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-            var shape = new SceneObject(engine, CubeMeshName, cube);
-            shape.Transform.LocalScale = new Vector3(CubeSize);
-            shape.Transform.LocalRotation = Platform.Engine.Geometry.FromEuler(20f, 35f, 0f);
-            shape.AddComponent<MeshRenderer>(r =>
+            cube.Transform.LocalScale = new Vector3(0.3f);
+            cube.Transform.LocalRotation = Platform.Engine.Geometry.FromEuler(20f, 35f, 0f);
+            cube.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
                 r.Material = new Material(Shader.Lit) { Name = name, Color = color };

@@ -32,11 +32,12 @@ public static class SampleContent
         ArgumentNullException.ThrowIfNull(phone);
         var eye = XRRig.EyeHeight;
 
-        // The panel stands on its lower edge, so above a cube it clears the cube.
+        // The panel's rectangle hangs 0.15 m above its origin: placed 0.3 of a cube's own units above a
+        // cube of 0.3 m, its origin is inside the cube's corners, and the page clears them.
         var panel = CanvasWebPanel.Create(engine, WebPanelName, PanelPixels, MetresPerPixel);
-        panel.Canvas.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        panel.Canvas.RectTransform.Pivot = new Vector2(0.5f, -0.15f / (PanelPixels.Y * MetresPerPixel));
         var green = cubes.Transform.Children[1];
-        panel.Transform.Position = green.Position + new Vector3(0f, 0.3f, 0f);
+        panel.Transform.Position = green.TransformPoint(new Vector3(0f, 0.3f, 0f));
         panel.Transform.Rotation = Geometry.LookRotation(panel.Transform.Position - eye);
 
         var handler = new SceneObject(engine, "Cube Select Handler").AddComponent<CubeSelectHandler>(h =>
@@ -60,7 +61,7 @@ public static class SampleContent
         var manipulation = new SceneObject(engine, "Cube Manipulation").AddComponent<CubeManipulation>(m =>
         {
             m.cube = blue;
-            m.meshRenderer = Child(blue, MainScene.CubeMeshName).GetComponent<MeshRenderer>();
+            m.meshRenderer = blue.GetComponent<MeshRenderer>();
         });
         SampleControls.Build(phone, manipulation);
         return handler;

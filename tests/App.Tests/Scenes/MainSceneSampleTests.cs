@@ -51,7 +51,7 @@ public sealed class MainSceneSampleTests
         handler.OnObjectSelected(red);
 
         var panel = handler.webPanel!.Transform;
-        Assert.True(Vector3.Distance(red.Position + new Vector3(0f, 0.3f, 0f), panel.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(red.TransformPoint(new Vector3(0f, 0.3f, 0f)), panel.Position) < 1e-4f);
         Assert.True(Vector3.Dot(panel.Forward, panel.Position - Camera.FindMain(_engine)!.Transform.Position) > 0f);
         Assert.Equal("Red Cube が選択されました", handler.popupText!.Text);
     }
@@ -60,19 +60,20 @@ public sealed class MainSceneSampleTests
     public void The_swatches_colour_only_the_manipulated_cube()
     {
         var red = SampleControls.Swatches[0];
-        var other = Find("Green Cube").Transform.Children[0].GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+        var other = Find("Green Cube").GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
 
         Find(red.Name).GetComponent<Button>()!.OnClick.Invoke();
 
         Assert.Equal(red.Color, Mesh(Cube).SharedMaterial!.Color);
-        Assert.Equal(other, Find("Green Cube").Transform.Children[0].GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        Assert.Equal(other, Find("Green Cube").GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
     }
 
     [Fact]
     public void The_slider_turns_the_cube_the_switch_hides_it_and_the_button_places_it_in_front()
     {
         Find(SampleControls.RotationSliderName).GetComponent<Slider>()!.Value = 90f;
-        Assert.True(MathF.Abs(Quaternion.Dot(Geometry.FromEuler(0f, -90f, 0f), Cube.Transform.LocalRotation)) > 0.99999f);
+        var turned = Geometry.ToEuler(Cube.Transform.LocalRotation);
+        Assert.True(MathF.Abs(Quaternion.Dot(Geometry.FromEuler(20f, -90f, 0f), Cube.Transform.LocalRotation)) > 0.99999f, $"turned to {turned}");
 
         Find(SampleControls.VisibilityToggleName).GetComponent<Toggle>()!.IsOn = false;
         Assert.False(Cube.ActiveSelf);
@@ -83,7 +84,7 @@ public sealed class MainSceneSampleTests
         Assert.False(Cube.ActiveSelf);
     }
 
-    private static MeshRenderer Mesh(SceneObject cube) => cube.Transform.Children[0].GetComponent<MeshRenderer>()!;
+    private static MeshRenderer Mesh(SceneObject cube) => cube.GetComponent<MeshRenderer>()!;
 
     private SceneObject Find(string name) =>
         _engine.LoadedScenes.SelectMany(s => s.RootObjects).SelectMany(Tree).FirstOrDefault(o => o.Name == name && !o.IsDestroyed)
