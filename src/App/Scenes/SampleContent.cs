@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.App.Samples;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Physics;
 using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.Web;
@@ -45,6 +46,13 @@ public static class SampleContent
             h.webPanel = panel;
             h.popupText = CreatePopup(engine, origin);
         });
+        foreach (var cube in cubes.Transform.Children)
+        {
+            var interactable = cube.SceneObject.GetComponent<XRSimpleInteractable>()
+                ?? throw new InvalidOperationException($"Cube '{cube.Name}' cannot be selected: it has no interactable.");
+            interactable.SelectEntered.AddListener(handler.OnCubeSelected);
+        }
+
 
         var portal = new SceneObject(engine, PortalPanelName);
         portal.Transform.Position = eye + new Vector3(-1.2f, 0f, 1.7f);
@@ -56,6 +64,8 @@ public static class SampleContent
             p.PixelHeight = (int)PanelPixels.Y;
         });
         portal.AddComponent<OpenURLOnSelect>(o => o.webPanel = portalPanel);
+        // Not a canvas, so not a target of the ray's UI pointer: a thin box stands in for the page.
+        ClickedByRay(portal, new Vector3(portalPanel.Size, 0.001f), portalPanel.ClickAt);
 
         var blue = Child(cubes, ManipulatedCubeName);
         var manipulation = new SceneObject(engine, "Cube Manipulation").AddComponent<CubeManipulation>(m =>
@@ -82,6 +92,13 @@ public static class SampleContent
         });
         popup.SceneObject.SetActive(false);
         return label;
+    }
+
+    /// <summary>Makes a panel a target of the ray: selecting it clicks its page where the ray hits.</summary>
+    private static void ClickedByRay(SceneObject panel, Vector3 size, Func<Vector3, bool> clickAt)
+    {
+        panel.AddComponent<BoxCollider>(b => b.Size = size);
+        panel.AddComponent<XRSimpleInteractable>().SelectEntered.AddListener(args => clickAt(args.InteractorObject.HitPoint));
     }
 
     private static SceneObject Child(SceneObject parent, string name)

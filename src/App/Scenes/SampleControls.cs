@@ -28,7 +28,6 @@ public static class SampleControls
     {
         ArgumentNullException.ThrowIfNull(phone);
         ArgumentNullException.ThrowIfNull(manipulation);
-        phone.Space();
         phone.Line("Sample Cube Heading", "Blue cube: colour, turn, show, place");
         float width = PhoneScreen.ReferenceSize.X - (2f * PhoneScreen.Margin);
 

@@ -20,6 +20,7 @@ public sealed class MainSceneSampleTests
     {
         HalvoPluginProvider.UseForTests(new HalvoPluginSimulator());
         AppScenes.Register(_engine.Scenes);
+        UiSystem.For(_engine).ScreenSize = PhoneScreen.ReferenceSize;
         _engine.Scenes.LoadNow(AppScenes.MainScene);
         _engine.Run(CanvasWebPanel.SetUpFrames + 2);
     }
@@ -54,6 +55,28 @@ public sealed class MainSceneSampleTests
         Assert.True(Vector3.Distance(red.TransformPoint(new Vector3(0f, 0.3f, 0f)), panel.Position) < 1e-4f);
         Assert.True(Vector3.Dot(panel.Forward, panel.Position - Camera.FindMain(_engine)!.Transform.Position) > 0f);
         Assert.Equal("Red Cube が選択されました", handler.popupText!.Text);
+    }
+
+    [Fact]
+    public void One_tap_with_the_ray_on_a_cube_names_it_and_opens_the_page_above_it_for_two_seconds()
+    {
+        // A second in, the ray rests on the green cube ahead.
+        _engine.Run(60);
+        var handler = _engine.FindFirst<CubeSelectHandler>()!;
+        var green = Find("Green Cube");
+        var pointer = UiSystem.For(_engine).Pointer;
+        var touchpad = new Vector2(400f, 600f);
+        pointer.QueueDown(touchpad);
+        pointer.QueueUp(touchpad);
+        _engine.Run(40);
+
+        Assert.Equal("Green Cube が選択されました", handler.popupText!.Text);
+        Assert.True(handler.popupText.SceneObject.ActiveInHierarchy);
+        Assert.Same(green.Transform, handler.webPanel!.Transform.Parent);
+        Assert.Equal(handler.url, handler.webPanel.WebView!.Address);
+
+        _engine.Run(120);
+        Assert.False(handler.popupText.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
