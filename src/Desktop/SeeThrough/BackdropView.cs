@@ -9,9 +9,13 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// head camera's view and projection (so it stays put in the world as the head turns), or the user's
 /// picture fixed to the view. Stored flipped, as every render texture, like the glasses' view itself.
 /// Drawn again only when the head, the view's size or the room has changed: a still head costs nothing.
+/// A room is drawn at half the view's resolution and filtered up: it is flat colours, softened a little
+/// as a room out of focus behind the display, and a turning head redraws a quarter of the pixels.
 /// </summary>
 internal sealed class BackdropView : IDisposable
 {
+    private const int RoomScale = 2;
+
     private RenderTexture2D _target;
     private bool _hasTarget;
     private GeneratedRoom? _drawnRoom;
@@ -23,7 +27,7 @@ internal sealed class BackdropView : IDisposable
 
     public void DrawRoom(GeneratedRoom room, Matrix4x4 view, Matrix4x4 projection, int width, int height)
     {
-        if (!Changed(room, 0, view, projection, width, height))
+        if (!Changed(room, 0, view, projection, Math.Max(1, width / RoomScale), Math.Max(1, height / RoomScale)))
         {
             return;
         }
@@ -84,6 +88,7 @@ internal sealed class BackdropView : IDisposable
         {
             Dispose();
             _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _hasTarget = true;
         }
         else if (room == _drawnRoom && image == _drawnImage && view == _drawnView && projection == _drawnProjection)
