@@ -52,6 +52,7 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
             _hasImage = Raylib.IsTextureValid(_image);
             if (_hasImage)
             {
+                Raylib.SetTextureFilter(_image, TextureFilter.Bilinear);
                 _backdrops.Add((Path.GetFileName(settings.Backdrop), null));
             }
             else
