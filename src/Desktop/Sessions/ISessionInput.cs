@@ -1,0 +1,25 @@
+using System.Numerics;
+using HalvoCompanion.Platform.UI;
+
+namespace HalvoCompanion.Desktop.Sessions;
+
+/// <summary>The ways a session's input reaches the app, each called just before the frame that applies it.</summary>
+public interface ISessionInput
+{
+    /// <summary>Once before each frame, after that frame's lines: what held keys do over <paramref name="step"/> seconds.</summary>
+    void BeforeFrame(double step);
+
+    void Pointer(PointerInput input);
+
+    /// <summary>A key by its window-library name goes down or up.</summary>
+    void Key(string key, bool down);
+
+    void Head(float? yaw, float? pitch, Vector3? position);
+
+    /// <summary>Throws <see cref="NotSupportedException"/> where the app has no gyroscope.</summary>
+    void Gyro(Vector3 rate);
+
+    void Glasses(GlassesLine line);
+
+    void AppState(AppStateKind kind, bool on);
+}
