@@ -5,6 +5,7 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
 /// <summary>Once a scene has settled, its frames allocate nothing on the main thread (a count of bytes, not a timing).</summary>
+[Collection(ProcessWide.Name)]
 public class SteadyStateAllocationTests
 {
     private const int WarmUp = 300;
