@@ -4,6 +4,7 @@ using HalvoCompanion.Desktop.Sessions;
 namespace HalvoCompanion.Desktop.Tests.Sessions;
 
 /// <summary>Every script of the repository's scenarios folder, run headless as CI runs it.</summary>
+[Collection(ProcessWide.Name)]
 public class ScenarioTests
 {
     public static string Folder
