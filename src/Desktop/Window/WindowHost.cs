@@ -46,6 +46,7 @@ public sealed class WindowHost
     private bool _minimised;
     private int _screenshots;
     private readonly Queue<(int Frame, string File)> _screenshotsToAnnounce = new();
+    private Sessions.Session? _script;
 
     private WindowHost(HostOptions options)
     {
@@ -56,6 +57,16 @@ public sealed class WindowHost
 
     private int Run(TextWriter output)
     {
+        try
+        {
+            _script = Sessions.WindowSession.Read(_options);
+        }
+        catch (Sessions.SessionFormatException error)
+        {
+            output.WriteLine(error.Message);
+            return Sessions.SessionReport.Malformed;
+        }
+
         var console = new ConsoleLogSink(output);
         _log = new LogView();
         Log.AddSink(console);
@@ -91,7 +102,7 @@ public sealed class WindowHost
     {
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
-        _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed());
         _shell = new WindowShell(_engine, text);
         WindowPlugins.Install(_shell, _engine);
         using var renderer = new SceneRenderer(_engine, _shell.WorldLayers);
@@ -101,6 +112,7 @@ public sealed class WindowHost
             return 2;
         }
 
+        using var session = Sessions.WindowSession.Create(_options, _script, _engine, _shell);
         int frames = 0;
         int exitCode = 0;
         bool last = false;
@@ -114,6 +126,7 @@ public sealed class WindowHost
             if (escape)
             {
                 Log.Info("Escape pressed: quitting.");
+                session?.Recorder?.Key("Escape", true);
             }
 
             UpdateLayout();
@@ -126,13 +139,21 @@ public sealed class WindowHost
             _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
             if (!_minimised)
             {
+                session?.BeforeFrame();
                 _engine.Step();
+                session?.AfterFrame();
                 frames++;
             }
 
             _shell.GlassesViewRendered = _renderer.CamerasRendered > 0;
             DrawLayout(text);
-            last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit);
+            if (session is not null && !session.AfterDraw())
+            {
+                exitCode = 1;
+            }
+
+            last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit)
+                || session?.IsFinished == true;
             if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))
             {
                 exitCode = 1;
@@ -153,7 +174,7 @@ public sealed class WindowHost
         }
 
         output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");
-        return exitCode;
+        return Math.Max(exitCode, session?.End(output) ?? 0);
     }
 
     private void UpdateLayout()

@@ -1,0 +1,141 @@
+using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Sessions;
+
+/// <summary>
+/// A session in the window: a script or a replay run through the same runner as headless (its
+/// screenshot lines saved once the frame is drawn), or a recording of what the user does.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly SessionRunner? _runner;
+    private readonly SessionLog? _log;
+    private readonly HeadController? _head;
+    private (float Yaw, float Pitch, System.Numerics.Vector3 Position) _lastHead;
+    private bool _focused = true;
+    private bool _paused;
+
+    private WindowSession(Engine engine, Session? session, HeadController head, SessionRecorder? recorder)
+    {
+        _engine = engine;
+        Recorder = recorder;
+        _head = head;
+        _lastHead = (head.Yaw, head.Pitch, head.Position);
+        if (session is not null)
+        {
+            _log = SessionLog.Start();
+            _runner = new SessionRunner(engine, session, new DirectSessionInput(engine, DesktopGlasses.Glasses, head), _log) { CanScreenshot = true };
+        }
+    }
+
+    public SessionRecorder? Recorder { get; }
+
+    public bool IsFinished => _runner?.IsFinished == true;
+
+    /// <summary>Reads the session the options name before the window opens; throws <see cref="SessionFormatException"/> for a malformed one.</summary>
+    public static Session? Read(HostOptions options)
+    {
+        string? path = options.Script ?? options.Replay;
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (Directory.Exists(path))
+        {
+            throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
+        }
+
+        return SessionParser.ReadFile(path);
+    }
+
+    public static WindowSession? Create(HostOptions options, Session? session, Engine engine, WindowShell shell)
+    {
+        if (session is null && options.Record is null)
+        {
+            return null;
+        }
+
+        var head = (shell.GlassesView as HeadViewPanel)?.Head ?? new HeadController();
+        SessionRecorder? recorder = null;
+        if (options.Record is { } file)
+        {
+            recorder = new SessionRecorder(engine, new StreamWriter(file), SessionRecorder.Header(options.WindowWidth, options.WindowHeight));
+            Log.Info($"Recording the session to {Path.GetFullPath(file)}");
+        }
+
+        return new WindowSession(engine, session, head, recorder);
+    }
+
+    public void BeforeFrame()
+    {
+        _runner?.BeforeFrame();
+        if (Recorder is null)
+        {
+            return;
+        }
+
+        // The head view and the window's focus and pause act straight on the app; their changes are read here.
+        if (_head is not null && (_head.Yaw, _head.Pitch, _head.Position) != _lastHead)
+        {
+            _lastHead = (_head.Yaw, _head.Pitch, _head.Position);
+            Recorder.Head(_head.Yaw, _head.Pitch, _head.Position);
+        }
+
+        if (_engine.IsFocused != _focused)
+        {
+            _focused = _engine.IsFocused;
+            Recorder.AppState(AppStateKind.Focus, _focused);
+        }
+
+        if (_engine.IsPaused != _paused)
+        {
+            _paused = _engine.IsPaused;
+            Recorder.AppState(AppStateKind.Pause, _paused);
+        }
+    }
+
+    public void AfterFrame()
+    {
+        _runner?.AfterFrame();
+        Recorder?.AfterFrame();
+    }
+
+    /// <summary>Once the frame is drawn, before it is shown: a screenshot the session asked for.</summary>
+    public bool AfterDraw()
+    {
+        if (_runner?.ScreenshotRequested is not { } file)
+        {
+            return true;
+        }
+
+        _runner.ScreenshotRequested = null;
+        return Screenshot.Save(file);
+    }
+
+    /// <summary>The end of the run: the script's report and its exit code (0 for a recording).</summary>
+    public int End(TextWriter output)
+    {
+        if (_runner is null)
+        {
+            return SessionReport.Passed;
+        }
+
+        if (!_runner.IsFinished)
+        {
+            _runner.Finish(_engine.IsQuitRequested ? "the app quit" : "the window was closed");
+        }
+
+        return SessionReport.Write(_runner, output);
+    }
+
+    public void Dispose()
+    {
+        _log?.Dispose();
+        Recorder?.Dispose();
+    }
+}
