@@ -1,4 +1,5 @@
 using System.Globalization;
+using HalvoCompanion.Desktop.SeeThrough;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -31,6 +32,8 @@ public sealed record HostOptions
 
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
+    /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
+    public SeeThroughSettings SeeThrough { get; init; } = new();
 
     public const string Usage = """
         HalvoCompanion — the phone-tethered glasses app, running on the desktop with virtual glasses.
@@ -42,6 +45,9 @@ public sealed record HostOptions
           --scene NAME        start in the scene NAME instead of the first scene of the list
           --screenshot FILE   save a PNG of the last frame to FILE (window only)
           --window WxH        window size in pixels, for example 1600x900
+          --view VIEW         how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only
+          --backdrop ROOM     the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view
+          --ambient A         brightness of the room from 0 to 2 (default 1)
           --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
           --script FILE       run a session script (or every *.session file of a folder) at a fixed step and check
                               its expectations; exit 0 when all held, 1 listing each failed line (65: a malformed file)
@@ -99,6 +105,15 @@ public sealed record HostOptions
                     break;
                 case "--record":
                     options = options with { Record = Value(args, ref i, arg) };
+                    break;
+                case "--view":
+                    options = options with { SeeThrough = options.SeeThrough with { View = SeeThroughSettings.ParseView(Value(args, ref i, arg)) } };
+                    break;
+                case "--backdrop":
+                    options = options with { SeeThrough = options.SeeThrough with { Backdrop = SeeThroughSettings.ParseBackdrop(Value(args, ref i, arg)) } };
+                    break;
+                case "--ambient":
+                    options = options with { SeeThrough = options.SeeThrough with { Ambient = SeeThroughSettings.ParseAmbient(Value(args, ref i, arg)) } };
                     break;
                 case "--window":
                     string size = Value(args, ref i, arg);

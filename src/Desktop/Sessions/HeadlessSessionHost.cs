@@ -41,8 +41,10 @@ public static class HeadlessSessionHost
         try
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
+            DesktopBrowser.Install(engine);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
+                DesktopBrowser.Close(engine);
                 return 2;
             }
 
@@ -63,6 +65,7 @@ public static class HeadlessSessionHost
 
             string? active = engine.Scenes.ActiveScene?.Name;
             engine.Shutdown();
+            DesktopBrowser.Close(engine);
             output.WriteLine($"Active scene: {active}");
         }
         finally

@@ -103,8 +103,9 @@ public sealed class WindowHost
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
         _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        DesktopBrowser.Install(_engine);
         _shell = new WindowShell(_engine, text);
-        WindowPlugins.Install(_shell, _engine);
+        WindowPlugins.Install(_shell, _engine, _options);
         using var renderer = new SceneRenderer(_engine, _shell.WorldLayers);
         _renderer = renderer;
         if (!AppHost.LoadFirstScene(_engine, _options.Scene))
@@ -163,6 +164,7 @@ public sealed class WindowHost
         }
 
         _engine.Shutdown();
+        DesktopBrowser.Close(_engine);
         foreach (var layer in _shell.WorldLayers)
         {
             (layer as IDisposable)?.Dispose();
@@ -217,6 +219,8 @@ public sealed class WindowHost
         {
             _showHelp = !_showHelp;
         }
+
+        _shell.GlassesViewComposite?.HandleKeys();
 
         // The window library saves the picture itself on F12 (Ctrl+F12 records a GIF), numbering the
         // files from 000; say where each went once it is written.
@@ -287,13 +291,20 @@ public sealed class WindowHost
         if (_renderer.CamerasRendered > 0)
         {
             var texture = _renderer.ViewTexture;
-            Raylib.DrawTexturePro(
-                texture,
-                new Rectangle(0, 0, texture.Width, -texture.Height),
-                new Rectangle(view.X, view.Y, view.Width, view.Height),
-                Vector2.Zero,
-                0f,
-                Color.White);
+            if (_shell.GlassesViewComposite is { } composite)
+            {
+                composite.Draw(texture, view, text);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(
+                    texture,
+                    new Rectangle(0, 0, texture.Width, -texture.Height),
+                    new Rectangle(view.X, view.Y, view.Width, view.Height),
+                    Vector2.Zero,
+                    0f,
+                    Color.White);
+            }
         }
         else
         {
@@ -357,6 +368,11 @@ public sealed class WindowHost
     {
         var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
         AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
+        if (_shell.GlassesViewComposite is { Help.Count: > 0 } composite)
+        {
+            sections.Add(("See-through preview", composite.Help));
+        }
+
         AddSection(sections, "Phone screen", _panels[PhoneSlot]);
         AddSection(sections, "Virtual glasses", _panels[StripSlot]);
         AddSection(sections, "Log", _panels[LogSlot]);

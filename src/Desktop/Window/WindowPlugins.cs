@@ -6,11 +6,15 @@ namespace HalvoCompanion.Desktop.Window;
 /// <summary>Where the desktop's pieces plug into the window: one line each, after the engine and before the first scene.</summary>
 internal static class WindowPlugins
 {
-    public static void Install(WindowShell shell, Engine engine)
+    public static void Install(WindowShell shell, Engine engine, Hosting.HostOptions options)
     {
         shell.Phone = new UI.PhoneScreenPanel(engine);
         shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
         shell.GlassesView = new HeadViewPanel(engine, shell);
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
+        shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
+        var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
+        shell.WorldLayers.Add(seeThrough);
+        shell.GlassesViewComposite = seeThrough;
     }
 }
