@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using HalvoCompanion.Desktop.Tests.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Sessions;
 
@@ -18,24 +18,10 @@ public sealed class ScriptExitTests : IDisposable
 
     private static (int Exit, string Output) Run(params string[] args)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
-        var start = new ProcessStartInfo("dotnet", [app, "--headless", .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The script did not end within two minutes.");
-        }
-
-        return (process.ExitCode, output.Result);
+        var run = AppProcess.Run(["--headless", .. args]);
+        return (run.ExitCode, run.Output);
     }
+
 
     [Fact]
     public void A_failed_expectation_exits_with_1_naming_its_line_and_what_was_seen()

@@ -1,59 +1,19 @@
-using System.Runtime.InteropServices;
-
 namespace HalvoCompanion.Desktop.Tests.Window;
 
 /// <summary>Presses keys on the test's X server through its test extension, as a user at the keyboard would.</summary>
-internal static partial class XKeyboard
+internal static class XKeyboard
 {
     /// <summary>Moves the pointer over (x, y) of the screen, so the window under it takes the keys, then taps each key.</summary>
-    public static void Tap(int x, int y, params string[] keys)
+    public static void Tap(int x, int y, params string[] keys) => XTest.On(display =>
     {
-        nint display = XOpenDisplay(XServer.Display);
-        if (display == 0)
+        XTest.MoveTo(display, x, y);
+        foreach (var key in keys)
         {
-            throw new InvalidOperationException($"Cannot open the X display {XServer.Display}.");
+            XTest.Key(display, key, press: true);
+            // Held over several frames, so a slow frame of a software renderer cannot swallow the tap.
+            Thread.Sleep(400);
+            XTest.Key(display, key, press: false);
+            Thread.Sleep(300);
         }
-
-        try
-        {
-            XTestFakeMotionEvent(display, -1, x, y, 0);
-            XFlush(display);
-            foreach (var key in keys)
-            {
-                byte code = XKeysymToKeycode(display, XStringToKeysym(key));
-                XTestFakeKeyEvent(display, code, 1, 0);
-                XFlush(display);
-                // Held over several frames, so a slow frame of a software renderer cannot swallow the tap.
-                Thread.Sleep(400);
-                XTestFakeKeyEvent(display, code, 0, 0);
-                XFlush(display);
-                Thread.Sleep(300);
-            }
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
-    }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XStringToKeysym(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(nint display, nuint keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+    });
 }

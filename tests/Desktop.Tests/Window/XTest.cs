@@ -1,0 +1,69 @@
+using System.Runtime.InteropServices;
+
+namespace HalvoCompanion.Desktop.Tests.Window;
+
+/// <summary>The X server's test extension, through which the keyboard and mouse helpers act as a user would.</summary>
+internal static partial class XTest
+{
+    /// <summary>Opens the test's display for <paramref name="act"/> and closes it again.</summary>
+    public static void On(Action<nint> act)
+    {
+        nint display = XOpenDisplay(XServer.Display);
+        if (display == 0)
+        {
+            throw new InvalidOperationException($"Cannot open the X display {XServer.Display}.");
+        }
+
+        try
+        {
+            act(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    public static void MoveTo(nint display, int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+    }
+
+    public static void Key(nint display, string key, bool press)
+    {
+        byte code = XKeysymToKeycode(display, XStringToKeysym(key));
+        XTestFakeKeyEvent(display, code, press ? 1 : 0, 0);
+        XFlush(display);
+    }
+
+    public static void Button(nint display, uint button, bool press)
+    {
+        XTestFakeButtonEvent(display, button, press ? 1 : 0, 0);
+        XFlush(display);
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XStringToKeysym(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(nint display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+}
