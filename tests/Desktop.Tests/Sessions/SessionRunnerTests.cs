@@ -85,8 +85,8 @@ public class SessionRunnerTests
             1     service stopped
             +0    expect log "[MrModeSwitcher] ConnectionStateChanged Connected" within 1s
             @2s   disconnect
-            +0    expect log "[MrModeSwitcher] ConnectionStateChanged Connected" within 1.5s
-            +0    expect log "[MrModeSwitcher] ConnectionStateChanged Disconnected"
+            +0    expect log "OpenXR session started" within 1.5s
+            +0    expect log "OpenXR session stopped"
             """);
 
         var failure = Assert.Single(run.Runner.Failures);
