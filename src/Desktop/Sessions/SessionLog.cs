@@ -30,9 +30,9 @@ public sealed class SessionLog : ILogSink, IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogEntry entry)
     {
-        string line = ConsoleLogSink.Format(level, message);
+        string line = entry.ToString();
         lock (_gate)
         {
             _lines.Add(line);

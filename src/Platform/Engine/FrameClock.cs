@@ -44,6 +44,8 @@ public sealed class FrameClock
     /// <summary>Number of frames begun so far; 0 before the first frame.</summary>
     public int FrameCount { get; private set; }
 
+    public bool IsFixedStep => _stopwatch is null;
+
     /// <summary>The time the next frame will begin at; only a fixed-step clock knows it.</summary>
     public double NextTime => _stopwatch is null
         ? _origin + ((FrameCount + 1 - _originFrame) * _fixedStep)
