@@ -30,7 +30,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     private long _reconnectToken;
 
     private Engine? _engine;
-    private Action? _hook;
+    private GlassesFrameStep? _frameStep;
 
     private volatile bool _glassesConnected;
     private LinkStatus _bluetooth;
@@ -111,15 +111,14 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     public void AttachTo(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (_engine is not null && _hook is not null)
+        if (_engine is not null && _frameStep is not null)
         {
-            _engine.RemoveFrameHook(FramePhase.Input, _hook);
+            _engine.RemoveSubsystem(_frameStep);
         }
 
-        var clock = engine.Clock;
-        _hook = () => Advance(clock.TimeAsDouble);
+        _frameStep = new GlassesFrameStep(this, engine.Clock);
         _engine = engine;
-        engine.AddFrameHook(FramePhase.Input, _hook);
+        engine.AddSubsystem(_frameStep);
     }
 
     /// <summary>

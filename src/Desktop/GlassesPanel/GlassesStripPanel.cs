@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
+using HalvoCompanion.Platform.Input;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.GlassesPanel;
@@ -9,7 +10,8 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// <summary>
 /// The strip that drives the virtual glasses: one row of the glasses' and service's state, one of touch-pad
 /// gestures, one of faults on demand. Controls are laid out left to right in their rows from their labels'
-/// widths each frame; a click acts when the button is released over the control it went down on.
+/// widths each frame; a click acts when the button is released over the control it went down on, as a
+/// command event that the input queue applies at the next frame's input point.
 /// </summary>
 public sealed class GlassesStripPanel : IWindowPanel
 {
@@ -34,6 +36,7 @@ public sealed class GlassesStripPanel : IWindowPanel
 
     private readonly VirtualGlasses _glasses;
     private readonly GlassesStripControls _controls;
+    private readonly StripCommands _commands;
     private readonly Rectangle[] _rects;
     private int _hovered = -1;
     private int _pressed = -1;
@@ -41,10 +44,11 @@ public sealed class GlassesStripPanel : IWindowPanel
     private TextRenderer? _text;
     private Func<string, float, float>? _measure;
 
-    public GlassesStripPanel(VirtualGlasses glasses)
+    public GlassesStripPanel(VirtualGlasses glasses, InputQueue queue)
     {
         _glasses = glasses;
         _controls = new GlassesStripControls(glasses);
+        _commands = new StripCommands(_controls, queue);
         _rects = new Rectangle[_controls.Controls.Count];
     }
 
@@ -64,7 +68,10 @@ public sealed class GlassesStripPanel : IWindowPanel
         {
             if (_pressed == _hovered)
             {
-                _controls.Controls[_pressed].Click?.Invoke(input.LeftReleased ? 1 : -1);
+                if (_controls.Controls[_pressed].Click is not null)
+                {
+                    _commands.Queue.Enqueue(StripCommands.Click(_pressed, input.LeftReleased ? 1 : -1));
+                }
             }
 
             _pressed = -1;
@@ -72,7 +79,10 @@ public sealed class GlassesStripPanel : IWindowPanel
 
         if (input.Wheel != 0 && _hovered >= 0)
         {
-            _controls.Controls[_hovered].Wheel?.Invoke(input.Wheel > 0 ? 1 : -1);
+            if (_controls.Controls[_hovered].Wheel is not null)
+            {
+                _commands.Queue.Enqueue(StripCommands.Wheel(_hovered, input.Wheel > 0 ? 1 : -1));
+            }
         }
     }
 

@@ -2,16 +2,18 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.XR;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Head;
 
 /// <summary>
-/// Keyboard and mouse on the glasses' view move the user's head; while no camera draws into the view
-/// and the OpenXR session is not running, it says why the glasses show nothing.
+/// Keyboard and mouse on the glasses' view move the user's head, through head events of the input
+/// queue; while no camera draws into the view and the OpenXR session is not running, it says why the
+/// glasses show nothing.
 /// </summary>
-public sealed class HeadViewPanel(Engine engine, WindowShell shell) : IWindowPanel
+public sealed class HeadViewPanel : IWindowPanel
 {
     private static readonly Color StatusColor = new(230, 180, 90, 255);
     private static readonly Color HintColor = new(140, 144, 155, 255);
@@ -25,40 +27,54 @@ public sealed class HeadViewPanel(Engine engine, WindowShell shell) : IWindowPan
         new("R", "head back to the start pose"),
     ];
 
-    private readonly HeadController _head = new();
+    private readonly Engine _engine;
+    private readonly WindowShell _shell;
+    private readonly InputQueue _queue;
+    private readonly HeadInput _head;
+
+    public HeadViewPanel(Engine engine, WindowShell shell)
+    {
+        _engine = engine;
+        _shell = shell;
+        _queue = InputQueue.For(engine);
+        _head = new HeadInput(engine, new HeadController());
+    }
 
     public IReadOnlyList<HelpEntry> Help => HelpLines;
 
-    public HeadController Head => _head;
+    public HeadController Head => _head.Head;
 
     public void HandleInput(in PanelInput input)
     {
-        if (input.RightDown && (input.HasCapture || input.IsHovered))
+        if (input.RightDown && (input.HasCapture || input.IsHovered) && input.MouseDelta != Vector2.Zero)
         {
-            _head.Look(input.MouseDelta);
+            _queue.Enqueue(InputEvent.HeadLook(input.MouseDelta));
         }
 
-        if (input.HasKeyboard)
+        if (!input.HasKeyboard)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.R))
-            {
-                _head.Reset();
-            }
-
-            var direction = new Vector3(
-                Axis(KeyboardKey.D, KeyboardKey.A),
-                Axis(KeyboardKey.E, KeyboardKey.Q),
-                Axis(KeyboardKey.W, KeyboardKey.S));
-            bool fast = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            _head.Move(direction, Raylib.GetFrameTime(), fast);
+            return;
         }
 
-        XRPlatform.Of(engine).HeadPose = _head.Pose;
+        var keys = input.Keys;
+        for (int i = keys.Presses(KeyboardKey.R); i > 0; i--)
+        {
+            _queue.Enqueue(InputEvent.HeadReset());
+        }
+
+        var direction = new Vector3(
+            Axis(keys, KeyboardKey.D, KeyboardKey.A),
+            Axis(keys, KeyboardKey.E, KeyboardKey.Q),
+            Axis(keys, KeyboardKey.W, KeyboardKey.S));
+        if (direction != Vector3.Zero)
+        {
+            _queue.Enqueue(InputEvent.HeadMove(direction, keys.IsDown(KeyboardKey.LeftShift) || keys.IsDown(KeyboardKey.RightShift)));
+        }
     }
 
     public void Draw(PixelRect rect, TextRenderer text)
     {
-        if (shell.GlassesViewRendered || XRPlatform.Of(engine).SessionStatus is not { } status)
+        if (_shell.GlassesViewRendered || XRPlatform.Of(_engine).SessionStatus is not { } status)
         {
             return;
         }
@@ -71,6 +87,6 @@ public sealed class HeadViewPanel(Engine engine, WindowShell shell) : IWindowPan
         text.Draw(hint, new Vector2(centre.X - (hintSize.X / 2f), centre.Y + 52f), 15f, HintColor);
     }
 
-    private static float Axis(KeyboardKey positive, KeyboardKey negative) =>
-        (Raylib.IsKeyDown(positive) ? 1f : 0f) - (Raylib.IsKeyDown(negative) ? 1f : 0f);
+    private static float Axis(HostKeys keys, KeyboardKey positive, KeyboardKey negative) =>
+        (keys.IsDown(positive) ? 1f : 0f) - (keys.IsDown(negative) ? 1f : 0f);
 }

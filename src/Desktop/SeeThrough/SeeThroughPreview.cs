@@ -101,24 +101,24 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
         UpdateLabel();
     }
 
-    public void HandleKeys()
+    public void HandleKeys(HostKeys keys)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F2))
+        if (keys.WasPressed(KeyboardKey.F2))
         {
             NextView();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (keys.WasPressed(KeyboardKey.F3))
         {
             NextBackdrop();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F4))
+        if (keys.WasPressed(KeyboardKey.F4))
         {
             ChangeAmbient(-AmbientStep);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F5))
+        if (keys.WasPressed(KeyboardKey.F5))
         {
             ChangeAmbient(AmbientStep);
         }

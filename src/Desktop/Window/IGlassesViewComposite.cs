@@ -11,7 +11,7 @@ public interface IGlassesViewComposite
     /// <summary>Its lines of the F1 help.</summary>
     IReadOnlyList<HelpEntry> Help { get; }
 
-    void HandleKeys();
+    void HandleKeys(HostKeys keys);
 
     /// <summary>Draws the view (a render texture, so flipped) into <paramref name="rect"/> of the window.</summary>
     void Draw(Texture2D view, PixelRect rect, Text.TextRenderer text);

@@ -3,14 +3,16 @@ using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>
 /// Runs the app in the one resizable window: the glasses' view, the phone's screen, the glasses'
-/// strip and the log. Each frame: the window's own keys, focus and minimise, mouse to the panels, one
-/// engine frame (which renders the cameras), then the 2D layout over it.
+/// strip and the log. Each frame: the host's input source reads the window's input (focus and minimise
+/// become input events), the window's own keys, mouse and keys to the panels (which queue input
+/// events), one engine frame (which applies the events and renders the cameras), then the 2D layout.
 /// </summary>
 public sealed class WindowHost
 {
@@ -41,12 +43,11 @@ public sealed class WindowHost
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
     private LogView _log = null!;
+    private HostInputSource _input = null!;
     private readonly PanelInput[] _inputs = new PanelInput[SlotCount];
     private readonly MouseRouter _mouse = new(GlassesSlot);
     private bool _showHelp;
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
-    private bool _focused = true;
-    private bool _minimised;
     private int _screenshots;
     private readonly Queue<(int Frame, string File)> _screenshotsToAnnounce = new();
     private Sessions.Session? _script;
@@ -107,9 +108,10 @@ public sealed class WindowHost
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
         _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed());
         DesktopBrowser.Install(_engine);
+        _input = new HostInputSource(InputQueue.For(_engine));
         _shell = new WindowShell(_engine, text);
         WindowPlugins.Install(_shell, _engine, _options);
-        using var renderer = new SceneRenderer(_engine, _shell.WorldLayers);
+        using var renderer = AppHost.AddRenderer(_engine, _shell.WorldLayers);
         _renderer = renderer;
         if (!AppHost.LoadFirstScene(_engine, _options.Scene))
         {
@@ -126,7 +128,8 @@ public sealed class WindowHost
             meter?.BeforeFrame(frames);
             // Escape, the window's close button and the app's own quit all end the loop after this frame,
             // so the screenshot is of the frame the run ends on.
-            bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+            _input.Poll();
+            bool escape = _input.Keys.WasPressed(KeyboardKey.Escape);
             if (escape)
             {
                 Log.Info("Escape pressed: quitting.");
@@ -134,14 +137,14 @@ public sealed class WindowHost
             }
 
             UpdateLayout();
-            HandleWindowState();
             HandleHostKeys(frames);
             RouteInput();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Background);
             _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
-            if (!_minimised)
+            // Minimised, the app runs no frames; the one that applies the pause event still runs.
+            if (!_input.Minimised || _input.MinimisedChanged)
             {
                 session?.BeforeFrame();
                 _engine.Step();
@@ -196,38 +199,18 @@ public sealed class WindowHost
         _panels[PhoneSlot] = _shell.Phone;
     }
 
-    // Focus and minimise reach the app as its focus and pause hooks, on change only.
-    private void HandleWindowState()
-    {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            Log.Info(focused ? "Window focused: the app gains focus." : "Window lost focus: the app loses focus.");
-            _engine.SetFocused(focused);
-        }
-
-        bool minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            Log.Info(minimised ? "Window minimised: the app is paused." : "Window restored: the app resumes.");
-            _engine.SetPaused(minimised);
-        }
-    }
-
     private void HandleHostKeys(int frame)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        for (int i = _input.Keys.Presses(KeyboardKey.F1); i > 0; i--)
         {
             _showHelp = !_showHelp;
         }
 
-        _shell.GlassesViewComposite?.HandleKeys();
+        _shell.GlassesViewComposite?.HandleKeys(_input.Keys);
 
         // The window library saves the picture itself on F12 (Ctrl+F12 records a GIF), numbering the
         // files from 000; say where each went once it is written.
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        if (_input.Keys.WasPressed(KeyboardKey.F12) && !_input.Keys.IsDown(KeyboardKey.LeftControl) && !_input.Keys.IsDown(KeyboardKey.RightControl))
         {
             _screenshotsToAnnounce.Enqueue((frame + 2, $"screenshot{_screenshots:000}.png"));
             _screenshots++;
@@ -258,17 +241,7 @@ public sealed class WindowHost
 
     private void RouteInput()
     {
-        var mouse = new MouseState(
-            Raylib.GetMousePosition(),
-            Raylib.GetMouseDelta(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Right),
-            Raylib.IsMouseButtonDown(MouseButton.Right),
-            Raylib.IsMouseButtonReleased(MouseButton.Right),
-            Raylib.GetMouseWheelMove());
-        _mouse.Route(mouse, _rects, _inputs);
+        _mouse.Route(_input.Mouse, _rects, _inputs, _input.Keys);
         for (int slot = 0; slot < SlotCount; slot++)
         {
             if (_panels[slot] is not { } panel || _showHelp)

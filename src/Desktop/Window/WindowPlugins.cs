@@ -9,7 +9,7 @@ internal static class WindowPlugins
     public static void Install(WindowShell shell, Engine engine, Hosting.HostOptions options)
     {
         shell.Phone = new UI.PhoneScreenPanel(engine);
-        shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
+        shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
         shell.GlassesView = new HeadViewPanel(engine, shell);
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Tests.Window;
 using HalvoCompanion.Desktop.Text;
@@ -140,7 +141,7 @@ public class SeeThroughWindowTests
         });
 
         using var preview = new SeeThroughPreview(new SeeThroughSettings { View = mode, Backdrop = backdrop, Ambient = ambient });
-        using var renderer = new SceneRenderer(engine, [preview]);
+        using var renderer = AppHost.AddRenderer(engine, [preview]);
         renderer.SetViewSize(Width, Height);
         var target = Raylib.LoadRenderTexture(Width, Height);
         try

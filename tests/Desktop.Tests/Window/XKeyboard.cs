@@ -4,14 +4,20 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 internal static class XKeyboard
 {
     /// <summary>Moves the pointer over (x, y) of the screen, so the window under it takes the keys, then taps each key.</summary>
-    public static void Tap(int x, int y, params string[] keys) => XTest.On(display =>
+    public static void Tap(int x, int y, params string[] keys) => Tap(x, y, holdMilliseconds: 400, keys);
+
+    /// <summary>The same, each key held for <paramref name="holdMilliseconds"/>; 0 sends press and release together, inside one frame.</summary>
+    public static void Tap(int x, int y, int holdMilliseconds, params string[] keys) => XTest.On(display =>
     {
         XTest.MoveTo(display, x, y);
         foreach (var key in keys)
         {
-            XTest.Key(display, key, press: true);
-            // Held over several frames, so a slow frame of a software renderer cannot swallow the tap.
-            Thread.Sleep(400);
+            XTest.Key(display, key, press: true, flush: holdMilliseconds > 0);
+            if (holdMilliseconds > 0)
+            {
+                Thread.Sleep(holdMilliseconds);
+            }
+
             XTest.Key(display, key, press: false);
             Thread.Sleep(300);
         }

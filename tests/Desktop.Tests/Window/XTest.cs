@@ -30,11 +30,15 @@ internal static partial class XTest
         XFlush(display);
     }
 
-    public static void Key(nint display, string key, bool press)
+    /// <summary>Without <paramref name="flush"/> the event waits for the next one, so both reach the window together.</summary>
+    public static void Key(nint display, string key, bool press, bool flush = true)
     {
         byte code = XKeysymToKeycode(display, XStringToKeysym(key));
         XTestFakeKeyEvent(display, code, press ? 1 : 0, 0);
-        XFlush(display);
+        if (flush)
+        {
+            XFlush(display);
+        }
     }
 
     public static void Button(nint display, uint button, bool press)

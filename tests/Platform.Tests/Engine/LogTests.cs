@@ -55,13 +55,7 @@ public class LogTests
                 obj.AddComponent<Failing>(f => f.Routine = FailingRoutine);
                 break;
             case "frame hook":
-                Action? hook = null;
-                hook = () =>
-                {
-                    engine.RemoveFrameHook(FramePhase.Input, hook!);
-                    Fail();
-                };
-                engine.AddFrameHook(FramePhase.Input, hook);
+                engine.AddSubsystem(new FailingOnce(engine));
                 break;
             case "posted work":
                 engine.MainThread.Post(Fail);
@@ -97,5 +91,19 @@ public class LogTests
         console.Write(new LogEntry(LogLevel.Info, "next"));
 
         Assert.Equal("[Error] InvalidOperationException: boom" + Environment.NewLine + "[Info] next" + Environment.NewLine, output.ToString());
+    }
+
+    /// <summary>Fails in its first frame and leaves the engine then, so the error is logged once.</summary>
+    private sealed class FailingOnce(Platform.Engine.Engine engine) : IEngineSubsystem
+    {
+        public FramePhase Phase => FramePhase.Input;
+
+        public int Order => 0;
+
+        public void RunFrame()
+        {
+            engine.RemoveSubsystem(this);
+            Fail();
+        }
     }
 }
