@@ -48,7 +48,8 @@ public static class HeadlessSessionHost
                 return 2;
             }
 
-            var input = new DirectSessionInput(engine, DesktopGlasses.Glasses, new HeadController());
+            var head = new HeadInput(engine, new HeadController());
+            var input = new QueueSessionInput(engine, DesktopGlasses.Glasses, head.Head);
             runner = new SessionRunner(engine, session, input, log);
             int limit = options.Frames ?? int.MaxValue;
             while (!runner.IsFinished && !engine.IsQuitRequested && engine.Clock.FrameCount < limit)

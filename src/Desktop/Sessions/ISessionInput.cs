@@ -6,15 +6,18 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <summary>The ways a session's input reaches the app, each called just before the frame that applies it.</summary>
 public interface ISessionInput
 {
-    /// <summary>Once before each frame, after that frame's lines: what held keys do over <paramref name="step"/> seconds.</summary>
-    void BeforeFrame(double step);
+    /// <summary>Once before each frame, after that frame's lines: what held keys do in it.</summary>
+    void BeforeFrame();
 
     void Pointer(PointerInput input);
 
     /// <summary>A key by its window-library name goes down or up.</summary>
     void Key(string key, bool down);
 
+    /// <summary>The head turned and moved to a pose; what is null stays.</summary>
     void Head(float? yaw, float? pitch, Vector3? position);
+
+    void HeadMotion(HeadMotionLine line);
 
     /// <summary>Throws <see cref="NotSupportedException"/> where the app has no gyroscope.</summary>
     void Gyro(Vector3 rate);

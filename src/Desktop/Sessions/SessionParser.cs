@@ -210,8 +210,24 @@ public static class SessionParser
         return key.ToString();
     }
 
-    private static HeadLine ReadHead(SessionLineReader reader)
+    private static SessionLine ReadHead(SessionLineReader reader)
     {
+        if (reader.Take("look"))
+        {
+            return new HeadMotionLine(HeadMotion.Look, new Vector3(reader.Float("the look's pixels right"), reader.Float("the look's pixels down"), 0f));
+        }
+
+        if (reader.Take("move"))
+        {
+            var direction = new Vector3(reader.Float("the direction's x (right)"), reader.Float("the direction's y (up)"), reader.Float("the direction's z (forward)"));
+            return new HeadMotionLine(HeadMotion.Move, direction, reader.Take("fast"));
+        }
+
+        if (reader.Take("reset"))
+        {
+            return new HeadMotionLine(HeadMotion.Reset);
+        }
+
         float? yaw = null;
         float? pitch = null;
         Vector3? position = null;
@@ -232,7 +248,7 @@ public static class SessionParser
             else
             {
                 throw reader.Wrong(yaw is null && pitch is null && position is null
-                    ? "yaw D, pitch D or position X Y Z"
+                    ? "yaw D, pitch D, position X Y Z, look DX DY, move X Y Z or reset"
                     : "the end of the line, or another of yaw, pitch, position once each");
             }
         }

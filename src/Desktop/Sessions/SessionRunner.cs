@@ -112,7 +112,7 @@ public sealed class SessionRunner
             }
         }
 
-        _input.BeforeFrame(_engine.Clock.NextTime - _engine.Clock.TimeAsDouble);
+        _input.BeforeFrame();
     }
 
     public void AfterFrame()
@@ -221,6 +221,9 @@ public sealed class SessionRunner
                     return true;
                 case HeadLine head:
                     _input.Head(head.Yaw, head.Pitch, head.Position);
+                    return true;
+                case HeadMotionLine motion:
+                    _input.HeadMotion(motion);
                     return true;
                 case GyroLine gyro:
                     _input.Gyro(gyro.Rate);

@@ -1,7 +1,9 @@
+using HalvoCompanion.Desktop.GlassesPanel;
 using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 
 namespace HalvoCompanion.Desktop.Sessions;
 
@@ -14,21 +16,20 @@ internal sealed class WindowSession : IDisposable
     private readonly Engine _engine;
     private readonly SessionRunner? _runner;
     private readonly SessionLog? _log;
-    private readonly HeadController? _head;
-    private (float Yaw, float Pitch, System.Numerics.Vector3 Position) _lastHead;
-    private bool _focused = true;
-    private bool _paused;
 
     private WindowSession(Engine engine, Session? session, HeadController head, SessionRecorder? recorder)
     {
         _engine = engine;
         Recorder = recorder;
-        _head = head;
-        _lastHead = (head.Yaw, head.Pitch, head.Position);
+        if (recorder is not null)
+        {
+            InputQueue.For(engine).AddTap(recorder);
+        }
+
         if (session is not null)
         {
             _log = SessionLog.Start();
-            _runner = new SessionRunner(engine, session, new DirectSessionInput(engine, DesktopGlasses.Glasses, head), _log) { CanScreenshot = true };
+            _runner = new SessionRunner(engine, session, new QueueSessionInput(engine, DesktopGlasses.Glasses, head), _log) { CanScreenshot = true };
         }
     }
 
@@ -64,40 +65,19 @@ internal sealed class WindowSession : IDisposable
         SessionRecorder? recorder = null;
         if (options.Record is { } file)
         {
-            recorder = new SessionRecorder(engine, new StreamWriter(file), SessionRecorder.Header(options.WindowWidth, options.WindowHeight));
+            var strip = (shell.GlassesStrip as GlassesStripPanel)?.Controls;
+            recorder = new SessionRecorder(
+                engine,
+                new StreamWriter(file),
+                SessionRecorder.Header(options.WindowWidth, options.WindowHeight),
+                strip is null ? null : command => StripLines.After(strip, command.Code / 2, DesktopGlasses.Glasses));
             Log.Info($"Recording the session to {Path.GetFullPath(file)}");
         }
 
         return new WindowSession(engine, session, head, recorder);
     }
 
-    public void BeforeFrame()
-    {
-        _runner?.BeforeFrame();
-        if (Recorder is null)
-        {
-            return;
-        }
-
-        // The head view and the window's focus and pause act straight on the app; their changes are read here.
-        if (_head is not null && (_head.Yaw, _head.Pitch, _head.Position) != _lastHead)
-        {
-            _lastHead = (_head.Yaw, _head.Pitch, _head.Position);
-            Recorder.Head(_head.Yaw, _head.Pitch, _head.Position);
-        }
-
-        if (_engine.IsFocused != _focused)
-        {
-            _focused = _engine.IsFocused;
-            Recorder.AppState(AppStateKind.Focus, _focused);
-        }
-
-        if (_engine.IsPaused != _paused)
-        {
-            _paused = _engine.IsPaused;
-            Recorder.AppState(AppStateKind.Pause, _paused);
-        }
-    }
+    public void BeforeFrame() => _runner?.BeforeFrame();
 
     public void AfterFrame()
     {

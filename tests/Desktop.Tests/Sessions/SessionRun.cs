@@ -16,7 +16,7 @@ internal sealed class SessionRun : ISessionInput
     private SessionRun(Engine engine)
     {
         Engine = engine;
-        _inner = new DirectSessionInput(engine, DesktopGlasses.Glasses, new HeadController());
+        _inner = new QueueSessionInput(engine, DesktopGlasses.Glasses, new HeadInput(engine, new HeadController()).Head);
     }
 
     public Engine Engine { get; }
@@ -63,7 +63,7 @@ internal sealed class SessionRun : ISessionInput
 
     private int Frame => Engine.Clock.FrameCount + 1;
 
-    public void BeforeFrame(double step) => _inner.BeforeFrame(step);
+    public void BeforeFrame() => _inner.BeforeFrame();
 
     public void Pointer(PointerInput input)
     {
@@ -78,6 +78,8 @@ internal sealed class SessionRun : ISessionInput
     }
 
     public void Head(float? yaw, float? pitch, Vector3? position) => _inner.Head(yaw, pitch, position);
+
+    public void HeadMotion(HeadMotionLine line) => _inner.HeadMotion(line);
 
     public void Gyro(Vector3 rate) => _inner.Gyro(rate);
 

@@ -47,6 +47,60 @@ internal static partial class XTest
         XFlush(display);
     }
 
+    /// <summary>Where the top-level window of that title has its top-left corner on the screen, or null while there is none.</summary>
+    public static (int X, int Y)? WindowCorner(string title)
+    {
+        (int X, int Y)? found = null;
+        On(display =>
+        {
+            nint root = XDefaultRootWindow(display);
+            if (XQueryTree(display, root, out _, out _, out nint children, out uint count) == 0)
+            {
+                return;
+            }
+
+            try
+            {
+                for (int i = 0; i < count && found is null; i++)
+                {
+                    nint window = Marshal.ReadIntPtr(children, i * nint.Size);
+                    if (XFetchName(display, window, out nint name) != 0 && name != 0)
+                    {
+                        bool match = Marshal.PtrToStringUTF8(name) == title;
+                        XFree(name);
+                        if (match && XGetGeometry(display, window, out _, out int x, out int y, out _, out _, out _, out _) != 0)
+                        {
+                            found = (x, y);
+                        }
+                    }
+                }
+            }
+            finally
+            {
+                if (children != 0)
+                {
+                    XFree(children);
+                }
+            }
+        });
+        return found;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFetchName(nint display, nint window, out nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);
 
