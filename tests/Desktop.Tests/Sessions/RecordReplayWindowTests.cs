@@ -49,7 +49,7 @@ public sealed class RecordReplayWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_session_recorded_in_the_window_replays_headless_to_the_same_log()
+    public void A_session_recorded_in_the_window_replays_headless_and_in_a_larger_window_to_the_same_log()
     {
         var button = InWindow("Main Scene", "Start Scene Button");
         var layout = WindowLayout.Compute(Width, Height);
@@ -87,6 +87,12 @@ public sealed class RecordReplayWindowTests : IDisposable
             var replay = run.Output.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
             Assert.Equal(window.Output.Split('\n').Select(l => l.TrimEnd('\r')).Where(IsAppLine), replay.Where(IsAppLine));
             Assert.Contains("[Info] Escape pressed: quitting.", replay);
+
+            // In a window of another size the phone is larger: the finger's points, kept relative to the
+            // button, still press it, and the log is the same again.
+            var larger = AppProcess.Run("--replay", _file, "--window", "1600x900");
+            Assert.True(larger.ExitCode == 0, $"exit code {larger.ExitCode}\n{larger.Output}\n{larger.Errors}");
+            Assert.Equal(replay.Where(IsAppLine), larger.Output.Split('\n').Select(l => l.TrimEnd('\r')).Where(IsAppLine));
         }
     }
 
