@@ -37,41 +37,54 @@ internal sealed class WindowSession : IDisposable
 
     public bool IsFinished => _runner?.IsFinished == true;
 
-    /// <summary>Reads the session the options name before the window opens; throws <see cref="SessionFormatException"/> for a malformed one.</summary>
-    public static Session? Read(HostOptions options)
+    /// <summary>
+    /// Reads the session the options name, and opens the file to record into, before the window opens;
+    /// throws <see cref="SessionFormatException"/> for a malformed session or a file that cannot be written.
+    /// </summary>
+    public static (Session? Script, TextWriter? Recording) Prepare(HostOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         string? path = options.Script ?? options.Replay;
-        if (path is null)
-        {
-            return null;
-        }
-
-        if (Directory.Exists(path))
+        if (path is not null && Directory.Exists(path))
         {
             throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
         }
 
-        return SessionParser.ReadFile(path);
+        var script = path is null ? null : SessionParser.ReadFile(path);
+        if (options.Record is not { } file)
+        {
+            return (script, null);
+        }
+
+        try
+        {
+            return (script, new StreamWriter(file));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SessionFormatException([new SessionError(file, 0, "cannot write the recording: " + error.Message)]);
+        }
     }
 
-    public static WindowSession? Create(HostOptions options, Session? session, Engine engine, WindowShell shell)
+    public static WindowSession? Create(HostOptions options, Session? session, TextWriter? recording, Engine engine, WindowShell shell)
     {
-        if (session is null && options.Record is null)
+        ArgumentNullException.ThrowIfNull(options);
+        if (session is null && recording is null)
         {
             return null;
         }
 
         var head = (shell.GlassesView as HeadViewPanel)?.Head ?? new HeadController();
         SessionRecorder? recorder = null;
-        if (options.Record is { } file)
+        if (recording is not null)
         {
             var strip = (shell.GlassesStrip as GlassesStripPanel)?.Controls;
             recorder = new SessionRecorder(
                 engine,
-                new StreamWriter(file),
+                recording,
                 SessionRecorder.Header(options.WindowWidth, options.WindowHeight),
                 strip is null ? null : command => StripLines.After(strip, command.Code / 2, DesktopGlasses.Glasses));
-            Log.Info($"Recording the session to {Path.GetFullPath(file)}");
+            Log.Info($"Recording the session to {Path.GetFullPath(options.Record!)}");
         }
 
         return new WindowSession(engine, session, head, recorder);

@@ -51,6 +51,7 @@ public sealed class WindowHost
     private int _screenshots;
     private readonly Queue<(int Frame, string File)> _screenshotsToAnnounce = new();
     private Sessions.Session? _script;
+    private TextWriter? _recording;
 
     private WindowHost(HostOptions options)
     {
@@ -63,7 +64,7 @@ public sealed class WindowHost
     {
         try
         {
-            _script = Sessions.WindowSession.Read(_options);
+            (_script, _recording) = Sessions.WindowSession.Prepare(_options);
         }
         catch (Sessions.SessionFormatException error)
         {
@@ -118,7 +119,7 @@ public sealed class WindowHost
             return 2;
         }
 
-        using var session = Sessions.WindowSession.Create(_options, _script, _engine, _shell);
+        using var session = Sessions.WindowSession.Create(_options, _script, _recording, _engine, _shell);
         int frames = 0;
         int exitCode = 0;
         bool last = false;
