@@ -19,7 +19,7 @@ public interface ISessionInput
 
     void HeadMotion(HeadMotionLine line);
 
-    /// <summary>Throws <see cref="NotSupportedException"/> where the app has no gyroscope.</summary>
+    /// <summary>The phone turns at this rate, in radians per second about its own axes, until the next rate.</summary>
     void Gyro(Vector3 rate);
 
     void Glasses(GlassesLine line);

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>
 /// Session input through the app's one way in, the input queue, as the window's own input goes: touches,
-/// head look, move, reset and pose, focus and pause. Held keys move the head as the head view's keys do.
+/// head look, move, reset and pose, the gyroscope's rate, focus and pause. Held keys move the head as the head view's keys do.
 /// The glasses' actions act on the virtual glasses' model before the frame, as the strip's commands do
 /// at its input point, ahead of the glasses' advance in either case.
 /// </summary>
@@ -69,7 +69,7 @@ public sealed class QueueSessionInput(Engine engine, VirtualGlasses glasses, Hea
         _ => InputEvent.HeadReset(),
     });
 
-    public void Gyro(Vector3 rate) => throw new NotSupportedException("the app has no gyroscope yet");
+    public void Gyro(Vector3 rate) => _queue.Enqueue(InputEvent.GyroRate(rate));
 
     public void Glasses(GlassesLine line) => line.ApplyTo(glasses);
 

@@ -249,7 +249,7 @@ public sealed class SessionRunner
                     return true;
             }
         }
-        catch (Exception error) when (error is NotSupportedException or ArgumentException or InvalidOperationException)
+        catch (Exception error) when (error is ArgumentException or InvalidOperationException)
         {
             _failures.Add(new SessionFailure(_session.Where(line), line, "could not run: " + error.Message));
             return true;

@@ -26,13 +26,21 @@ public sealed class RecordReplayWindowTests : IDisposable
         && !line.Contains("Screenshot saved", StringComparison.Ordinal);
 
     /// <summary>Where the centre of a phone element lies in the window.</summary>
-    private static (int X, int Y) InWindow(string scene, string element)
+    /// <remarks>Each element of <paramref name="opening"/> is clicked first, as a tab that shows the element.</remarks>
+    private static (int X, int Y) InWindow(string scene, string element, params string[] opening)
     {
         var phone = WindowLayout.Compute(Width, Height).Phone;
         var engine = AppHost.CreateEngine(FrameClock.Fixed());
         UiSystem.For(engine).ScreenSize = new Vector2(phone.Width, phone.Height);
         AppHost.LoadFirstScene(engine, scene);
         engine.Step();
+        foreach (string tab in opening)
+        {
+            var button = engine.FindAll<Button>().First(b => b.SceneObject.Name == tab);
+            button.OnClick.Invoke();
+            engine.Step();
+        }
+
         var point = new PhoneElements(engine).ToScreen(PointerTarget.OnElement(element, 0.5f, 0.5f), out _)!.Value;
         engine.Shutdown();
         return (phone.X + (int)point.X, phone.Y + phone.Height - (int)point.Y);
@@ -51,7 +59,8 @@ public sealed class RecordReplayWindowTests : IDisposable
     [WindowFact]
     public void A_session_recorded_in_the_window_replays_headless_and_in_a_larger_window_to_the_same_log()
     {
-        var button = InWindow("Main Scene", "Start Scene Button");
+        var tab = InWindow("Main Scene", "Scene Controls Tab");
+        var button = InWindow("Main Scene", "Start Scene Button", "Scene Controls Tab");
         var layout = WindowLayout.Compute(Width, Height);
         using (var app = AppProcess.Start("--record", _file, "--window", $"{Width}x{Height}"))
         {
@@ -70,6 +79,7 @@ public sealed class RecordReplayWindowTests : IDisposable
             XMouse.Drag(x, y, x + 120, y + 40, XMouse.Right);
             XMouse.Click(left + layout.Strip.X + 14, top + layout.Strip.Y + 14);
             XMouse.Click(left + layout.Strip.X + 14, top + layout.Strip.Y + 14);
+            XMouse.Click(left + tab.X, top + tab.Y);
             XMouse.Click(left + button.X, top + button.Y);
             WaitFor(app, "[MrModeSwitcher] MR Mode ON", times: 1);
             Thread.Sleep(500);
