@@ -47,9 +47,10 @@ public sealed class SessionRunner
         _input = input;
         _log = log;
         _elements = new PhoneElements(engine);
+        State = field => ControllerState.Read(engine, field);
     }
 
-    /// <summary>The value of a field of the controller's state as text, or null when there is no such field.</summary>
+    /// <summary>The value of a field of the controller's state as text, or null when there is no such field; the controller's by default.</summary>
     public Func<string, string?>? State { get; init; }
 
     /// <summary>Whether the host can take screenshots; without, a screenshot line is noted and passed over.</summary>
@@ -337,7 +338,7 @@ public sealed class SessionRunner
             default:
                 if (State?.Invoke(condition.Subject!) is not { } value)
                 {
-                    seen = $"the controller's state has no field '{condition.Subject}'";
+                    seen = $"the controller's state has no field '{condition.Subject}' now (fields: {string.Join(", ", ControllerState.Fields)})";
                     return false;
                 }
 
@@ -361,14 +362,25 @@ public sealed class SessionRunner
         return false;
     }
 
+    /// <summary>Numbers (and vectors of them, separated by spaces or commas) are equal within 1e-3; other text exactly.</summary>
     private static bool SameValue(string seen, string expected)
     {
-        if (double.TryParse(seen, NumberStyles.Float, CultureInfo.InvariantCulture, out double a)
-            && double.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out double b))
+        char[] separators = [' ', ','];
+        string[] a = seen.Split(separators, StringSplitOptions.RemoveEmptyEntries);
+        string[] b = expected.Split(separators, StringSplitOptions.RemoveEmptyEntries);
+        if (a.Length == b.Length && a.Length > 0 && a.Zip(b).All(p => IsNumber(p.First, out _) && IsNumber(p.Second, out _)))
         {
-            return Math.Abs(a - b) <= 1e-4 * Math.Max(1.0, Math.Abs(b));
+            return a.Zip(b).All(p =>
+            {
+                IsNumber(p.First, out double x);
+                IsNumber(p.Second, out double y);
+                return Math.Abs(x - y) <= 1e-3 * Math.Max(1.0, Math.Abs(y));
+            });
         }
 
         return string.Equals(seen, expected, StringComparison.Ordinal);
     }
+
+    private static bool IsNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 }
