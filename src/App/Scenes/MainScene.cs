@@ -38,6 +38,8 @@ public static class MainScene
         phone.Button("Start Scene Button", "Back to Start Scene (index 0)", () => scenes.LoadSceneByID(0));
         phone.Button("Manual XR Button", "Manual XR Scene (by name)", () => scenes.LoadSceneByName(AppScenes.ManualXRScene));
         phone.Space();
+        MainSceneDevTools.Add(phone);
+        phone.Space();
         phone.Button("Quit Button", "Quit, leaving XR as it is", scenes.Quit);
         phone.Button("Close Button", "Close: shut XR down and quit", close.QuitApp);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using Raylib_cs;
@@ -104,6 +105,8 @@ public sealed class WindowHost
             return 2;
         }
 
+        var timings = FrameTimingManager.Of(_engine);
+        using var gpu = new GpuFrameTimer();
         int frames = 0;
         int exitCode = 0;
         bool last = false;
@@ -111,6 +114,8 @@ public sealed class WindowHost
         while (!last)
         {
             meter?.BeforeFrame(frames);
+            // The frame's work is everything up to the buffer swap, which waits for the display.
+            timings.BeginFrame();
             // Escape, the window's close button and the app's own quit all end the loop after this frame,
             // so the screenshot is of the frame the run ends on.
             _input.Poll();
@@ -125,6 +130,11 @@ public sealed class WindowHost
             RouteInput();
 
             Raylib.BeginDrawing();
+            if (gpu.BeginFrame() is double gpuMilliseconds)
+            {
+                timings.ReportGpuFrameTime(gpuMilliseconds);
+            }
+
             Raylib.ClearBackground(Background);
             _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
             // Minimised, the app runs no frames; the one that applies the pause event still runs.
@@ -136,6 +146,8 @@ public sealed class WindowHost
 
             _shell.GlassesViewRendered = _renderer.CamerasRendered > 0;
             DrawLayout(text);
+            gpu.EndFrame();
+            timings.EndFrame();
             last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit);
             if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))
             {
