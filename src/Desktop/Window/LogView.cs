@@ -125,7 +125,7 @@ public sealed class LogView : ILogSink, IWindowPanel
             Scroll((int)MathF.Round(input.Wheel * 3f));
         }
 
-        if (input.IsHovered && input.LeftPressed)
+        for (int i = input.IsHovered ? input.Left.Presses : 0; i > 0; i--)
         {
             ToggleStackAt(input.Rect, input.Rect.Y + input.Mouse.Y);
         }

@@ -127,12 +127,8 @@ public sealed class GlassesStripPanelTests : IDisposable
         Mouse = mouse,
         IsHovered = true,
         HasCapture = pressed || released || rightPressed || rightReleased,
-        LeftPressed = pressed,
-        LeftDown = pressed,
-        LeftReleased = released,
-        RightPressed = rightPressed,
-        RightDown = rightPressed,
-        RightReleased = rightReleased,
+        Left = new MouseButtonFrame(pressed ? 1 : 0, released ? 1 : 0, pressed),
+        Right = new MouseButtonFrame(rightPressed ? 1 : 0, rightReleased ? 1 : 0, rightPressed),
         Wheel = wheel,
     };
 

@@ -25,7 +25,7 @@ public class HeadViewInputTests
             IsHovered = true,
             HasKeyboard = keyboard,
             Keys = _keys,
-            RightDown = rightDrag != Vector2.Zero,
+            Right = rightDrag != Vector2.Zero ? MouseButtonFrame.Held : MouseButtonFrame.Up,
             MouseDelta = rightDrag,
         });
         _keys.BeginFrame();

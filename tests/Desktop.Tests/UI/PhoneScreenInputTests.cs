@@ -30,9 +30,7 @@ public class PhoneScreenInputTests
             Mouse = mouse,
             IsHovered = Phone.Contains(Phone.Position + mouse),
             HasCapture = pressed || down || released,
-            LeftPressed = pressed,
-            LeftDown = down,
-            LeftReleased = released,
+            Left = new MouseButtonFrame(pressed ? 1 : 0, released ? 1 : 0, down),
         });
         _engine.Step();
     }
