@@ -46,6 +46,16 @@ public class MouseRouterTests
     }
 
     [Fact]
+    public void Several_clicks_within_one_frame_all_reach_the_region_under_the_mouse()
+    {
+        _router.Route(new MouseState(new Vector2(210, 10), Vector2.Zero, MouseButtonFrame.Clicks(3), MouseButtonFrame.Up, 0f), Regions, _inputs);
+
+        Assert.Equal(MouseButtonFrame.Clicks(3), _inputs[1].Left);
+        Assert.Equal(MouseButtonFrame.Up, _inputs[0].Left);
+        Assert.Equal(-1, _router.Capture);
+    }
+
+    [Fact]
     public void A_press_outside_every_region_captures_nothing_and_keeps_the_keyboard()
     {
         Frame(150, 50, pressed: true, down: true);
