@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 [Collection(ProcessWide.Name)]
 public class WindowClickTests
 {
-    // The size of the test's screen: the window opens at its top-left corner, so window and screen pixels agree.
+    // The size of the test's screen.
     private const int Width = 1920;
     private const int Height = 1080;
 
@@ -17,9 +17,12 @@ public class WindowClickTests
     {
         var (x, y) = CentreOfStripControl("tapSingle");
         using var app = AppProcess.Start("--frames", "100000", "--window", $"{Width}x{Height}");
-        // The start-up switches MR mode on, the glasses reconnect, and then the session runs.
-        app.WaitForOutput("Change MR Mode OK");
-        WaitFor(app, () => app.Output.Split("Change MR Mode OK")[^1].Contains("OpenXR session started", StringComparison.Ordinal));
+        // The start-up plays by itself into Main Scene: the glasses connect a second time, in MR mode.
+        app.WaitForOutput("OpenXR session started", times: 2);
+        Thread.Sleep(500);
+        var (left, top) = XTest.WindowCorner("HalvoCompanion") ?? throw new InvalidOperationException("The app's window is not on the screen.");
+        x += left;
+        y += top;
 
         XMouse.FastClicks(x, y, count: 10);
         XKeyboard.Tap(x, y, "Escape");
@@ -30,16 +33,6 @@ public class WindowClickTests
         int gestures = run.Output.Split('\n').Count(line => line.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged", StringComparison.Ordinal));
         Assert.True(gestures == 10, $"{gestures} of 10 clicks at ({x}, {y}) acted. The app's output:\n{run.Output}");
         Assert.DoesNotContain("no raw button events", run.Output);
-    }
-
-    private static void WaitFor(AppProcess app, Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), $"The start-up did not end. The app's output:\n{app.Output}");
-            Thread.Sleep(50);
-        }
     }
 
     /// <summary>Where the app's strip puts a control, laid out with the same fonts in the test's window (the touch pad's row has the same labels whatever the glasses do).</summary>
