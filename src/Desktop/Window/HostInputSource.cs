@@ -63,7 +63,7 @@ public sealed class HostInputSource(InputQueue queue) : IDisposable
         if (_raw is not null)
         {
             var position = Raylib.GetWindowPosition();
-            _raw.Drain(_left, _right, new PixelRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            _raw.Drain(_left, _right, Raylib.IsCursorOnScreen(), new PixelRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             return;
         }
 

@@ -100,11 +100,14 @@ internal sealed partial class X11RawButtons : IDisposable
 
     /// <summary>
     /// Hands every button event that arrived since the last call to the counters, in order, and returns at
-    /// once when there are none. <paramref name="windowOnScreen"/> is the window's client area in screen pixels.
+    /// once when there are none. <paramref name="cursorOnWindow"/> is the window library's word that the
+    /// pointer is over the window; when it says no, the pointer may have come in since it last looked, so
+    /// the server is asked where the pointer is against <paramref name="windowOnScreen"/>, the window's
+    /// client area in screen pixels.
     /// </summary>
-    public void Drain(MouseButtonCounter left, MouseButtonCounter right, PixelRect windowOnScreen)
+    public void Drain(MouseButtonCounter left, MouseButtonCounter right, bool cursorOnWindow, PixelRect windowOnScreen)
     {
-        bool? pointerInside = null;
+        bool? pointerInside = cursorOnWindow ? true : null;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, ref _event);

@@ -8,12 +8,18 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 [Collection(ProcessWide.Name)]
 public class WindowClickTests
 {
-    // The size of the test's screen.
-    private const int Width = 1920;
-    private const int Height = 1080;
+    // Smaller than the test's screen, so there is room to click beside the window.
+    private const int Width = 1280;
+    private const int Height = 720;
 
-    [WindowFact]
-    public void Ten_clicks_between_two_frames_on_the_strip_all_act()
+    /// <summary>
+    /// Ten clicks sent at once, between two frames, with the mouse last seen over the strip's "Tap": over the
+    /// window every one makes a gesture; beside it none does, though the window last saw the mouse on "Tap".
+    /// </summary>
+    [WindowTheory]
+    [InlineData(true, 10)]
+    [InlineData(false, 0)]
+    public void Clicks_between_two_frames_all_act_on_the_window_and_none_beside_it(bool overTheWindow, int gestures)
     {
         var (x, y) = CentreOfStripControl("tapSingle");
         using var app = AppProcess.Start("--frames", "100000", "--window", $"{Width}x{Height}");
@@ -24,14 +30,24 @@ public class WindowClickTests
         x += left;
         y += top;
 
-        XMouse.FastClicks(x, y, count: 10);
+        XTest.On(display => XTest.MoveTo(display, x, y));
+        Thread.Sleep(300);
+        if (overTheWindow)
+        {
+            XMouse.FastClicks(x, y, count: 10);
+        }
+        else
+        {
+            XMouse.FastClicks(left + Width + 20, y, count: 10);
+        }
+
         XKeyboard.Tap(x, y, "Escape");
         var run = app.WaitForExit();
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         // Each click on "Tap" makes one gesture on the touch pad, which the app hears from its library.
-        int gestures = run.Output.Split('\n').Count(line => line.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged", StringComparison.Ordinal));
-        Assert.True(gestures == 10, $"{gestures} of 10 clicks at ({x}, {y}) acted. The app's output:\n{run.Output}");
+        int made = run.Output.Split('\n').Count(line => line.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged", StringComparison.Ordinal));
+        Assert.True(made == gestures, $"{made} gestures, not {gestures}, from 10 clicks (\"Tap\" at {x}, {y}). The app's output:\n{run.Output}");
         Assert.DoesNotContain("no raw button events", run.Output);
     }
 
