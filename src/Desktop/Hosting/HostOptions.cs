@@ -14,6 +14,9 @@ public sealed record HostOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A file that gets every log line too, with its app time.</summary>
+    public string? LogPath { get; init; }
+
     public int WindowWidth { get; init; } = 1600;
 
     public int WindowHeight { get; init; } = 900;
@@ -32,6 +35,7 @@ public sealed record HostOptions
           --frames N          quit after N frames (headless runs need it)
           --scene NAME        start in the scene NAME instead of the first scene of the list
           --screenshot FILE   save a PNG of the last frame to FILE (window only)
+          --log FILE          also write the log to FILE, each line with its app time
           --window WxH        window size in pixels, for example 1600x900
           --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
           --help              show this text
@@ -70,6 +74,9 @@ public sealed record HostOptions
                 case "--screenshot":
                     options = options with { ScreenshotPath = Value(args, ref i, arg) };
                     break;
+                case "--log":
+                    options = options with { LogPath = Value(args, ref i, arg) };
+                    break;
                 case "--window":
                     string size = Value(args, ref i, arg);
                     var parts = size.Split('x', 'X');
@@ -91,6 +98,11 @@ public sealed record HostOptions
         if (options.Headless && options.Frames is null && !options.ShowHelp)
         {
             throw new FormatException("--headless needs --frames N: a headless run has no window to close.");
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null && !options.ShowHelp)
+        {
+            throw new FormatException("--screenshot needs the window: a headless run draws nothing. Leave out --headless (under xvfb-run -a without a display).");
         }
 
         if (options.ReportAllocations && options.Frames is null && !options.ShowHelp)

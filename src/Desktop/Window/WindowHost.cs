@@ -27,7 +27,7 @@ public sealed class WindowHost
     private static readonly HelpEntry[] HostHelp =
     [
         new("F1", "show or hide this help"),
-        new("F12", "save a screenshot (screenshotNNN.png in the working directory)"),
+        new("F12", "save a screenshot (halvo-DATE-TIME.png in the directory the app was started from)"),
         new("Escape", "quit"),
     ];
 
@@ -44,8 +44,8 @@ public sealed class WindowHost
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
     private bool _focused = true;
     private bool _minimised;
-    private int _screenshots;
-    private readonly Queue<(int Frame, string File)> _screenshotsToAnnounce = new();
+    private bool _screenshotRequested;
+    private DirectoryInfo? _scratch;
 
     private WindowHost(HostOptions options)
     {
@@ -62,15 +62,29 @@ public sealed class WindowHost
         Log.AddSink(_log);
         try
         {
+            // Without an answering X server the window library crashes instead of failing.
+            if (XDisplay.Screen(out string? problem) is not { } screen)
+            {
+                Console.Error.WriteLine(problem);
+                return 69;
+            }
+
+            var size = WindowSize.Fit(_options.WindowWidth, _options.WindowHeight, screen.Width, screen.Height, out string? note);
+            if (note is not null)
+            {
+                Log.Warning(note);
+            }
+
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "HalvoCompanion");
+            OpenWindow(size.Width, size.Height);
             if (!Raylib.IsWindowReady())
             {
                 Log.Error("The window could not be opened (is there a display? Run with --headless --frames N without one).");
                 return 69;
             }
 
+            Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             return RunWindow(output);
@@ -82,8 +96,40 @@ public sealed class WindowHost
                 Raylib.CloseWindow();
             }
 
+            TryDelete(_scratch);
             Log.RemoveSink(_log);
             Log.RemoveSink(console);
+        }
+    }
+
+    // The window library saves its own F12 picture as screenshot000.png, counting from 0 every run, in
+    // the directory that is current when the window opens: let that be a scratch directory, thrown away
+    // at once, and save the real picture under a name with the time (see SaveRequestedScreenshot).
+    private void OpenWindow(int width, int height)
+    {
+        string caller = Directory.GetCurrentDirectory();
+        var scratch = Directory.CreateTempSubdirectory("halvo-window-");
+        _scratch = scratch;
+        try
+        {
+            Directory.SetCurrentDirectory(scratch.FullName);
+            Raylib.InitWindow(width, height, "HalvoCompanion");
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(caller);
+        }
+    }
+
+    private static void TryDelete(DirectoryInfo? directory)
+    {
+        try
+        {
+            directory?.Delete(recursive: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A scratch directory left behind in the temporary directory harms nothing.
         }
     }
 
@@ -118,7 +164,7 @@ public sealed class WindowHost
 
             UpdateLayout();
             HandleWindowState();
-            HandleHostKeys(frames);
+            HandleHostKeys();
             RouteInput();
 
             Raylib.BeginDrawing();
@@ -136,6 +182,12 @@ public sealed class WindowHost
             if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))
             {
                 exitCode = 1;
+            }
+
+            if (_screenshotRequested)
+            {
+                _screenshotRequested = false;
+                Screenshot.Save(Screenshot.TimeStampedPath(Directory.GetCurrentDirectory(), DateTime.Now));
             }
 
             Raylib.EndDrawing();
@@ -190,41 +242,16 @@ public sealed class WindowHost
         }
     }
 
-    private void HandleHostKeys(int frame)
+    private void HandleHostKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F1))
         {
             _showHelp = !_showHelp;
         }
 
-        // The window library saves the picture itself on F12 (Ctrl+F12 records a GIF), numbering the
-        // files from 000; say where each went once it is written.
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            _screenshotsToAnnounce.Enqueue((frame + 2, $"screenshot{_screenshots:000}.png"));
-            _screenshots++;
-        }
-
-        while (_screenshotsToAnnounce.TryPeek(out var due) && due.Frame <= frame)
-        {
-            _screenshotsToAnnounce.Dequeue();
-            AnnounceScreenshot(due.File);
-        }
-    }
-
-    // Apart from the loop above: a lambda there would capture its variable, allocating on every frame.
-    private static void AnnounceScreenshot(string file)
-    {
-        string? found = new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory }
-            .Select(dir => Path.Combine(dir, file))
-            .FirstOrDefault(File.Exists);
-        if (found is null)
-        {
-            Log.Warning($"The screenshot {file} was not saved.");
-        }
-        else
-        {
-            Log.Info($"Screenshot saved: {found}");
+            _screenshotRequested = true;
         }
     }
 

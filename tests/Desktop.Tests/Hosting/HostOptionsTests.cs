@@ -7,8 +7,9 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = HostOptions.Parse(["--headless", "--frames", "600", "--scene", "Main Scene", "--screenshot", "a.png", "--window", "1280x720", "--report-allocations"]);
-        Assert.Equal(new HostOptions { Headless = true, Frames = 600, Scene = "Main Scene", ScreenshotPath = "a.png", WindowWidth = 1280, WindowHeight = 720, ReportAllocations = true }, o);
+        var o = HostOptions.Parse(["--frames", "600", "--scene", "Main Scene", "--screenshot", "a.png", "--window", "1280x720", "--report-allocations", "--log", "run.log"]);
+        Assert.Equal(new HostOptions { Frames = 600, Scene = "Main Scene", ScreenshotPath = "a.png", WindowWidth = 1280, WindowHeight = 720, ReportAllocations = true, LogPath = "run.log" }, o);
+        Assert.True(HostOptions.Parse(["--headless", "--frames", "600"]).Headless);
     }
 
     [Theory]
@@ -21,6 +22,8 @@ public class HostOptionsTests
     [InlineData("--window|100x100", "--window needs a size like 1600x900 (at least 320x240), not '100x100'.")]
     [InlineData("--headless", "--headless needs --frames N: a headless run has no window to close.")]
     [InlineData("--report-allocations", "--report-allocations needs --frames N: it measures the second half of the run.")]
+    [InlineData("--headless|--frames|10|--screenshot|a.png", "--screenshot needs the window: a headless run draws nothing. Leave out --headless (under xvfb-run -a without a display).")]
+    [InlineData("--log", "--log needs a value.")]
     [InlineData("--fast", "Unknown option '--fast'. Run with --help for the list of options.")]
     public void Bad_input_is_refused_with_a_message_for_the_user(string args, string message)
     {
@@ -31,7 +34,7 @@ public class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--log", "--help" })
         {
             Assert.Contains(option, HostOptions.Usage);
         }
