@@ -42,6 +42,9 @@ public class HeadlessHostTests
         var first = Run("--frames", "400");
         Assert.Equal(0, first.Code);
         Assert.Contains("[Info] [MrModeSwitcher] Change MR Mode OK", first.Lines);
+        Assert.Equal(
+            ["[Info] Loading scene \"Start Scene\" (build index 0)", "[Info] Loading scene \"Main Scene\" (build index 1)"],
+            first.Lines.Where(l => l.Contains("Loading scene", StringComparison.Ordinal)));
         Assert.Equal(first.Lines, Run("--frames", "400").Lines);
     }
 }
