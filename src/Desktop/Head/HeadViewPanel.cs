@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.XR;
 using Raylib_cs;
@@ -8,10 +9,11 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Head;
 
 /// <summary>
-/// Keyboard and mouse on the glasses' view move the user's head; while no camera draws into the view
-/// and the OpenXR session is not running, it says why the glasses show nothing.
+/// Keyboard and mouse on the glasses' view move the user's head. Over the picture it draws what the
+/// glasses themselves hide (see <see cref="GlassesViewCover"/>), else, while no camera draws into the
+/// view and the OpenXR session is not running, why the glasses show nothing; and the head's read-out.
 /// </summary>
-public sealed class HeadViewPanel(Engine engine, WindowShell shell) : IWindowPanel
+public sealed class HeadViewPanel(Engine engine, WindowShell shell, VirtualGlasses glasses) : IWindowPanel
 {
     private static readonly Color StatusColor = new(230, 180, 90, 255);
     private static readonly Color HintColor = new(140, 144, 155, 255);
@@ -23,9 +25,11 @@ public sealed class HeadViewPanel(Engine engine, WindowShell shell) : IWindowPan
         new("Q / E", "lower or raise the head"),
         new("Shift", "hold to move three times as fast"),
         new("R", "head back to the start pose"),
+        new("Top-left corner of the view", "the head's position from the start pose (m), heading and pitch (up is positive)"),
     ];
 
     private readonly HeadController _head = new();
+    private readonly HeadReadout _readout = new();
 
     public IReadOnlyList<HelpEntry> Help => HelpLines;
 
@@ -57,6 +61,16 @@ public sealed class HeadViewPanel(Engine engine, WindowShell shell) : IWindowPan
     }
 
     public void Draw(PixelRect rect, TextRenderer text)
+    {
+        if (!GlassesViewCover.Draw(rect, text, glasses.State, engine.Scenes.ActiveScene?.Name))
+        {
+            DrawSessionStatus(rect, text);
+        }
+
+        _readout.Draw(rect, text, _head);
+    }
+
+    private void DrawSessionStatus(PixelRect rect, TextRenderer text)
     {
         if (shell.GlassesViewRendered || XRPlatform.Of(engine).SessionStatus is not { } status)
         {

@@ -10,7 +10,7 @@ internal static class WindowPlugins
     {
         shell.Phone = new Ui.PhoneScreenPanel(engine);
         shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
-        shell.GlassesView = new HeadViewPanel(engine, shell);
+        shell.GlassesView = new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses);
         shell.WorldLayers.Add(new Ui.WorldCanvasLayer(engine, shell.Text));
     }
 }
