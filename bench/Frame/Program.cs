@@ -20,7 +20,7 @@ public static class Program
         {
             for (int i = 0; i < objects; i++)
             {
-                new SceneObject($"Object {i}").AddComponent<BenchComponent>();
+                new SceneObject(engine, $"Object {i}").AddComponent<BenchComponent>();
             }
         });
         engine.Scenes.LoadNow("Bench");

@@ -1,2 +1,3 @@
-// The log is process-wide and engines are made current when created, so tests in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel, each with its own engine; those that share what the phone shares
+// process-wide join the ProcessWide collection, which runs alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -7,6 +7,7 @@ using HalvoCompanion.Platform.Java;
 namespace HalvoCompanion.Glasses.Tests;
 
 /// <summary>Faults on demand, seen through the result conversion and through the plugin.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class GlassesFaultTests : IDisposable
 {
     private readonly GlassesRig _rig = new();

@@ -3,6 +3,7 @@ using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.Glasses.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed class VirtualGlassesModelTests : IDisposable
 {
     private readonly GlassesRig _rig = new();

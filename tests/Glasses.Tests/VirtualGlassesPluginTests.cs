@@ -6,6 +6,7 @@ using HalvoCompanion.Platform.Java;
 namespace HalvoCompanion.Glasses.Tests;
 
 /// <summary>The plugin over the Java bridge against the virtual glasses, as the app meets them.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class VirtualGlassesPluginTests : IDisposable
 {
     private readonly GlassesRig _rig = new();

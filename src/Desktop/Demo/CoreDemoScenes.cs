@@ -14,18 +14,18 @@ public static class CoreDemoScenes
 
     public static void Register(SceneList scenes)
     {
-        scenes.Register(First, _ =>
+        scenes.Register(First, scene =>
         {
-            var keeper = new SceneObject("Demo Keeper");
+            var keeper = new SceneObject(scene.Engine, "Demo Keeper");
             keeper.AddComponent<DemoSceneHopper>(h => h.nextScene = Second);
             keeper.MarkSurvivesSceneLoads();
-            var spinner = new SceneObject("Demo Spinner");
+            var spinner = new SceneObject(scene.Engine, "Demo Spinner");
             spinner.AddComponent<DemoSpinner>();
             PhoneDemoCanvas.Build(spinner.Engine);
         });
-        scenes.Register(Second, _ =>
+        scenes.Register(Second, scene =>
         {
-            var spinner = new SceneObject("Demo Spinner");
+            var spinner = new SceneObject(scene.Engine, "Demo Spinner");
             spinner.AddComponent<DemoSpinner>();
             PhoneDemoCanvas.Build(spinner.Engine);
         });

@@ -22,14 +22,14 @@ public static class RenderDemoScene
     public static readonly Color OverviewBackground = new(0.12f, 0.14f, 0.2f);
     public static readonly Vector3 WorldPanel = new(-1.7f, -0.9f, 5f);
 
-    public static void Register(SceneList scenes) => scenes.Register(Name, _ => Build());
+    public static void Register(SceneList scenes) => scenes.Register(Name, scene => Build(scene.Engine));
 
-    private static void Build()
+    private static void Build(Engine engine)
     {
-        var main = new SceneObject("Main Camera").AddComponent<Camera>(c => c.IsMain = true);
+        var main = new SceneObject(engine, "Main Camera").AddComponent<Camera>(c => c.IsMain = true);
 
         // A second camera in an inset: the scene seen from above, drawn over the main view.
-        var overview = new SceneObject("Overview Camera");
+        var overview = new SceneObject(engine, "Overview Camera");
         overview.Transform.Position = new Vector3(0f, 8f, 4f);
         overview.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
         overview.AddComponent<Camera>(c =>
@@ -40,11 +40,11 @@ public static class RenderDemoScene
             c.BackgroundColor = OverviewBackground;
         });
 
-        Cube("Red Cube", RedCube, new Color(0.9f, 0.15f, 0.12f));
-        Cube("Green Cube", GreenCube, new Color(0.15f, 0.8f, 0.2f));
-        Cube("Blue Cube", BlueCube, new Color(0.2f, 0.35f, 0.95f)).AddComponent<CoreDemoScenes.DemoSpinner>();
+        Cube(engine, "Red Cube", RedCube, new Color(0.9f, 0.15f, 0.12f));
+        Cube(engine, "Green Cube", GreenCube, new Color(0.15f, 0.8f, 0.2f));
+        Cube(engine, "Blue Cube", BlueCube, new Color(0.2f, 0.35f, 0.95f)).AddComponent<CoreDemoScenes.DemoSpinner>();
 
-        new SceneObject("Ray").AddComponent<LineRenderer>(line =>
+        new SceneObject(engine, "Ray").AddComponent<LineRenderer>(line =>
         {
             line.StartPoint = new Vector3(-0.3f, -0.6f, 1f);
             line.EndPoint = new Vector3(-0.1f, -0.1f, 5f);
@@ -57,14 +57,14 @@ public static class RenderDemoScene
         var material = new Material(Shader.Find(Shader.UnlitPath)!) { Color = new Color(0.95f, 0.85f, 0.2f) };
         strip.DrawMesh(quad, Geometry.TranslationRotationScale(CommandListStrip, Quaternion.Identity, new Vector3(3f, 0.15f, 1f)), material);
         main.AddCommandBuffer(CameraEvent.AfterSkybox, strip);
-        PhoneDemoCanvas.Build(Engine.Current);
-        PhoneDemoCanvas.BuildWorldPanel(Engine.Current, WorldPanel);
+        PhoneDemoCanvas.Build(engine);
+        PhoneDemoCanvas.BuildWorldPanel(engine, WorldPanel);
         Log.Info("Render demo: a camera, three cubes, a ray and a command list (表示テスト: 日本語のテキスト)");
     }
 
-    private static SceneObject Cube(string name, Vector3 position, Color color)
+    private static SceneObject Cube(Engine engine, string name, Vector3 position, Color color)
     {
-        var cube = new SceneObject(name);
+        var cube = new SceneObject(engine, name);
         cube.Transform.Position = position;
         cube.Transform.LocalEulerAngles = new Vector3(20f, 30f, 0f);
         var renderer = cube.AddComponent<MeshRenderer>(r => r.Mesh = BuiltInMeshes.Cube());

@@ -8,9 +8,9 @@ internal static class WindowPlugins
 {
     public static void Install(WindowShell shell, Engine engine)
     {
-        shell.Phone = new Ui.PhoneScreenPanel(engine);
+        shell.Phone = new UI.PhoneScreenPanel(engine);
         shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
         shell.GlassesView = new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses);
-        shell.WorldLayers.Add(new Ui.WorldCanvasLayer(engine, shell.Text));
+        shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
     }
 }

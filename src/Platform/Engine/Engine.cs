@@ -7,8 +7,6 @@ namespace HalvoCompanion.Platform.Engine;
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? _current;
-
     private readonly List<Component> _components = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Component> _pendingCreation = [];
@@ -31,12 +29,7 @@ public sealed class Engine
         {
             _hooks[i] = [];
         }
-
-        _current = this;
     }
-
-    /// <summary>The engine created last; scene code that is not handed an engine uses this one.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine has been created yet.");
 
     public int MainThreadId { get; }
 
@@ -61,14 +54,18 @@ public sealed class Engine
 
     internal RoutineScheduler Routines { get; }
 
+    internal SnapshotPool<Component> ComponentSnapshots { get; } = new();
+
+    internal SnapshotPool<Transform> ChildSnapshots { get; } = new();
+
+    internal SnapshotPool<SceneObject> RootSnapshots { get; } = new();
+
     internal Scene SceneForNewObjects => _building ?? Scenes.ActiveScene ?? _untitled;
 
     /// <summary>Number of live components (transforms not counted).</summary>
     public int ComponentCount => _components.Count;
 
     public int RoutineCount => Routines.Count;
-
-    public void MakeCurrent() => _current = this;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
@@ -263,6 +260,22 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>The first findable component of a type that <paramref name="match"/> accepts, allocating nothing.</summary>
+    public T? FindFirst<T>(Func<T, bool> match, bool includeInactive = false)
+        where T : class
+    {
+        CheckThread();
+        foreach (var c in _components)
+        {
+            if (c is T candidate && IsFindable(c, includeInactive) && match(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Number of instances of a type on switched-on objects of the loaded scenes.</summary>
     public int CountActive<T>()
         where T : class
@@ -344,9 +357,17 @@ public sealed class Engine
 
     internal void Unload(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        var roots = RootSnapshots.Copy(scene.Roots);
+        try
         {
-            root.TearDown();
+            foreach (var root in roots)
+            {
+                root.TearDown();
+            }
+        }
+        finally
+        {
+            RootSnapshots.Return(roots);
         }
 
         scene.Roots.Clear();

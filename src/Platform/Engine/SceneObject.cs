@@ -10,11 +10,6 @@ public sealed class SceneObject : EngineObject
     private bool _activeSelf = true;
 
     /// <summary>Creates an object in the scene being built, or in the active scene, optionally under a parent.</summary>
-    public SceneObject(string name, SceneObject? parent = null)
-        : this(Engine.Current, name, parent)
-    {
-    }
-
     public SceneObject(Engine engine, string name, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -186,24 +181,38 @@ public sealed class SceneObject : EngineObject
         }
 
         ActiveInHierarchy = now;
-        if (now)
+        // The callbacks may add or remove components and children: walk the lists as they were.
+        var components = Engine.ComponentSnapshots.Copy(_components);
+        try
         {
-            foreach (var c in _components.ToArray())
+            foreach (var c in components)
             {
-                Engine.Activate(c);
+                if (now)
+                {
+                    Engine.Activate(c);
+                }
+                else
+                {
+                    c.RefreshEnabledState();
+                }
             }
         }
-        else
+        finally
         {
-            foreach (var c in _components.ToArray())
-            {
-                c.RefreshEnabledState();
-            }
+            Engine.ComponentSnapshots.Return(components);
         }
 
-        foreach (var child in Transform.ChildList.ToArray())
+        var children = Engine.ChildSnapshots.Copy(Transform.ChildList);
+        try
         {
-            child.SceneObject.RefreshActiveInHierarchy();
+            foreach (var child in children)
+            {
+                child.SceneObject.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            Engine.ChildSnapshots.Return(children);
         }
     }
 
@@ -225,14 +234,30 @@ public sealed class SceneObject : EngineObject
     internal void TearDown()
     {
         IsDestroyed = true;
-        foreach (var c in _components.ToArray())
+        var components = Engine.ComponentSnapshots.Copy(_components);
+        try
         {
-            c.TearDown();
+            foreach (var c in components)
+            {
+                c.TearDown();
+            }
+        }
+        finally
+        {
+            Engine.ComponentSnapshots.Return(components);
         }
 
-        foreach (var child in Transform.ChildList.ToArray())
+        var children = Engine.ChildSnapshots.Copy(Transform.ChildList);
+        try
         {
-            child.SceneObject.TearDown();
+            foreach (var child in children)
+            {
+                child.SceneObject.TearDown();
+            }
+        }
+        finally
+        {
+            Engine.ChildSnapshots.Return(children);
         }
     }
 }

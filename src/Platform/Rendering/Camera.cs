@@ -10,7 +10,6 @@ namespace HalvoCompanion.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Scratch = [];
     private readonly Dictionary<CameraEvent, List<CommandBuffer>> _commandBuffers = [];
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -41,24 +40,11 @@ public sealed class Camera : Component
 
     public int PixelHeight { get; private set; } = 900;
 
-    /// <summary>The first enabled main camera on an active object, or null.</summary>
-    public static Camera? Main => FindMain(EngineCore.Current);
-
+    /// <summary>The engine's first enabled main camera on an active object, or null.</summary>
     public static Camera? FindMain(EngineCore engine)
     {
-        engine.FindAll(Scratch);
-        Camera? found = null;
-        foreach (var camera in Scratch)
-        {
-            if (camera.IsMain && camera.IsActiveAndEnabled)
-            {
-                found = camera;
-                break;
-            }
-        }
-
-        Scratch.Clear();
-        return found;
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.FindFirst<Camera>(static camera => camera.IsMain && camera.IsActiveAndEnabled);
     }
 
     /// <summary>The host reports the pixel size of the camera's target.</summary>

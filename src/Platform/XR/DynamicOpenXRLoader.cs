@@ -9,9 +9,7 @@ namespace HalvoCompanion.Platform.XR;
 /// </summary>
 public sealed class DynamicOpenXRLoader : Component
 {
-    /// <summary>The first loader among the active objects of the loaded scenes, or null.</summary>
-    public static DynamicOpenXRLoader? FindFirst() => FindFirst(Platform.Engine.Engine.Current);
-
+    /// <summary>The first loader among the active objects of the engine's loaded scenes, or null.</summary>
     public static DynamicOpenXRLoader? FindFirst(Engine.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);

@@ -8,10 +8,7 @@ namespace HalvoCompanion.Platform.XR;
 /// </summary>
 public sealed class GlassConnectionMonitor : Component
 {
-    /// <summary>The monitor of the loaded scenes, or null when they hold none.</summary>
-    public static GlassConnectionMonitor? Instance => InstanceOf(Platform.Engine.Engine.Current);
-
-    /// <summary>The same for a given engine, for scene code that has one.</summary>
+    /// <summary>The monitor of the engine's loaded scenes, or null when they hold none.</summary>
     public static GlassConnectionMonitor? InstanceOf(Engine.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);

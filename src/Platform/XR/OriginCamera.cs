@@ -11,8 +11,6 @@ public static class OriginCamera
     /// The camera of the first XR origin, or null. Without <paramref name="includeInactive"/> only an
     /// origin and a camera on switched-on objects count.
     /// </summary>
-    public static Camera? Find(bool includeInactive) => Find(Engine.Engine.Current, includeInactive);
-
     public static Camera? Find(Engine.Engine engine, bool includeInactive)
     {
         ArgumentNullException.ThrowIfNull(engine);

@@ -8,6 +8,7 @@ using HalvoCompanion.Platform.XR.Interaction;
 
 namespace HalvoCompanion.App.Tests.Scenes;
 
+[Collection(ProcessWide.Name)]
 public sealed class AppScenesTests : IDisposable
 {
     private readonly Engine _engine = new(FrameClock.Fixed());
@@ -65,8 +66,8 @@ public sealed class AppScenesTests : IDisposable
         var switcher = Assert.Single(_engine.FindAll<MrModeSwitcher>());
         Assert.True(switcher.changeScene);
         Assert.Equal("Main Scene", switcher.sceneName);
-        Assert.NotNull(GlassConnectionMonitor.Instance);
-        Assert.NotNull(DynamicOpenXRLoader.FindFirst());
+        Assert.NotNull(GlassConnectionMonitor.InstanceOf(_engine));
+        Assert.NotNull(DynamicOpenXRLoader.FindFirst(_engine));
         Assert.Equal("Service: not connected (last state: none yet)", Text("Service State"));
         Assert.Equal("MR mode: not known to be on", Text("MR Mode"));
         Assert.Equal("Glasses: Disconnected", Text("Glasses Connection"));
@@ -132,7 +133,7 @@ public sealed class AppScenesTests : IDisposable
     {
         _engine.Scenes.LoadNow(AppScenes.StartScene);
         _engine.Step();
-        DynamicOpenXRLoader.FindFirst()!.StartOpenXR();
+        DynamicOpenXRLoader.FindFirst(_engine)!.StartOpenXR();
 
         Click("Quit Button");
 

@@ -2,6 +2,7 @@ using HalvoCompanion.App.Service;
 
 namespace HalvoCompanion.App.Tests.Service;
 
+[Collection(ProcessWide.Name)]
 public class HalvoPluginProviderTests
 {
     [Fact]

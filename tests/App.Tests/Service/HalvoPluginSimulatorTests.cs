@@ -3,6 +3,7 @@ using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.App.Tests.Service;
 
+[Collection(ProcessWide.Name)]
 public class HalvoPluginSimulatorTests
 {
     private const string NotStarted = "() is called, but monitoring is not started. Call StartMonitoring() first.";

@@ -5,6 +5,7 @@ using HalvoCompanion.Platform.Java;
 namespace HalvoCompanion.App.Tests.Service;
 
 /// <summary>The plugin against a library that records its calls and keeps the callbacks it is given.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class HalvoPluginTests : IDisposable
 {
     private static readonly string[] Setters =

@@ -4,6 +4,7 @@ using HalvoCompanion.Platform.Java;
 
 namespace HalvoCompanion.App.Tests.Service;
 
+[Collection(ProcessWide.Name)]
 public class ResultConversionTests
 {
     [Fact]

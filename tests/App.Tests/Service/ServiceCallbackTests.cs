@@ -5,6 +5,7 @@ using HalvoCompanion.Platform.Java;
 namespace HalvoCompanion.App.Tests.Service;
 
 /// <summary>The callbacks as the library reaches them: by Java method name, through the bridge.</summary>
+[Collection(ProcessWide.Name)]
 public class ServiceCallbackTests
 {
     private const string Package = "com.brevanix.devices.android.halvolibrary.interfaces.";

@@ -6,6 +6,7 @@ using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.App.Tests.Startup;
 
+[Collection(ProcessWide.Name)]
 public class AppCloseTests
 {
     private readonly Engine _engine = new(FrameClock.Fixed());
@@ -24,8 +25,8 @@ public class AppCloseTests
     [InlineData(false)]
     public void Quitting_stops_the_camera_if_set_shuts_XR_down_and_quits(bool withCamera)
     {
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        var close = new SceneObject("Close").AddComponent<AppClose>(c => c.renderCamera = withCamera ? camera : null);
+        var camera = new SceneObject(_engine, "Camera").AddComponent<Camera>();
+        var close = new SceneObject(_engine, "Close").AddComponent<AppClose>(c => c.renderCamera = withCamera ? camera : null);
         StartXR();
 
         close.QuitApp();
@@ -42,7 +43,7 @@ public class AppCloseTests
     {
         using var log = LogCapture.Start();
         Xr.GeneralSettings = new XRGeneralSettings(null);
-        var close = new SceneObject("Close").AddComponent<AppClose>();
+        var close = new SceneObject(_engine, "Close").AddComponent<AppClose>();
 
         close.QuitApp();
 

@@ -4,6 +4,7 @@ using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Tests.Startup;
 
+[Collection(ProcessWide.Name)]
 public class FusionSceneManagerTests
 {
     private sealed class StartCounter : Component
@@ -20,10 +21,10 @@ public class FusionSceneManagerTests
         StartCounter.Starts = 0;
         _engine.Scenes.Register("First", _ =>
         {
-            new SceneObject("Controls").AddComponent<FusionSceneManager>();
-            new SceneObject("Counter").AddComponent<StartCounter>();
+            new SceneObject(_engine, "Controls").AddComponent<FusionSceneManager>();
+            new SceneObject(_engine, "Counter").AddComponent<StartCounter>();
         });
-        _engine.Scenes.Register("Second", _ => new SceneObject("Controls").AddComponent<FusionSceneManager>());
+        _engine.Scenes.Register("Second", _ => new SceneObject(_engine, "Controls").AddComponent<FusionSceneManager>());
         _engine.Scenes.LoadNow("First");
         _engine.Step();
     }
@@ -88,8 +89,8 @@ public class FusionSceneManagerTests
     [Fact]
     public void Toggling_flips_the_own_flag_even_under_an_inactive_parent_and_twice_restores_it()
     {
-        var parent = new SceneObject("Parent");
-        var child = new SceneObject("Child", parent);
+        var parent = new SceneObject(_engine, "Parent");
+        var child = new SceneObject(_engine, "Child", parent);
         parent.SetActive(false);
 
         Manager.ToggleObjectVisibility(child);

@@ -6,6 +6,7 @@ using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.App.Tests.Startup;
 
+[Collection(ProcessWide.Name)]
 public sealed class MrModeSwitcherTests : IDisposable
 {
     private const string Connected = "[MrModeSwitcher] ConnectionStateChanged Connected";
@@ -42,7 +43,7 @@ public sealed class MrModeSwitcherTests : IDisposable
         xr.GlassConnection = _glasses;
         _loader = new RecordingLoader(_engine);
         xr.GeneralSettings = new XRGeneralSettings(new XRLoaderManager([_loader]));
-        _engine.Scenes.Register("Main Scene", _ => new SceneObject("Main Content"));
+        _engine.Scenes.Register("Main Scene", _ => new SceneObject(_engine, "Main Content"));
     }
 
     public void Dispose() => _log.Dispose();
@@ -70,10 +71,10 @@ public sealed class MrModeSwitcherTests : IDisposable
         _glasses.State = glassesConnected ? GlassConnectionState.Connected : GlassConnectionState.Disconnected;
         _engine.Scenes.Register("Start Scene", _ =>
         {
-            var xr = new SceneObject("XR");
+            var xr = new SceneObject(_engine, "XR");
             xr.AddComponent<GlassConnectionMonitor>();
             xr.AddComponent<DynamicOpenXRLoader>();
-            new SceneObject("MR Mode Switcher").AddComponent<MrModeSwitcher>(s => s.changeScene = changeScene);
+            new SceneObject(_engine, "MR Mode Switcher").AddComponent<MrModeSwitcher>(s => s.changeScene = changeScene);
         });
         _engine.Scenes.LoadNow("Start Scene");
         _engine.Step();

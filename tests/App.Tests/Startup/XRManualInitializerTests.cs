@@ -6,6 +6,7 @@ using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.App.Tests.Startup;
 
+[Collection(ProcessWide.Name)]
 public sealed class XRManualInitializerTests : IDisposable
 {
     private const string Starting = "XRManualInitializer: 手動XR初期化を開始します";
@@ -35,10 +36,10 @@ public sealed class XRManualInitializerTests : IDisposable
         string name = $"Manual {_engine.Scenes.Count}";
         _engine.Scenes.Register(name, _ =>
         {
-            new SceneObject("XR Initializer").AddComponent<XRManualInitializer>(i => i.debugMode = debugMode);
+            new SceneObject(_engine, "XR Initializer").AddComponent<XRManualInitializer>(i => i.debugMode = debugMode);
             for (int c = 0; c < controllers; c++)
             {
-                new SceneObject($"Controller {c}").AddComponent<TrackedController>();
+                new SceneObject(_engine, $"Controller {c}").AddComponent<TrackedController>();
             }
         });
         _engine.Scenes.LoadNow(name);
@@ -200,7 +201,7 @@ public sealed class XRManualInitializerTests : IDisposable
     public void It_survives_scene_loads()
     {
         var initializer = Load();
-        _engine.Scenes.Register("Other", _ => new SceneObject("Cube"));
+        _engine.Scenes.Register("Other", _ => new SceneObject(_engine, "Cube"));
         _engine.Scenes.Load("Other");
         _engine.Run(PastTheDelay);
 

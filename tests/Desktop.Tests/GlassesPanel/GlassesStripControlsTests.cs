@@ -9,6 +9,7 @@ using HalvoCompanion.Platform.Java;
 namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 
 /// <summary>Each control of the strip acts on the virtual glasses, and the app hears of it through its plugin.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class GlassesStripControlsTests : IDisposable
 {
     private readonly Engine _engine = new(FrameClock.Fixed());

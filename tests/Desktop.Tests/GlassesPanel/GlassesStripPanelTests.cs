@@ -6,6 +6,7 @@ using HalvoCompanion.Glasses;
 namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 
 /// <summary>The mouse on the strip: a click acts when released over the control it went down on.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class GlassesStripPanelTests : IDisposable
 {
     private static readonly PixelRect Strip = new(8, 600, 1100, 92);

@@ -10,6 +10,7 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Tests.Head;
 
 /// <summary>The glasses' view shows what the glasses show: nothing while they cannot, whatever the app's session does.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class GlassesViewCoverTests : IDisposable
 {
     private readonly VirtualGlasses _glasses = new();
@@ -93,7 +94,9 @@ public sealed class GlassesViewCoverTests : IDisposable
             _glasses.PowerOff();
             var off = Draw();
 
-            Assert.True(engine.Scenes.ActiveScene!.Name == AppScenes.MainScene && Platform.XR.XRPlatform.Of(engine).IsSessionRunning);
+            bool running = engine.Scenes.ActiveScene!.Name == AppScenes.MainScene && Platform.XR.XRPlatform.Of(engine).IsSessionRunning;
+            engine.Shutdown();
+            Assert.True(running);
             Assert.True(shown is { Corner: { R: 255, G: 255, B: 255 }, ReasonPixels: 0 }, $"shown: {shown}");
             Assert.True(off.Corner is { R: 0, G: 0, B: 0 } && off.ReasonPixels > 30, $"powered off: {off}");
         });

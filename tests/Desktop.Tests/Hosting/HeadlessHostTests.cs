@@ -3,6 +3,7 @@ using HalvoCompanion.Desktop.Hosting;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
+[Collection(ProcessWide.Name)]
 public class HeadlessHostTests
 {
     private static (int Code, string[] Lines) Run(params string[] args)

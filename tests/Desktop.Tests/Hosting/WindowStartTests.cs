@@ -4,6 +4,7 @@ using HalvoCompanion.Desktop.Tests.Window;
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
 /// <summary>How the window starts where the user's set-up is wrong, and where its files go.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class WindowStartTests : IDisposable
 {
     private readonly DirectoryInfo _caller = Directory.CreateTempSubdirectory("halvo-caller-");

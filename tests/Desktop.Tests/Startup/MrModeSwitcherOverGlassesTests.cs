@@ -9,6 +9,7 @@ using HalvoCompanion.Platform.XR;
 namespace HalvoCompanion.Desktop.Tests.Startup;
 
 /// <summary>The start-up against the plugin over the virtual glasses' library, whose callbacks come on its own thread.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class MrModeSwitcherOverGlassesTests : IDisposable
 {
     private const string Prefix = "[MrModeSwitcher] ";

@@ -3,6 +3,7 @@ using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Tests.Text;
 
+[Collection(ProcessWide.Name)]
 public class FontTests
 {
     [Theory]
@@ -42,6 +43,7 @@ public class FontTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class MissingFontTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Tests.Text;
 
 /// <summary>Where the glyphs of a line land, drawn into a texture of the real window library.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class TextPlacementWindowTests
 {
     private const int Width = 320;

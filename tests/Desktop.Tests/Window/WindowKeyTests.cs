@@ -4,6 +4,7 @@ using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Tests.Window;
 
+[Collection(ProcessWide.Name)]
 public class WindowKeyTests
 {
     [WindowFact]

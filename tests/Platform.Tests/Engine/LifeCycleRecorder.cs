@@ -13,6 +13,10 @@ public sealed class LifeCycleRecorder : Component
 
     public Action<LifeCycleRecorder>? OnStart { get; set; }
 
+    public Action<LifeCycleRecorder>? WhenEnabled { get; set; }
+
+    public Action<LifeCycleRecorder>? WhenDisabled { get; set; }
+
     private void Note(string step) => Journal.Add($"{Name}.{step}");
 
     protected override void Awake()
@@ -21,7 +25,11 @@ public sealed class LifeCycleRecorder : Component
         OnAwake?.Invoke(this);
     }
 
-    protected override void OnEnable() => Note("OnEnable");
+    protected override void OnEnable()
+    {
+        Note("OnEnable");
+        WhenEnabled?.Invoke(this);
+    }
 
     protected override void Start()
     {
@@ -35,7 +43,11 @@ public sealed class LifeCycleRecorder : Component
         OnUpdate?.Invoke(this);
     }
 
-    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDisable()
+    {
+        Note("OnDisable");
+        WhenDisabled?.Invoke(this);
+    }
 
     protected override void OnDestroy() => Note("OnDestroy");
 

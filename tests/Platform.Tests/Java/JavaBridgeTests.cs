@@ -2,6 +2,7 @@ using HalvoCompanion.Platform.Java;
 
 namespace HalvoCompanion.Platform.Tests.Java;
 
+[Collection(ProcessWide.Name)]
 public sealed class JavaBridgeTests : IDisposable
 {
     private const string CounterClass = "com.example.test.Counter";

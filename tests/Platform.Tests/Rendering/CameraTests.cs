@@ -25,22 +25,22 @@ public class CameraTests
     public void The_main_camera_is_the_first_enabled_one_marked_main_on_an_active_object()
     {
         var engine = new EngineCore();
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.FindMain(engine));
         new SceneObject(engine, "Other").AddComponent<Camera>();
         var off = new SceneObject(engine, "Off").AddComponent<Camera>(c => c.IsMain = true);
         off.Enabled = false;
         var hidden = new SceneObject(engine, "Hidden");
         hidden.AddComponent<Camera>(c => c.IsMain = true);
         hidden.SetActive(false);
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.FindMain(engine));
 
         var head = new SceneObject(engine, "Head").AddComponent<Camera>(c => c.IsMain = true);
 
-        Assert.Same(head, Camera.Main);
+        Assert.Same(head, Camera.FindMain(engine));
         off.Enabled = true;
-        Assert.NotNull(Camera.Main);
+        Assert.NotNull(Camera.FindMain(engine));
         head.SceneObject.SetActive(false);
-        Assert.Same(off, Camera.Main);
+        Assert.Same(off, Camera.FindMain(engine));
     }
 
     [Fact]

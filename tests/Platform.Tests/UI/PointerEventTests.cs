@@ -4,6 +4,7 @@ using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Platform.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public class PointerEventTests
 {
     private readonly UiFixture _ui = new();

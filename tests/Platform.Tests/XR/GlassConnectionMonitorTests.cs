@@ -10,17 +10,17 @@ public class GlassConnectionMonitorTests
     [Fact]
     public void There_is_no_instance_until_a_scene_holds_a_monitor()
     {
-        Assert.Null(GlassConnectionMonitor.Instance);
-        var monitor = new SceneObject("Monitor").AddComponent<GlassConnectionMonitor>();
-        new SceneObject("Second Monitor").AddComponent<GlassConnectionMonitor>();
+        Assert.Null(GlassConnectionMonitor.InstanceOf(_engine));
+        var monitor = new SceneObject(_engine, "Monitor").AddComponent<GlassConnectionMonitor>();
+        new SceneObject(_engine, "Second Monitor").AddComponent<GlassConnectionMonitor>();
 
-        Assert.Same(monitor, GlassConnectionMonitor.Instance);
+        Assert.Same(monitor, GlassConnectionMonitor.InstanceOf(_engine));
     }
 
     [Fact]
     public void The_state_follows_the_source_and_reads_disconnected_without_one()
     {
-        var monitor = new SceneObject("Monitor").AddComponent<GlassConnectionMonitor>();
+        var monitor = new SceneObject(_engine, "Monitor").AddComponent<GlassConnectionMonitor>();
         Assert.Equal(GlassConnectionState.Disconnected, monitor.ConnectionState);
 
         var glasses = new GlassConnectionSwitch(GlassConnectionState.Connected);
@@ -36,7 +36,7 @@ public class GlassConnectionMonitorTests
     [Fact]
     public void The_state_can_be_read_from_another_thread()
     {
-        var monitor = new SceneObject("Monitor").AddComponent<GlassConnectionMonitor>();
+        var monitor = new SceneObject(_engine, "Monitor").AddComponent<GlassConnectionMonitor>();
         XRPlatform.Of(_engine).GlassConnection = new GlassConnectionSwitch(GlassConnectionState.Connected);
 
         GlassConnectionState seen = default;

@@ -15,12 +15,12 @@ public class HeadTrackingTests
 
     public HeadTrackingTests()
     {
-        var offset = new SceneObject("Camera Offset");
+        var offset = new SceneObject(_engine, "Camera Offset");
         offset.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        var head = new SceneObject("Main Camera", offset);
+        var head = new SceneObject(_engine, "Main Camera", offset);
         _camera = head.AddComponent<Camera>();
         head.AddComponent<HeadTracking>();
-        _loader = new SceneObject("Loader").AddComponent<DynamicOpenXRLoader>();
+        _loader = new SceneObject(_engine, "Loader").AddComponent<DynamicOpenXRLoader>();
         XRPlatform.Of(_engine).HeadPose = Turned;
     }
 

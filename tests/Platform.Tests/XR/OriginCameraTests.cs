@@ -11,8 +11,8 @@ public class OriginCameraTests
 
     private (SceneObject Origin, Camera Camera) Rig()
     {
-        var origin = new SceneObject("XR Origin");
-        var head = new SceneObject("Main Camera", origin);
+        var origin = new SceneObject(_engine, "XR Origin");
+        var head = new SceneObject(_engine, "Main Camera", origin);
         var camera = head.AddComponent<Camera>();
         origin.AddComponent<XROrigin>(o => o.Camera = camera);
         return (origin, camera);
@@ -21,9 +21,9 @@ public class OriginCameraTests
     [Fact]
     public void Without_an_origin_or_its_camera_there_is_nothing_to_find()
     {
-        Assert.Null(OriginCamera.Find(includeInactive: true));
-        new SceneObject("Empty Origin").AddComponent<XROrigin>();
-        Assert.Null(OriginCamera.Find(includeInactive: true));
+        Assert.Null(OriginCamera.Find(_engine, includeInactive: true));
+        new SceneObject(_engine, "Empty Origin").AddComponent<XROrigin>();
+        Assert.Null(OriginCamera.Find(_engine, includeInactive: true));
     }
 
     public static TheoryData<string, bool, bool> Cases => new()

@@ -13,20 +13,20 @@ public class SessionTests
     [Fact]
     public void The_loader_found_is_the_first_on_an_active_object()
     {
-        var hidden = new SceneObject("Hidden Loader");
+        var hidden = new SceneObject(_engine, "Hidden Loader");
         hidden.AddComponent<DynamicOpenXRLoader>();
         hidden.SetActive(false);
-        var shown = new SceneObject("Loader").AddComponent<DynamicOpenXRLoader>();
+        var shown = new SceneObject(_engine, "Loader").AddComponent<DynamicOpenXRLoader>();
 
-        Assert.Same(shown, DynamicOpenXRLoader.FindFirst());
+        Assert.Same(shown, DynamicOpenXRLoader.FindFirst(_engine));
         shown.SceneObject.Destroy();
-        Assert.Null(DynamicOpenXRLoader.FindFirst());
+        Assert.Null(DynamicOpenXRLoader.FindFirst(_engine));
     }
 
     [Fact]
     public void Starting_initialises_the_loader_and_stopping_keeps_it_unless_asked()
     {
-        var loader = new SceneObject("Loader").AddComponent<DynamicOpenXRLoader>();
+        var loader = new SceneObject(_engine, "Loader").AddComponent<DynamicOpenXRLoader>();
         var manager = Xr.GeneralSettings!.Manager!;
 
         loader.StartOpenXR();
@@ -45,7 +45,7 @@ public class SessionTests
     [Fact]
     public void Starting_without_a_loader_manager_fails_with_a_clear_message_and_stopping_does_nothing()
     {
-        var loader = new SceneObject("Loader").AddComponent<DynamicOpenXRLoader>();
+        var loader = new SceneObject(_engine, "Loader").AddComponent<DynamicOpenXRLoader>();
         Xr.GeneralSettings = new XRGeneralSettings(null);
 
         var error = Assert.Throws<InvalidOperationException>(loader.StartOpenXR);
@@ -57,7 +57,7 @@ public class SessionTests
     [Fact]
     public void Starting_the_session_off_the_main_thread_throws()
     {
-        var loader = new SceneObject("Loader").AddComponent<DynamicOpenXRLoader>();
+        var loader = new SceneObject(_engine, "Loader").AddComponent<DynamicOpenXRLoader>();
 
         var error = OtherThread.Run(loader.StartOpenXR);
 

@@ -4,6 +4,7 @@ using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.Platform.Tests.XR;
 
+[Collection(ProcessWide.Name)]
 public class XRLoaderManagerTests
 {
     private sealed class FakeLoader(string name, bool works) : XRLoader(name)
@@ -95,12 +96,10 @@ public class XRLoaderManagerTests
     {
         var first = new Platform.Engine.Engine(FrameClock.Fixed());
         XRPlatform.Of(first).GeneralSettings!.Manager!.InitializeLoaderSync();
-        Assert.Same(XRPlatform.Of(first).GeneralSettings, XRGeneralSettings.Instance);
 
         var second = new Platform.Engine.Engine(FrameClock.Fixed());
 
         Assert.True(XRPlatform.Of(first).GeneralSettings!.Manager!.IsInitializationComplete);
         Assert.False(XRPlatform.Of(second).GeneralSettings!.Manager!.IsInitializationComplete);
-        Assert.Same(XRPlatform.Of(second).GeneralSettings, XRGeneralSettings.Instance);
     }
 }

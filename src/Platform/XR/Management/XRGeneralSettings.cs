@@ -3,9 +3,6 @@ namespace HalvoCompanion.Platform.XR.Management;
 /// <summary>The general XR settings of the app and the loader manager they carry, which may be absent.</summary>
 public sealed class XRGeneralSettings(XRLoaderManager? manager)
 {
-    /// <summary>The settings of the current engine; null when the app has none.</summary>
-    public static XRGeneralSettings? Instance => XRPlatform.Of(Engine.Engine.Current).GeneralSettings;
-
     public XRLoaderManager? Manager { get; } = manager;
 
     /// <summary>What a build of the app carries: a manager with the OpenXR loader.</summary>

@@ -1,11 +1,11 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
-using HalvoCompanion.Desktop.Ui;
+using HalvoCompanion.Desktop.UI;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.UI;
 using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;
 
-namespace HalvoCompanion.Desktop.Tests.Ui;
+namespace HalvoCompanion.Desktop.Tests.UI;
 
 /// <summary>How big a world canvas's texture is made: from the pixels the cameras see it at.</summary>
 public class WorldCanvasSizeTests

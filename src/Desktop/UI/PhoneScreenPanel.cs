@@ -5,7 +5,7 @@ using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
-namespace HalvoCompanion.Desktop.Ui;
+namespace HalvoCompanion.Desktop.UI;
 
 /// <summary>
 /// The phone's screen in the window: its size is the UI's screen size, the left mouse button on it is

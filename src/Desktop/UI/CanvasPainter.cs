@@ -5,7 +5,7 @@ using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 using UiImage = HalvoCompanion.Platform.UI.Image;
 
-namespace HalvoCompanion.Desktop.Ui;
+namespace HalvoCompanion.Desktop.UI;
 
 /// <summary>
 /// Draws one UI graphic into a 2D rectangle whose y grows downwards: the same code serves the phone's

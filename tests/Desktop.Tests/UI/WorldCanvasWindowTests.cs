@@ -2,15 +2,16 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Tests.Window;
 using HalvoCompanion.Desktop.Text;
-using HalvoCompanion.Desktop.Ui;
+using HalvoCompanion.Desktop.UI;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;
 using PlatformColor = HalvoCompanion.Platform.Rendering.Color;
 
-namespace HalvoCompanion.Desktop.Tests.Ui;
+namespace HalvoCompanion.Desktop.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public class WorldCanvasWindowTests
 {
     private const int View = 512;

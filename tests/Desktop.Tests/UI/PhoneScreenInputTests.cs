@@ -1,10 +1,10 @@
 using System.Numerics;
-using HalvoCompanion.Desktop.Ui;
+using HalvoCompanion.Desktop.UI;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.UI;
 
-namespace HalvoCompanion.Desktop.Tests.Ui;
+namespace HalvoCompanion.Desktop.Tests.UI;
 
 public class PhoneScreenInputTests
 {

@@ -6,7 +6,7 @@ using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
-namespace HalvoCompanion.Desktop.Ui;
+namespace HalvoCompanion.Desktop.UI;
 
 /// <summary>
 /// Draws the world-space canvases (HUDs, popups, web panels) inside each camera's 3D pass. Before the

@@ -2,14 +2,15 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Tests.Window;
 using HalvoCompanion.Desktop.Text;
-using HalvoCompanion.Desktop.Ui;
+using HalvoCompanion.Desktop.UI;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
-namespace HalvoCompanion.Desktop.Tests.Ui;
+namespace HalvoCompanion.Desktop.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public class PhoneScreenWindowTests
 {
     private const int Width = 1280;

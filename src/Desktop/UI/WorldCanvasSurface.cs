@@ -4,7 +4,7 @@ using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
-namespace HalvoCompanion.Desktop.Ui;
+namespace HalvoCompanion.Desktop.UI;
 
 /// <summary>
 /// A world canvas drawn flat into a texture of about the pixel size the cameras see it at, so its text is
