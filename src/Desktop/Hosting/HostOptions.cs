@@ -36,7 +36,7 @@ public sealed record HostOptions
           --scene NAME        start in the scene NAME instead of the first scene of the list
           --screenshot FILE   save a PNG of the last frame to FILE (window only)
           --log FILE          also write the log to FILE, each line with its app time
-          --window WxH        window size in pixels, for example 1600x900
+          --window WxH        window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)
           --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
           --help              show this text
         """;
@@ -83,9 +83,10 @@ public sealed record HostOptions
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 320 || h < 240)
+                        || w < Window.WindowSize.MinWidth || h < Window.WindowSize.MinHeight)
                     {
-                        throw new FormatException($"--window needs a size like 1600x900 (at least 320x240), not '{size}'.");
+                        throw new FormatException(
+                            $"--window needs a size like 1600x900 (at least {Window.WindowSize.MinWidth}x{Window.WindowSize.MinHeight}, below which the strip is unreadable), not '{size}'.");
                     }
 
                     options = options with { WindowWidth = w, WindowHeight = h };

@@ -28,7 +28,7 @@ public sealed class MouseRouter(int keyboardRegion)
         {
             var rect = regions[i];
             bool captured = Capture == i;
-            bool hovered = rect.Contains(mouse.Position) && (Capture < 0 || captured);
+            bool hovered = rect.Contains(mouse.Position) && (Capture < 0 || captured) && !IsCovered(i, mouse, regions);
             inputs[i] = new PanelInput
             {
                 Rect = rect,
@@ -53,9 +53,23 @@ public sealed class MouseRouter(int keyboardRegion)
         }
     }
 
+    private static bool IsCovered(int region, in MouseState mouse, ReadOnlySpan<PixelRect> regions)
+    {
+        for (int i = region + 1; i < regions.Length; i++)
+        {
+            if (regions[i].Contains(mouse.Position))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The last region that holds the point: a popup, placed last, lies over the regions beneath it.
     private static int RegionAt(in MouseState mouse, ReadOnlySpan<PixelRect> regions)
     {
-        for (int i = 0; i < regions.Length; i++)
+        for (int i = regions.Length - 1; i >= 0; i--)
         {
             if (regions[i].Contains(mouse.Position))
             {

@@ -18,7 +18,8 @@ public sealed class WindowHost
     private const int StripSlot = 1;
     private const int LogSlot = 2;
     private const int PhoneSlot = 3;
-    private const int SlotCount = 4;
+    private const int PopupSlot = 4;
+    private const int SlotCount = 5;
 
     private static readonly Color Background = new(40, 42, 48, 255);
     private static readonly Color RegionColor = new(26, 27, 32, 255);
@@ -220,6 +221,8 @@ public sealed class WindowHost
         _panels[StripSlot] = _shell.GlassesStrip;
         _panels[LogSlot] = _log;
         _panels[PhoneSlot] = _shell.Phone;
+        _rects[PopupSlot] = _shell.Popup?.Place(layout, _shell.Text) ?? default;
+        _panels[PopupSlot] = _shell.Popup;
     }
 
     // Focus and minimise reach the app as its focus and pause hooks, on change only.
@@ -315,6 +318,7 @@ public sealed class WindowHost
         Raylib.DrawRectangleRoundedLinesEx(
             new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         DrawPanel(PhoneSlot, text, "Phone screen");
+        DrawPanel(PopupSlot, text, null);
 
         if (_showHelp)
         {

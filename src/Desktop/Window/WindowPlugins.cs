@@ -9,7 +9,9 @@ internal static class WindowPlugins
     public static void Install(WindowShell shell, Engine engine)
     {
         shell.Phone = new UI.PhoneScreenPanel(engine);
-        shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
+        var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
+        shell.GlassesStrip = strip;
+        shell.Popup = strip.TargetList;
         shell.GlassesView = new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses);
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
     }

@@ -3,9 +3,9 @@ namespace HalvoCompanion.Desktop.Window;
 /// <summary>The window's size: what was asked for, within the screen and no smaller than a usable window.</summary>
 public static class WindowSize
 {
-    /// <summary>The smallest window whose strip and phone screen stay readable.</summary>
-    public const int MinWidth = 1024;
-    public const int MinHeight = 600;
+    /// <summary>The smallest window whose strip (text of 12 px at least) and phone screen stay readable.</summary>
+    public const int MinWidth = 1280;
+    public const int MinHeight = 720;
 
     /// <summary>
     /// The asked size, cut down to the screen when larger (the window library fails on a window beyond

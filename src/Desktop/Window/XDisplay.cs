@@ -20,10 +20,19 @@ internal static partial class XDisplay
             return null;
         }
 
-        IntPtr display;
+        IntPtr display = IntPtr.Zero;
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            // A busy server may turn a connection away for a moment: ask again before giving up.
+            for (int attempt = 0; attempt < 4 && display == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0)
+                {
+                    Thread.Sleep(150 * attempt);
+                }
+
+                display = XOpenDisplay(IntPtr.Zero);
+            }
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -14,7 +14,7 @@ public sealed class WindowStartTests : IDisposable
     [WindowTheory]
     [InlineData(null)]
     [InlineData("")]
-    [InlineData(":77")]
+    [InlineData(":9999")]
     public void Without_an_answering_display_the_app_says_what_to_do_and_fails(string? display)
     {
         using var app = AppProcess.StartIn(_caller.FullName, new Dictionary<string, string?> { ["DISPLAY"] = display }, "--frames", "5");
