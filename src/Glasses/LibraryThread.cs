@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Glasses;
@@ -5,22 +6,32 @@ namespace HalvoCompanion.Glasses;
 /// <summary>
 /// The library's own thread, on which every notification and asynchronous answer is delivered, as on the
 /// phone. The frame that hands it a batch waits until the batch is done, so everything the app logs from
-/// those callbacks lands in the same place of the log on every run.
+/// those callbacks lands in the same place of the log on every run. A callback that does not finish
+/// in time is reported once; until it finishes, later batches are queued behind it without waiting.
 /// </summary>
 internal sealed class LibraryThread : IDisposable
 {
     /// <summary>A callback stuck for this long (one waiting for the main thread, say) no longer holds up the frame.</summary>
-    private static readonly TimeSpan StuckAfter = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan DefaultStuckAfter = TimeSpan.FromSeconds(5);
 
     private readonly Thread _thread;
     private readonly object _gate = new();
     private readonly Queue<Action> _work = new();
+    private readonly TimeSpan _stuckAfter;
     private int _pending;
+    private bool _stuck;
     private bool _stopping;
     private bool _started;
 
     public LibraryThread()
+        : this(DefaultStuckAfter)
     {
+    }
+
+    internal LibraryThread(TimeSpan stuckAfter)
+    {
+        _stuckAfter = stuckAfter;
+
         // Started with its first batch, so glasses that never call back cost no thread.
         _thread = new Thread(Loop) { IsBackground = true, Name = "HalvoLibrary" };
     }
@@ -29,7 +40,10 @@ internal sealed class LibraryThread : IDisposable
 
     public int ManagedThreadId => _thread.ManagedThreadId;
 
-    /// <summary>Runs the batch on the library thread and waits for it; returns false if it got stuck.</summary>
+    /// <summary>
+    /// Runs the batch on the library thread and waits for it; returns false if it got stuck, or if it was
+    /// only queued because an earlier callback is still stuck.
+    /// </summary>
     public bool RunAndWait(List<Action> batch)
     {
         if (IsCurrent)
@@ -52,15 +66,22 @@ internal sealed class LibraryThread : IDisposable
 
             _pending += batch.Count;
             Monitor.PulseAll(_gate);
-            var deadline = DateTime.UtcNow + StuckAfter;
+            if (_stuck)
+            {
+                return false;
+            }
+
+            // A monotonic clock: a change of the wall clock neither cuts the wait short nor stretches it.
+            long start = Stopwatch.GetTimestamp();
             while (_pending > 0)
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = _stuckAfter - Stopwatch.GetElapsedTime(start);
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
                 {
                     if (_pending > 0)
                     {
-                        Log.Warning($"[HalvoLibrary] a callback has been running for {StuckAfter.TotalSeconds:0} s; the frame goes on without it.");
+                        _stuck = true;
+                        Log.Warning($"[HalvoLibrary] a callback has been running for {_stuckAfter.TotalSeconds:0} s; the frame goes on without it.");
                         return false;
                     }
                 }
@@ -80,7 +101,7 @@ internal sealed class LibraryThread : IDisposable
 
         if (_started && !IsCurrent)
         {
-            _thread.Join(StuckAfter);
+            _thread.Join(_stuckAfter);
         }
     }
 
@@ -110,13 +131,15 @@ internal sealed class LibraryThread : IDisposable
             }
             catch (Exception error)
             {
-                Log.Warning("[HalvoLibrary] a callback failed: " + Log.Describe(error));
+                Log.Write(LogLevel.Warning, "[HalvoLibrary] a callback failed: " + Log.Describe(error), error);
             }
             finally
             {
                 lock (_gate)
                 {
+                    // Only the callback that got stuck can have been running: its end ends the stall.
                     _pending--;
+                    _stuck = false;
                     Monitor.PulseAll(_gate);
                 }
             }

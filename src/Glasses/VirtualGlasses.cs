@@ -10,7 +10,8 @@ namespace HalvoCompanion.Glasses;
 /// display, power, touch pad, and the service's connection to each library object. Controls may be used from
 /// any thread. Time is the app's frame clock: <see cref="Advance"/> (from a frame hook, see <see cref="AttachTo"/>)
 /// hands what has come due to the library's own thread and waits for it, so a run at a fixed step logs the
-/// same lines in the same order every time.
+/// same lines in the same order every time (<see cref="GlassesSchedule"/>); faults on demand live in a
+/// <see cref="GlassesFaultTable"/>.
 /// </summary>
 public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
 {
@@ -23,17 +24,13 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     public const string LibraryVersion = "1.2.0";
 
     private readonly object _gate = new();
-    private readonly LibraryThread _thread = new();
-    private readonly List<Scheduled> _schedule = [];
-    private readonly List<Action> _batch = [];
+    private readonly GlassesSchedule _schedule;
+    private readonly GlassesFaultTable _faults;
     private readonly List<HalvoLibrary> _libraries = [];
-    private readonly Dictionary<string, GlassesFault> _faults = new(StringComparer.Ordinal);
-    private long _sequence;
     private long _reconnectToken;
-    private double _now;
 
     private Engine? _engine;
-    private Action? _hook;
+    private GlassesFrameStep? _frameStep;
 
     private volatile bool _glassesConnected;
     private LinkStatus _bluetooth;
@@ -50,7 +47,12 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     private int _mixMode;
 
     /// <summary>Glasses at their start-up defaults: connected, both links up, MR available and off, battery 80 % and not charging, display on.</summary>
-    public VirtualGlasses() => SetDefaults();
+    public VirtualGlasses()
+    {
+        _schedule = new GlassesSchedule(_gate);
+        _faults = new GlassesFaultTable(_gate);
+        SetDefaults();
+    }
 
     /// <summary>Whether the glasses are connected to the phone; cheap, from any thread.</summary>
     public bool GlassesConnected => _glassesConnected;
@@ -65,13 +67,17 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
         {
             lock (_gate)
             {
-                return _now;
+                return _schedule.Now;
             }
         }
     }
 
     /// <summary>How late an answer with <see cref="GlassesFault.LateAnswer"/> comes, in seconds.</summary>
-    public double LateAnswerDelay { get; set; } = 1.0;
+    public double LateAnswerDelay
+    {
+        get => _faults.LateAnswerDelay;
+        set => _faults.LateAnswerDelay = value;
+    }
 
     public GlassesState State
     {
@@ -98,22 +104,21 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     }
 
     /// <summary>The managed id of the library's thread, on which callbacks arrive.</summary>
-    public int LibraryThreadId => _thread.ManagedThreadId;
+    public int LibraryThreadId => _schedule.LibraryThreadId;
 
     /// <summary>Advances the glasses with the engine's frame clock, at the start of every frame.</summary>
     /// <remarks>The glasses follow one engine at a time; attaching to another detaches them from the first.</remarks>
     public void AttachTo(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (_engine is not null && _hook is not null)
+        if (_engine is not null && _frameStep is not null)
         {
-            _engine.RemoveFrameHook(FramePhase.Input, _hook);
+            _engine.RemoveSubsystem(_frameStep);
         }
 
-        var clock = engine.Clock;
-        _hook = () => Advance(clock.TimeAsDouble);
+        _frameStep = new GlassesFrameStep(this, engine.Clock);
         _engine = engine;
-        engine.AddFrameHook(FramePhase.Input, _hook);
+        engine.AddSubsystem(_frameStep);
     }
 
     /// <summary>
@@ -130,9 +135,8 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
                 library.Forget();
             }
 
-            _schedule.Clear();
+            _schedule.Reset();
             _faults.Clear();
-            _now = 0;
             _reconnectToken++;
             SetDefaults();
         }
@@ -143,37 +147,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     /// due by then; returns when the library thread is done with it. Work that this delivery schedules for
     /// now waits for the next call.
     /// </summary>
-    public void Advance(double now)
-    {
-        lock (_gate)
-        {
-            if (now > _now)
-            {
-                _now = now;
-            }
-
-            int due = 0;
-            while (due < _schedule.Count && _schedule[due].Due <= _now)
-            {
-                due++;
-            }
-
-            if (due == 0)
-            {
-                return;
-            }
-
-            _batch.Clear();
-            for (int i = 0; i < due; i++)
-            {
-                _batch.Add(_schedule[i].Work);
-            }
-
-            _schedule.RemoveRange(0, due);
-        }
-
-        _thread.RunAndWait(_batch);
-    }
+    public void Advance(double now) => _schedule.Advance(now);
 
     public void SetGlassesConnected(bool connected)
     {
@@ -238,7 +212,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
             }
 
             _displayOn = on;
-            Broadcast("onDisplayStatusChanged", l => l.DisplayStatusCallback, f => Coded(f, CodedValue.OnOff("DisplayStatus", on)), on ? "On" : "Off");
+            Broadcast("onDisplayStatusChanged", l => l.DisplayStatusCallback, f => GlassesFaultTable.Coded(f, CodedValue.OnOff("DisplayStatus", on)), on ? "On" : "Off");
         }
     }
 
@@ -284,7 +258,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
             Broadcast(
                 "onGlassTouchGestureStatusChanged",
                 l => l.GlassTouchGestureStatusCallback,
-                f => Record(f, new TouchGestureObject(new CodedValue("TouchType", touchType), new CodedValue("TouchOperation", touchOperation), x, y, movement)),
+                f => GlassesFaultTable.Record(f, new TouchGestureObject(new CodedValue("TouchType", touchType), new CodedValue("TouchOperation", touchOperation), x, y, movement)),
                 $"{touchType} {touchOperation} {x} {y} {movement}");
         }
     }
@@ -330,7 +304,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
             }
 
             _spacesModeOn = on;
-            Broadcast("onSpacesModeStatusChanged", l => l.SpacesModeStatusCallback, f => Coded(f, CodedValue.OnOff("SpacesModeStatus", on)), on ? "On" : "Off");
+            Broadcast("onSpacesModeStatusChanged", l => l.SpacesModeStatusCallback, f => GlassesFaultTable.Coded(f, CodedValue.OnOff("SpacesModeStatus", on)), on ? "On" : "Off");
             if (_glassesConnected)
             {
                 _glassesConnected = false;
@@ -339,7 +313,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
 
             long token = ++_reconnectToken;
             _reconnectPending = true;
-            ScheduleLocked(ModeSwitchReconnectDelay, () =>
+            _schedule.Add(ModeSwitchReconnectDelay, () =>
             {
                 lock (_gate)
                 {
@@ -358,39 +332,13 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     }
 
     /// <summary>Makes the named library method (or callback method, for notifications) misbehave; None clears it.</summary>
-    public void SetFault(string method, GlassesFault fault)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(method);
-        lock (_gate)
-        {
-            if (fault == GlassesFault.None)
-            {
-                _faults.Remove(method);
-            }
-            else
-            {
-                _faults[method] = fault;
-            }
-        }
-    }
+    public void SetFault(string method, GlassesFault fault) => _faults.Set(method, fault);
 
-    public GlassesFault FaultOf(string method)
-    {
-        lock (_gate)
-        {
-            return _faults.GetValueOrDefault(method);
-        }
-    }
+    public GlassesFault FaultOf(string method) => _faults.Of(method);
 
-    public void ClearFaults()
-    {
-        lock (_gate)
-        {
-            _faults.Clear();
-        }
-    }
+    public void ClearFaults() => _faults.Clear();
 
-    public void Dispose() => _thread.Dispose();
+    public void Dispose() => _schedule.Dispose();
 
     internal JavaObject CreateLibrary()
     {
@@ -412,12 +360,11 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     {
         lock (_gate)
         {
-            ScheduleLocked(delay, work);
+            _schedule.Add(delay, work);
         }
     }
 
-    internal double DelayFor(string method, double delay = 0) =>
-        FaultOf(method) == GlassesFault.LateAnswer ? delay + LateAnswerDelay : delay;
+    internal double DelayFor(string method, double delay = 0) => _faults.DelayFor(method, delay);
 
     // Answers of the service, under the gate; a library object not connected to the service gets ServiceNotConnected.
     internal JavaObject GlassStatusAnswer(HalvoLibrary library) => Answer(library, needsGlasses: false, () => ServiceResultObject.Success(ReportedGlassStatus()));
@@ -452,14 +399,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     });
 
     /// <summary>The answer object as the fault of <paramref name="method"/> shapes it; null for a null answer.</summary>
-    internal JavaObject? Shape(string method, JavaObject answer) => FaultOf(method) switch
-    {
-        GlassesFault.NullAnswer => null,
-        GlassesFault.AbsentState when answer is ServiceResultObject r => new ServiceResultObject(null, r.Data, r.ErrorMessage),
-        GlassesFault.AbsentNestedValue when answer is ServiceResultObject { Data: IHasNestedValues nested } r =>
-            new ServiceResultObject(r.State, nested.WithoutNestedValue(), r.ErrorMessage),
-        _ => answer,
-    };
+    internal JavaObject? Shape(string method, JavaObject answer) => _faults.Shape(method, answer);
 
     private JavaObject Answer(HalvoLibrary library, bool needsGlasses, Func<ServiceResultObject> answer)
     {
@@ -514,7 +454,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
         Broadcast(
             "onGlassStatusChanged",
             l => l.GlassStatusCallback,
-            f => Record(f, new GlassStatusObject(CodedValue.Of(bluetooth), CodedValue.Of(wifi), spaces)),
+            f => GlassesFaultTable.Record(f, new GlassStatusObject(CodedValue.Of(bluetooth), CodedValue.Of(wifi), spaces)),
             $"{bluetooth} {wifi} {spaces}");
     }
 
@@ -524,38 +464,14 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     /// </summary>
     private void Broadcast(string callbackMethod, Func<HalvoLibrary, JavaObject?> callbackOf, Func<GlassesFault, object?>? argument, string text)
     {
-        var fault = _faults.GetValueOrDefault(callbackMethod);
-        double delay = fault == GlassesFault.LateAnswer ? LateAnswerDelay : 0;
+        var fault = _faults.Of(callbackMethod);
+        double delay = _faults.DelayFor(callbackMethod);
         foreach (var library in _libraries)
         {
             if (library.IsMonitoring)
             {
-                ScheduleLocked(delay, () => library.Notify(callbackMethod, callbackOf(library), argument?.Invoke(fault), text, argument is null));
+                _schedule.Add(delay, () => library.Notify(callbackMethod, callbackOf(library), argument?.Invoke(fault), text, argument is null));
             }
         }
     }
-
-    private static object? Coded(GlassesFault fault, CodedValue value) =>
-        fault is GlassesFault.NullAnswer or GlassesFault.AbsentState ? null : value;
-
-    private static object? Record(GlassesFault fault, IHasNestedValues record) => fault switch
-    {
-        GlassesFault.NullAnswer => null,
-        GlassesFault.AbsentNestedValue => record.WithoutNestedValue(),
-        _ => record,
-    };
-
-    private void ScheduleLocked(double delay, Action work)
-    {
-        var item = new Scheduled(_now + delay, ++_sequence, work);
-        int at = _schedule.Count;
-        while (at > 0 && _schedule[at - 1].Due > item.Due)
-        {
-            at--;
-        }
-
-        _schedule.Insert(at, item);
-    }
-
-    private readonly record struct Scheduled(double Due, long Sequence, Action Work);
 }

@@ -58,7 +58,7 @@ public sealed class Result<T>
 
             return new Result<T>(State.Success, default, null);
         }
-        catch (NullReferenceException error)
+        catch (JavaNullReferenceException error)
         {
             Log.Info(Log.Describe(error));
             return new Result<T>(State.UnexpectedResponseData, default, null);

@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
+using HalvoCompanion.Platform.Input;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.GlassesPanel;
@@ -9,10 +10,10 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// <summary>
 /// The strip that drives the virtual glasses: a row of the glasses' connection, service and links, one of
 /// MR, battery, display and power, one of touch-pad gestures, one to choose and set a fault, one listing
-/// the armed faults. Controls are laid out left to right
-/// in their rows, each as wide as the longest label it can show, so no control moves when a label changes;
-/// the layout is made again only when the strip's size changes. A click acts when the button is released
-/// over the control it went down on.
+/// the armed faults. Controls are laid out left to right in their rows, each as wide as the longest label
+/// it can show, so no control moves when a label changes; the layout is made again only when the strip's
+/// size changes. A click acts when the button is released over the control it went down on, as a command
+/// event that the input queue applies at the next frame's input point.
 /// </summary>
 public sealed class GlassesStripPanel : IWindowPanel
 {
@@ -39,6 +40,7 @@ public sealed class GlassesStripPanel : IWindowPanel
 
     private readonly VirtualGlasses _glasses;
     private readonly GlassesStripControls _controls;
+    private readonly StripCommands _commands;
     private readonly Rectangle[] _rects;
     private int _hovered = -1;
     private int _pressed = -1;
@@ -47,10 +49,11 @@ public sealed class GlassesStripPanel : IWindowPanel
     private Func<string, float, float>? _measure;
     private PixelRect _laidOutFor;
 
-    public GlassesStripPanel(VirtualGlasses glasses)
+    public GlassesStripPanel(VirtualGlasses glasses, InputQueue queue)
     {
         _glasses = glasses;
         _controls = new GlassesStripControls(glasses);
+        _commands = new StripCommands(_controls, queue);
         TargetList = new FaultTargetList(_controls);
         _rects = new Rectangle[_controls.Controls.Count];
     }
@@ -80,7 +83,10 @@ public sealed class GlassesStripPanel : IWindowPanel
         {
             if (_pressed == _hovered)
             {
-                _controls.Controls[_pressed].Click?.Invoke(input.LeftReleased ? 1 : -1);
+                if (_controls.Controls[_pressed].Click is not null)
+                {
+                    _commands.Queue.Enqueue(StripCommands.Click(_pressed, input.LeftReleased ? 1 : -1));
+                }
             }
 
             _pressed = -1;
@@ -88,7 +94,10 @@ public sealed class GlassesStripPanel : IWindowPanel
 
         if (input.Wheel != 0 && _hovered >= 0)
         {
-            _controls.Controls[_hovered].Wheel?.Invoke(input.Wheel > 0 ? 1 : -1);
+            if (_controls.Controls[_hovered].Wheel is not null)
+            {
+                _commands.Queue.Enqueue(StripCommands.Wheel(_hovered, input.Wheel > 0 ? 1 : -1));
+            }
         }
     }
 

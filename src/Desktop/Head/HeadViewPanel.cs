@@ -3,17 +3,19 @@ using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.XR;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Head;
 
 /// <summary>
-/// Keyboard and mouse on the glasses' view move the user's head. Over the picture it draws what the
-/// glasses themselves hide (see <see cref="GlassesViewCover"/>), else, while no camera draws into the
-/// view and the OpenXR session is not running, why the glasses show nothing; and the head's read-out.
+/// Keyboard and mouse on the glasses' view move the user's head, through head events of the input
+/// queue. Over the picture it draws what the glasses themselves hide (see <see cref="GlassesViewCover"/>),
+/// else, while no camera draws into the view and the OpenXR session is not running, why the glasses show
+/// nothing; and in a corner the head's position and heading.
 /// </summary>
-public sealed class HeadViewPanel(Engine engine, WindowShell shell, VirtualGlasses glasses) : IWindowPanel
+public sealed class HeadViewPanel : IWindowPanel
 {
     private static readonly Color StatusColor = new(230, 180, 90, 255);
     private static readonly Color HintColor = new(140, 144, 155, 255);
@@ -28,51 +30,67 @@ public sealed class HeadViewPanel(Engine engine, WindowShell shell, VirtualGlass
         new("Top-left corner of the view", "the head's position from the start pose (m), heading and pitch (up is positive)"),
     ];
 
-    private readonly HeadController _head = new();
+    private readonly Engine _engine;
+    private readonly WindowShell _shell;
+    private readonly InputQueue _queue;
+    private readonly HeadInput _head;
+    private readonly VirtualGlasses _glasses;
     private readonly HeadReadout _readout = new();
+
+    public HeadViewPanel(Engine engine, WindowShell shell, VirtualGlasses glasses)
+    {
+        _engine = engine;
+        _shell = shell;
+        _glasses = glasses;
+        _queue = InputQueue.For(engine);
+        _head = new HeadInput(engine, new HeadController());
+    }
 
     public IReadOnlyList<HelpEntry> Help => HelpLines;
 
-    public HeadController Head => _head;
+    public HeadController Head => _head.Head;
 
     public void HandleInput(in PanelInput input)
     {
-        if (input.RightDown && (input.HasCapture || input.IsHovered))
+        if (input.RightDown && (input.HasCapture || input.IsHovered) && input.MouseDelta != Vector2.Zero)
         {
-            _head.Look(input.MouseDelta);
+            _queue.Enqueue(InputEvent.HeadLook(input.MouseDelta));
         }
 
-        if (input.HasKeyboard)
+        if (!input.HasKeyboard)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.R))
-            {
-                _head.Reset();
-            }
-
-            var direction = new Vector3(
-                Axis(KeyboardKey.D, KeyboardKey.A),
-                Axis(KeyboardKey.E, KeyboardKey.Q),
-                Axis(KeyboardKey.W, KeyboardKey.S));
-            bool fast = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            _head.Move(direction, Raylib.GetFrameTime(), fast);
+            return;
         }
 
-        XRPlatform.Of(engine).HeadPose = _head.Pose;
+        var keys = input.Keys;
+        for (int i = keys.Presses(KeyboardKey.R); i > 0; i--)
+        {
+            _queue.Enqueue(InputEvent.HeadReset());
+        }
+
+        var direction = new Vector3(
+            Axis(keys, KeyboardKey.D, KeyboardKey.A),
+            Axis(keys, KeyboardKey.E, KeyboardKey.Q),
+            Axis(keys, KeyboardKey.W, KeyboardKey.S));
+        if (direction != Vector3.Zero)
+        {
+            _queue.Enqueue(InputEvent.HeadMove(direction, keys.IsDown(KeyboardKey.LeftShift) || keys.IsDown(KeyboardKey.RightShift)));
+        }
     }
 
     public void Draw(PixelRect rect, TextRenderer text)
     {
-        if (!GlassesViewCover.Draw(rect, text, glasses.State, engine.Scenes.ActiveScene?.Name))
+        if (!GlassesViewCover.Draw(rect, text, _glasses.State, _engine.Scenes.ActiveScene?.Name))
         {
             DrawSessionStatus(rect, text);
         }
 
-        _readout.Draw(rect, text, _head);
+        _readout.Draw(rect, text, _head.Head);
     }
 
     private void DrawSessionStatus(PixelRect rect, TextRenderer text)
     {
-        if (shell.GlassesViewRendered || XRPlatform.Of(engine).SessionStatus is not { } status)
+        if (_shell.GlassesViewRendered || XRPlatform.Of(_engine).SessionStatus is not { } status)
         {
             return;
         }
@@ -85,6 +103,6 @@ public sealed class HeadViewPanel(Engine engine, WindowShell shell, VirtualGlass
         text.Draw(hint, new Vector2(centre.X - (hintSize.X / 2f), centre.Y + 52f), 15f, HintColor);
     }
 
-    private static float Axis(KeyboardKey positive, KeyboardKey negative) =>
-        (Raylib.IsKeyDown(positive) ? 1f : 0f) - (Raylib.IsKeyDown(negative) ? 1f : 0f);
+    private static float Axis(HostKeys keys, KeyboardKey positive, KeyboardKey negative) =>
+        (keys.IsDown(positive) ? 1f : 0f) - (keys.IsDown(negative) ? 1f : 0f);
 }

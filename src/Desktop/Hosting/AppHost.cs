@@ -1,22 +1,40 @@
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.Desktop.Demo;
+using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
-/// <summary>Puts the app together on an engine: its scenes and start-up, the same for window and headless runs.</summary>
+/// <summary>
+/// Puts the app together on an engine: its subsystems and scenes, the same for window and headless runs.
+/// The one place that builds the engine's subsystem list; each subsystem's place in its phase is its
+/// <see cref="SubsystemOrder"/>, so the frame's order does not depend on what the first scene touches.
+/// </summary>
 public static class AppHost
 {
     public static Engine CreateEngine(FrameClock clock)
     {
         var engine = new Engine(clock);
+        InputQueue.For(engine);
         DesktopGlasses.Install(engine);
+        UiSystem.For(engine);
         // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
         AppScenes.Register(engine.Scenes);
         RenderDemoScene.Register(engine.Scenes);
         CoreDemoScenes.Register(engine.Scenes);
         engine.Scenes.Loading += scene => Log.Info($"Loading scene \"{scene.Name}\" (build index {scene.BuildIndex})");
         return engine;
+    }
+
+    /// <summary>The window's renderer joins the frame at the render phase; the engine's shutdown disposes it.</summary>
+    public static SceneRenderer AddRenderer(Engine engine, IReadOnlyList<IWorldLayer> worldLayers)
+    {
+        var renderer = new SceneRenderer(engine, worldLayers);
+        engine.AddSubsystem(renderer);
+        return renderer;
     }
 
     /// <summary>Loads the named scene, or the first of the list; logs and returns false when it does not exist.</summary>

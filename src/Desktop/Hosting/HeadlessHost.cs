@@ -12,6 +12,7 @@ public static class HeadlessHost
         try
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
+            DesktopBrowser.Install(engine);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 return 2;
@@ -36,6 +37,7 @@ public static class HeadlessHost
 
             string? active = engine.Scenes.ActiveScene?.Name;
             engine.Shutdown();
+            DesktopBrowser.Close(engine);
             output.WriteLine($"Active scene: {active}");
             return 0;
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HalvoCompanion.Desktop.SeeThrough;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -26,6 +27,9 @@ public sealed record HostOptions
     /// <summary>Print the bytes the main thread allocated over the second half of the run.</summary>
     public bool ReportAllocations { get; init; }
 
+    /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
+    public SeeThroughSettings SeeThrough { get; init; } = new();
+
     public const string Usage = """
         HalvoCompanion — the phone-tethered glasses app, running on the desktop with virtual glasses.
 
@@ -37,6 +41,9 @@ public sealed record HostOptions
           --screenshot FILE   save a PNG of the last frame to FILE (window only)
           --log FILE          also write the log to FILE, each line with its app time
           --window WxH        window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)
+          --view VIEW         how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only
+          --backdrop ROOM     the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view
+          --ambient A         brightness of the room from 0 to 2 (default 1)
           --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
           --help              show this text
         """;
@@ -76,6 +83,15 @@ public sealed record HostOptions
                     break;
                 case "--log":
                     options = options with { LogPath = Value(args, ref i, arg) };
+                    break;
+                case "--view":
+                    options = options with { SeeThrough = options.SeeThrough with { View = SeeThroughSettings.ParseView(Value(args, ref i, arg)) } };
+                    break;
+                case "--backdrop":
+                    options = options with { SeeThrough = options.SeeThrough with { Backdrop = SeeThroughSettings.ParseBackdrop(Value(args, ref i, arg)) } };
+                    break;
+                case "--ambient":
+                    options = options with { SeeThrough = options.SeeThrough with { Ambient = SeeThroughSettings.ParseAmbient(Value(args, ref i, arg)) } };
                     break;
                 case "--window":
                     string size = Value(args, ref i, arg);

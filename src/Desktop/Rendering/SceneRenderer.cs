@@ -11,8 +11,9 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// Draws what every enabled camera sees into the glasses' view, at the engine's render step. Per
 /// camera, in order of depth: clear to its background (the sky), the opaque mesh renderers, its
 /// after-skybox command lists, then the transparent things: world layers (canvases) and line renderers.
+/// A camera draws only what is on the layers of its culling mask; its own command lists always.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 {
     private readonly Engine _engine;
     private readonly IReadOnlyList<IWorldLayer> _worldLayers;
@@ -25,13 +26,21 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshShader _shader = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private bool _disposed;
 
     public SceneRenderer(Engine engine, IReadOnlyList<IWorldLayer> worldLayers)
     {
         _engine = engine;
         _worldLayers = worldLayers;
-        engine.AddFrameHook(FramePhase.Render, Render);
     }
+
+    FramePhase IEngineSubsystem.Phase => FramePhase.Render;
+
+    int IEngineSubsystem.Order => SubsystemOrder.Renderer;
+
+    void IEngineSubsystem.RunFrame() => Render();
+
+    void IEngineSubsystem.Shutdown() => Dispose();
 
     /// <summary>How many cameras drew in the last frame.</summary>
     public int CamerasRendered { get; private set; }
@@ -175,7 +184,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var renderer in _meshRenderers)
         {
             var material = renderer.SharedMaterial;
-            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh || material is null)
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh || material is null || !camera.Sees(renderer.SceneObject))
             {
                 continue;
             }
@@ -248,7 +257,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var line in _lines)
         {
-            if (!line.IsActiveAndEnabled)
+            if (!line.IsActiveAndEnabled || !camera.Sees(line.SceneObject))
             {
                 continue;
             }
@@ -299,7 +308,13 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _engine.RemoveFrameHook(FramePhase.Render, Render);
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _engine.RemoveSubsystem(this);
         _meshes.Dispose();
         _shader.Dispose();
         if (_hasTarget)

@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
@@ -9,18 +10,23 @@ namespace HalvoCompanion.Desktop.UI;
 
 /// <summary>
 /// The phone's screen in the window: its size is the UI's screen size, the left mouse button on it is
-/// a finger for the pointer event system, and its screen-space canvases are drawn into it.
+/// a finger (pointer events of the input queue), and its screen-space canvases are drawn into it.
 /// </summary>
 internal sealed class PhoneScreenPanel : IWindowPanel
 {
     private static readonly Raylib_cs.Color Off = new(0, 0, 0, 255);
 
     private readonly UiSystem _ui;
+    private readonly InputQueue _queue;
     private readonly List<Graphic> _graphics = [];
     private bool _fingerDown;
     private Vector2 _lastFinger;
 
-    public PhoneScreenPanel(Engine engine) => _ui = UiSystem.For(engine);
+    public PhoneScreenPanel(Engine engine)
+    {
+        _ui = UiSystem.For(engine);
+        _queue = InputQueue.For(engine);
+    }
 
     public IReadOnlyList<HelpEntry> Help { get; } =
     [
@@ -34,10 +40,9 @@ internal sealed class PhoneScreenPanel : IWindowPanel
     {
         _ui.ScreenSize = input.Rect.IsEmpty ? Vector2.Zero : input.Rect.Size;
         var finger = ToScreen(input.Mouse, input.Rect);
-        var pointer = _ui.Pointer;
         if (!_fingerDown && input.LeftPressed)
         {
-            pointer.QueueDown(finger);
+            _queue.Enqueue(InputEvent.PointerDown(finger));
             _fingerDown = true;
             _lastFinger = finger;
         }
@@ -49,14 +54,14 @@ internal sealed class PhoneScreenPanel : IWindowPanel
 
         if (finger != _lastFinger)
         {
-            pointer.QueueMove(finger);
+            _queue.Enqueue(InputEvent.PointerMove(finger));
             _lastFinger = finger;
         }
 
         // Without the capture the button is up, whatever happened in between.
         if (input.LeftReleased || !input.LeftDown)
         {
-            pointer.QueueUp(finger);
+            _queue.Enqueue(InputEvent.PointerUp(finger));
             _fingerDown = false;
         }
     }

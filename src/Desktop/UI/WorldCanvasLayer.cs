@@ -80,7 +80,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            if (canvas.IsScreenSpace || SurfaceOf(canvas) is not { } surface)
+            if (canvas.IsScreenSpace || !pass.Camera.Sees(canvas.SceneObject) || SurfaceOf(canvas) is not { } surface)
             {
                 continue;
             }

@@ -49,7 +49,8 @@ internal sealed class WorldCanvasSurface : IDisposable
     }
 
     /// <summary>
-    /// The most pixels per canvas unit among the passes that see the canvas, 0 when none does. A canvas
+    /// The most pixels per canvas unit among the passes that see the canvas (in view and on a layer of the
+    /// camera's culling mask), 0 when none does. A canvas
     /// reaching from in front of a camera to behind it is as close as it gets: it is drawn at the largest size.
     /// </summary>
     public static float ProjectedPixelsPerUnit(Canvas canvas, IReadOnlyList<WorldPass> passes)
@@ -67,6 +68,11 @@ internal sealed class WorldCanvasSurface : IDisposable
         for (int p = 0; p < passes.Count; p++)
         {
             var pass = passes[p];
+            if (!pass.Camera.Sees(canvas.SceneObject))
+            {
+                continue;
+            }
+
             int behind = 0;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);

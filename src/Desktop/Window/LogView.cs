@@ -8,21 +8,39 @@ namespace HalvoCompanion.Desktop.Window;
 /// <summary>
 /// The live log of the app: a log sink that keeps the newest lines (from any thread) and a panel that
 /// shows them coloured by level, newest at the bottom. The wheel scrolls back; scrolled to the bottom
-/// it follows new lines.
+/// it follows new lines. A line that logged a caught error is marked, and a click on it shows the
+/// error's stack beneath it (another click hides it).
 /// </summary>
 public sealed class LogView : ILogSink, IWindowPanel
 {
     public const int Capacity = 1000;
     private const float TextSize = 15f;
+    private const float StackTextSize = 13f;
+    private const int Margin = 4;
+
+    private static readonly float RowHeight = TextRenderer.LineHeight(TextSize);
+    private static readonly float StackLineHeight = TextRenderer.LineHeight(StackTextSize);
 
     private readonly Lock _gate = new();
     private readonly LogEntry[] _ring = new LogEntry[Capacity];
     private readonly LogEntry[] _snapshot = new LogEntry[Capacity];
+    private readonly List<Placed> _layout = [];
     private int _next;
     private int _count;
     private int _scroll;
+    private long _written;
 
-    public IReadOnlyList<HelpEntry> Help { get; } = [new("Mouse wheel over the log", "scroll back through the log; scroll to the bottom to follow it")];
+    // Main thread only: the row whose stack is shown (by the number it was written as) and its lines.
+    private long _expanded = -1;
+    private string[] _stack = [];
+    private int _snapshotCount;
+    private long _snapshotFirst;
+
+    public IReadOnlyList<HelpEntry> Help { get; } =
+    [
+        new("Mouse wheel over the log", "scroll back through the log; scroll to the bottom to follow it"),
+        new("Click a log line marked ▶", "show or hide the stack of the error it logged"),
+    ];
 
     /// <summary>Lines scrolled back from the newest; 0 follows new lines.</summary>
     public int ScrollOffset => _scroll;
@@ -38,22 +56,27 @@ public sealed class LogView : ILogSink, IWindowPanel
         }
     }
 
-    public void Write(LogLevel level, string message)
+    /// <summary>The lines of the stack shown under its line, empty while none is shown.</summary>
+    public IReadOnlyList<string> ShownStack => _stack;
+
+    public void Write(LogEntry entry)
     {
         // Formatted here, on the writer's thread, so drawing allocates nothing; a message of several
-        // lines becomes several lines of the view.
-        string formatted = ConsoleLogSink.Format(level, message);
+        // lines becomes several lines of the view, the first of which keeps the error.
+        string formatted = ConsoleLogSink.Format(entry.Level, entry.Message);
         if (formatted.Contains('\n'))
         {
+            var error = entry.Exception;
             foreach (var line in formatted.Split('\n'))
             {
-                Add(new LogEntry(level, line.TrimEnd('\r')));
+                Add(new LogEntry(entry.Level, line.TrimEnd('\r'), error));
+                error = null;
             }
 
             return;
         }
 
-        Add(new LogEntry(level, formatted));
+        Add(entry with { Message = formatted });
     }
 
     private void Add(LogEntry entry)
@@ -63,6 +86,7 @@ public sealed class LogView : ILogSink, IWindowPanel
             _ring[_next] = entry;
             _next = (_next + 1) % Capacity;
             _count = Math.Min(_count + 1, Capacity);
+            _written++;
             if (_scroll > 0)
             {
                 // Keep the lines in view still while new ones arrive below.
@@ -100,30 +124,32 @@ public sealed class LogView : ILogSink, IWindowPanel
         {
             Scroll((int)MathF.Round(input.Wheel * 3f));
         }
+
+        if (input.IsHovered && input.LeftPressed)
+        {
+            ToggleStackAt(input.Rect, input.Rect.Y + input.Mouse.Y);
+        }
     }
 
     public void Draw(PixelRect rect, TextRenderer text)
     {
         Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, new Color(18, 18, 22, 255));
-        int count;
-        int scroll;
-        lock (_gate)
+        int scroll = Layout(rect);
+        foreach (var placed in _layout)
         {
-            count = _count;
-            scroll = _scroll;
-            for (int i = 0; i < count; i++)
+            if (placed.StackLine >= 0)
             {
-                _snapshot[i] = _ring[(_next - count + i + Capacity) % Capacity];
+                text.Draw(_stack[placed.StackLine], new Vector2(rect.X + 22, placed.Y), StackTextSize, new Color(170, 170, 182, 255));
+                continue;
             }
-        }
 
-        float lineHeight = TextRenderer.LineHeight(TextSize);
-        float y = rect.Bottom - 4 - lineHeight;
-        for (int i = count - 1 - scroll; i >= 0 && y > rect.Y - lineHeight; i--)
-        {
-            var entry = _snapshot[i];
-            text.Draw(entry.Message, new Vector2(rect.X + 6, y), TextSize, ColorOf(entry.Level));
-            y -= lineHeight;
+            var entry = _snapshot[placed.Row];
+            text.Draw(entry.Message, new Vector2(rect.X + 6, placed.Y), TextSize, ColorOf(entry.Level));
+            if (entry.Exception is not null)
+            {
+                string marker = SequenceOf(placed.Row) == _expanded ? "▼" : "▶";
+                text.Draw(marker, new Vector2(rect.Right - 20, placed.Y), 13f, new Color(150, 150, 160, 255));
+            }
         }
 
         if (scroll > 0)
@@ -140,4 +166,86 @@ public sealed class LogView : ILogSink, IWindowPanel
         LogLevel.Error => new Color(255, 105, 97, 255),
         _ => new Color(205, 208, 214, 255),
     };
+
+    private void ToggleStackAt(PixelRect rect, float y)
+    {
+        Layout(rect);
+        foreach (var placed in _layout)
+        {
+            if (placed.StackLine >= 0 || y < placed.Y || y >= placed.Y + RowHeight)
+            {
+                continue;
+            }
+
+            var error = _snapshot[placed.Row].Exception;
+            if (error is null)
+            {
+                return;
+            }
+
+            long sequence = SequenceOf(placed.Row);
+            if (sequence == _expanded)
+            {
+                _expanded = -1;
+                _stack = [];
+            }
+            else
+            {
+                _expanded = sequence;
+                _stack = [.. error.ToString().Split('\n').Select(line => line.TrimEnd('\r'))];
+            }
+
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Places the visible rows bottom-up into <see cref="_layout"/>, the shown stack under its row, from
+    /// a copy of the ring taken under the lock; returns the scroll offset it used.
+    /// </summary>
+    private int Layout(PixelRect rect)
+    {
+        int scroll;
+        lock (_gate)
+        {
+            _snapshotCount = _count;
+            _snapshotFirst = _written - _count;
+            scroll = _scroll;
+            for (int i = 0; i < _count; i++)
+            {
+                _snapshot[i] = _ring[(_next - _count + i + Capacity) % Capacity];
+            }
+        }
+
+        if (_expanded >= 0 && _expanded < _snapshotFirst)
+        {
+            // Its line has left the log.
+            _expanded = -1;
+            _stack = [];
+        }
+
+        _layout.Clear();
+        float bottom = rect.Bottom - Margin;
+        for (int i = _snapshotCount - 1 - scroll; i >= 0 && bottom > rect.Y; i--)
+        {
+            if (SequenceOf(i) == _expanded)
+            {
+                for (int line = _stack.Length - 1; line >= 0 && bottom > rect.Y; line--)
+                {
+                    bottom -= StackLineHeight;
+                    _layout.Add(new Placed(i, line, bottom));
+                }
+            }
+
+            bottom -= RowHeight;
+            _layout.Add(new Placed(i, -1, bottom));
+        }
+
+        return scroll;
+    }
+
+    private long SequenceOf(int snapshotRow) => _snapshotFirst + snapshotRow;
+
+    /// <summary>A row of the snapshot, or one line of the shown stack under it, and the top of where it goes.</summary>
+    private readonly record struct Placed(int Row, int StackLine, float Y);
 }

@@ -12,8 +12,8 @@ public sealed class MouseRouter(int keyboardRegion)
 
     public int Keyboard { get; private set; } = keyboardRegion;
 
-    /// <summary>What each region sees of this frame's mouse, into <paramref name="inputs"/> (one per region).</summary>
-    public void Route(in MouseState mouse, ReadOnlySpan<PixelRect> regions, Span<PanelInput> inputs)
+    /// <summary>What each region sees of this frame's mouse (and, the keyboard's region, of its keys), into <paramref name="inputs"/> (one per region).</summary>
+    public void Route(in MouseState mouse, ReadOnlySpan<PixelRect> regions, Span<PanelInput> inputs, HostKeys? keys = null)
     {
         if (Capture < 0 && (mouse.LeftPressed || mouse.RightPressed))
         {
@@ -44,6 +44,7 @@ public sealed class MouseRouter(int keyboardRegion)
                 RightReleased = captured && mouse.RightReleased,
                 Wheel = hovered ? mouse.Wheel : 0f,
                 HasKeyboard = Keyboard == i,
+                Keys = Keyboard == i ? keys ?? HostKeys.None : HostKeys.None,
             };
         }
 

@@ -39,6 +39,15 @@ public readonly record struct PanelInput
     /// <summary>Wheel movement this frame while hovered; positive away from the user.</summary>
     public float Wheel { get; init; }
 
-    /// <summary>Keyboard input belongs to this panel (the last one clicked; the glasses' view at start). Read keys through Raylib.</summary>
+    /// <summary>Keyboard input belongs to this panel (the last one clicked; the glasses' view at start).</summary>
     public bool HasKeyboard { get; init; }
+
+    /// <summary>This frame's keys when the panel has the keyboard; none otherwise.</summary>
+    public HostKeys Keys
+    {
+        get => _keys ?? HostKeys.None;
+        init => _keys = value;
+    }
+
+    private readonly HostKeys? _keys;
 }

@@ -3,14 +3,16 @@ using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>
 /// Runs the app in the one resizable window: the glasses' view, the phone's screen, the glasses'
-/// strip and the log. Each frame: the window's own keys, focus and minimise, mouse to the panels, one
-/// engine frame (which renders the cameras), then the 2D layout over it.
+/// strip and the log. Each frame: the host's input source reads the window's input (focus and minimise
+/// become input events), the window's own keys, mouse and keys to the panels (which queue input
+/// events), one engine frame (which applies the events and renders the cameras), then the 2D layout.
 /// </summary>
 public sealed class WindowHost
 {
@@ -39,12 +41,11 @@ public sealed class WindowHost
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
     private LogView _log = null!;
+    private HostInputSource _input = null!;
     private readonly PanelInput[] _inputs = new PanelInput[SlotCount];
     private readonly MouseRouter _mouse = new(GlassesSlot);
     private bool _showHelp;
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
-    private bool _focused = true;
-    private bool _minimised;
     private bool _screenshotRequested;
     private DirectoryInfo? _scratch;
 
@@ -105,7 +106,7 @@ public sealed class WindowHost
 
     // The window library saves its own F12 picture as screenshot000.png, counting from 0 every run, in
     // the directory that is current when the window opens: let that be a scratch directory, thrown away
-    // at once, and save the real picture under a name with the time (see SaveRequestedScreenshot).
+    // at once, and save the real picture under a name with the time (in the frame loop, on F12).
     private void OpenWindow(int width, int height)
     {
         string caller = Directory.GetCurrentDirectory();
@@ -139,9 +140,11 @@ public sealed class WindowHost
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
         _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        DesktopBrowser.Install(_engine);
+        _input = new HostInputSource(InputQueue.For(_engine));
         _shell = new WindowShell(_engine, text);
-        WindowPlugins.Install(_shell, _engine);
-        using var renderer = new SceneRenderer(_engine, _shell.WorldLayers);
+        WindowPlugins.Install(_shell, _engine, _options);
+        using var renderer = AppHost.AddRenderer(_engine, _shell.WorldLayers);
         _renderer = renderer;
         if (!AppHost.LoadFirstScene(_engine, _options.Scene))
         {
@@ -157,21 +160,22 @@ public sealed class WindowHost
             meter?.BeforeFrame(frames);
             // Escape, the window's close button and the app's own quit all end the loop after this frame,
             // so the screenshot is of the frame the run ends on.
-            bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+            _input.Poll();
+            bool escape = _input.Keys.WasPressed(KeyboardKey.Escape);
             if (escape)
             {
                 Log.Info("Escape pressed: quitting.");
             }
 
             UpdateLayout();
-            HandleWindowState();
             HandleHostKeys();
             RouteInput();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Background);
             _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
-            if (!_minimised)
+            // Minimised, the app runs no frames; the one that applies the pause event still runs.
+            if (!_input.Minimised || _input.MinimisedChanged)
             {
                 _engine.Step();
                 frames++;
@@ -195,6 +199,7 @@ public sealed class WindowHost
         }
 
         _engine.Shutdown();
+        DesktopBrowser.Close(_engine);
         foreach (var layer in _shell.WorldLayers)
         {
             (layer as IDisposable)?.Dispose();
@@ -225,34 +230,16 @@ public sealed class WindowHost
         _panels[PopupSlot] = _shell.Popup;
     }
 
-    // Focus and minimise reach the app as its focus and pause hooks, on change only.
-    private void HandleWindowState()
-    {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            Log.Info(focused ? "Window focused: the app gains focus." : "Window lost focus: the app loses focus.");
-            _engine.SetFocused(focused);
-        }
-
-        bool minimised = Raylib.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            Log.Info(minimised ? "Window minimised: the app is paused." : "Window restored: the app resumes.");
-            _engine.SetPaused(minimised);
-        }
-    }
-
     private void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        for (int i = _input.Keys.Presses(KeyboardKey.F1); i > 0; i--)
         {
             _showHelp = !_showHelp;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        _shell.GlassesViewComposite?.HandleKeys(_input.Keys);
+
+        if (_input.Keys.WasPressed(KeyboardKey.F12))
         {
             _screenshotRequested = true;
         }
@@ -260,17 +247,7 @@ public sealed class WindowHost
 
     private void RouteInput()
     {
-        var mouse = new MouseState(
-            Raylib.GetMousePosition(),
-            Raylib.GetMouseDelta(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Right),
-            Raylib.IsMouseButtonDown(MouseButton.Right),
-            Raylib.IsMouseButtonReleased(MouseButton.Right),
-            Raylib.GetMouseWheelMove());
-        _mouse.Route(mouse, _rects, _inputs);
+        _mouse.Route(_input.Mouse, _rects, _inputs, _input.Keys);
         for (int slot = 0; slot < SlotCount; slot++)
         {
             if (_panels[slot] is not { } panel || _showHelp)
@@ -296,13 +273,20 @@ public sealed class WindowHost
         if (_renderer.CamerasRendered > 0)
         {
             var texture = _renderer.ViewTexture;
-            Raylib.DrawTexturePro(
-                texture,
-                new Rectangle(0, 0, texture.Width, -texture.Height),
-                new Rectangle(view.X, view.Y, view.Width, view.Height),
-                Vector2.Zero,
-                0f,
-                Color.White);
+            if (_shell.GlassesViewComposite is { } composite)
+            {
+                composite.Draw(texture, view, text);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(
+                    texture,
+                    new Rectangle(0, 0, texture.Width, -texture.Height),
+                    new Rectangle(view.X, view.Y, view.Width, view.Height),
+                    Vector2.Zero,
+                    0f,
+                    Color.White);
+            }
         }
         else
         {
@@ -367,6 +351,11 @@ public sealed class WindowHost
     {
         var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
         AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
+        if (_shell.GlassesViewComposite is { Help.Count: > 0 } composite)
+        {
+            sections.Add(("See-through preview", composite.Help));
+        }
+
         AddSection(sections, "Phone screen", _panels[PhoneSlot]);
         AddSection(sections, "Virtual glasses", _panels[StripSlot]);
         AddSection(sections, "Log", _panels[LogSlot]);

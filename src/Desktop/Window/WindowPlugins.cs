@@ -6,13 +6,17 @@ namespace HalvoCompanion.Desktop.Window;
 /// <summary>Where the desktop's pieces plug into the window: one line each, after the engine and before the first scene.</summary>
 internal static class WindowPlugins
 {
-    public static void Install(WindowShell shell, Engine engine)
+    public static void Install(WindowShell shell, Engine engine, Hosting.HostOptions options)
     {
         shell.Phone = new UI.PhoneScreenPanel(engine);
-        var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses);
+        var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
         shell.GlassesStrip = strip;
         shell.Popup = strip.TargetList;
         shell.GlassesView = new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses);
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
+        shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
+        var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
+        shell.WorldLayers.Add(seeThrough);
+        shell.GlassesViewComposite = seeThrough;
     }
 }

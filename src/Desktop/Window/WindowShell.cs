@@ -36,6 +36,9 @@ public sealed class WindowShell
     /// <summary>Drawn in every camera's 3D pass after the opaque scene, in the order added.</summary>
     public List<IWorldLayer> WorldLayers { get; } = [];
 
+    /// <summary>How the glasses' view is put into the window (the see-through preview); null draws it as it is.</summary>
+    public IGlassesViewComposite? GlassesViewComposite { get; set; }
+
     /// <summary>Whether some camera rendered into the glasses' view this frame; updated after each engine frame.</summary>
     public bool GlassesViewRendered { get; internal set; }
 

@@ -1,6 +1,6 @@
 namespace HalvoCompanion.Platform.Engine;
 
-/// <summary>Writes each line to a text writer (standard output by default) with its level in front.</summary>
+/// <summary>Writes each entry as one line to a text writer (standard output by default) with its level in front.</summary>
 public sealed class ConsoleLogSink(TextWriter? writer = null) : ILogSink
 {
     private readonly TextWriter _writer = writer ?? Console.Out;
@@ -13,11 +13,12 @@ public sealed class ConsoleLogSink(TextWriter? writer = null) : ILogSink
         _ => "[Info] " + message,
     };
 
-    public void Write(LogLevel level, string message)
+    /// <summary>One line per entry, the error's kind and message only: the stack stays with the entry.</summary>
+    public void Write(LogEntry entry)
     {
         lock (_gate)
         {
-            _writer.WriteLine(Format(level, message));
+            _writer.WriteLine(Format(entry.Level, entry.Message));
         }
     }
 }

@@ -10,7 +10,7 @@ public sealed class Engine
     private readonly List<Component> _components = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Component> _pendingCreation = [];
-    private readonly List<Action>[] _hooks;
+    private readonly SubsystemList _subsystems = new();
     private int _deferCreation;
     private Scene? _building;
     private bool _componentsTornDown;
@@ -24,11 +24,6 @@ public sealed class Engine
         Scenes = new SceneList(this);
         Survivors = new Scene(this, "Survivors", -1);
         _untitled = new Scene(this, "Untitled", -1);
-        _hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < _hooks.Length; i++)
-        {
-            _hooks[i] = [];
-        }
     }
 
     public int MainThreadId { get; }
@@ -49,8 +44,8 @@ public sealed class Engine
 
     public bool IsFocused { get; private set; } = true;
 
-    /// <summary>The step of the frame being run, for subsystems that must know where they are called from.</summary>
-    public FrameStep CurrentStep { get; private set; } = FrameStep.BetweenFrames;
+    /// <summary>The phase of the frame being run, for subsystems that must know where they are called from.</summary>
+    public FramePhase CurrentPhase { get; private set; } = FramePhase.BetweenFrames;
 
     internal RoutineScheduler Routines { get; }
 
@@ -78,14 +73,21 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Adds work for one point of every frame; hooks of a point run in the order added.</summary>
-    public void AddFrameHook(FramePhase phase, Action hook)
+    /// <summary>A subsystem joins the frame at its phase and order, from the next frame on.</summary>
+    public void AddSubsystem(IEngineSubsystem subsystem)
     {
-        ArgumentNullException.ThrowIfNull(hook);
-        _hooks[(int)phase].Add(hook);
+        CheckThread();
+        _subsystems.Add(subsystem);
     }
 
-    public void RemoveFrameHook(FramePhase phase, Action hook) => _hooks[(int)phase].Remove(hook);
+    /// <summary>A subsystem leaves the frame from the next frame on; false when it had not joined.</summary>
+    public bool RemoveSubsystem(IEngineSubsystem subsystem)
+    {
+        CheckThread();
+        return _subsystems.Remove(subsystem);
+    }
+
+    public bool HasSubsystem(IEngineSubsystem subsystem) => _subsystems.Contains(subsystem);
 
     /// <summary>Ends the frame loop after the current frame.</summary>
     public void Quit() => IsQuitRequested = true;
@@ -100,30 +102,28 @@ public sealed class Engine
         }
 
         Clock.Advance();
+        _subsystems.BeginFrame();
 
-        CurrentStep = FrameStep.Input;
-        RunHooks(FramePhase.Input);
-        CurrentStep = FrameStep.UiEvents;
-        RunHooks(FramePhase.UiEvents);
+        RunSubsystems(FramePhase.Input);
+        RunSubsystems(FramePhase.UiEvents);
 
-        CurrentStep = FrameStep.Update;
+        CurrentPhase = FramePhase.Update;
         MainThread.RunPending();
         RunStartSteps();
         RunUpdateSteps();
         Routines.ResumeDue();
-        RunHooks(FramePhase.Interaction);
+        RunSubsystems(FramePhase.Interaction);
 
-        CurrentStep = FrameStep.Render;
-        RunHooks(FramePhase.Render);
+        RunSubsystems(FramePhase.Render);
 
-        CurrentStep = FrameStep.EndOfFrame;
+        CurrentPhase = FramePhase.EndOfFrame;
         Routines.ResumeEndOfFrame();
 
-        CurrentStep = FrameStep.Cleanup;
+        CurrentPhase = FramePhase.Cleanup;
         Scenes.ApplyPendingLoad();
         ProcessDestroyQueue();
         Routines.Compact();
-        CurrentStep = FrameStep.BetweenFrames;
+        CurrentPhase = FramePhase.BetweenFrames;
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run or quit was requested; returns the number run.</summary>
@@ -141,7 +141,8 @@ public sealed class Engine
 
     /// <summary>
     /// Ends the app as a process exit would: every loaded object, survivors included, runs its disabling
-    /// and destruction steps, so components release what they hold (subscriptions, sessions).
+    /// and destruction steps, so components release what they hold (subscriptions, sessions); then the
+    /// subsystems are torn down, the last of the frame first.
     /// </summary>
     public void Shutdown()
     {
@@ -162,6 +163,17 @@ public sealed class Engine
         Unload(_untitled);
         ProcessDestroyQueue();
         Routines.Compact();
+        foreach (var subsystem in _subsystems.TakeAllForShutdown())
+        {
+            try
+            {
+                subsystem.Shutdown();
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
+            }
+        }
     }
 
     public bool IsShutDown { get; private set; }
@@ -393,14 +405,15 @@ public sealed class Engine
         _pendingCreation.Clear();
     }
 
-    private void RunHooks(FramePhase phase)
+    private void RunSubsystems(FramePhase phase)
     {
-        var hooks = _hooks[(int)phase];
-        for (int i = 0; i < hooks.Count; i++)
+        CurrentPhase = phase;
+        var subsystems = _subsystems.Of(phase);
+        for (int i = 0; i < subsystems.Count; i++)
         {
             try
             {
-                hooks[i]();
+                subsystems[i].RunFrame();
             }
             catch (Exception error)
             {

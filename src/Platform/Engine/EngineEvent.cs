@@ -9,8 +9,6 @@ public sealed class EngineEvent
 {
     private Action[] _listeners = [];
 
-    public int ListenerCount => _listeners.Length;
-
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -19,8 +17,6 @@ public sealed class EngineEvent
 
     /// <summary>Removes the last-added listener equal to <paramref name="listener"/>, if any.</summary>
     public void RemoveListener(Action listener) => _listeners = ListenerArrays.WithoutLast(_listeners, listener);
-
-    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke()
     {
@@ -36,8 +32,6 @@ public sealed class EngineEvent<T>
 {
     private Action<T>[] _listeners = [];
 
-    public int ListenerCount => _listeners.Length;
-
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -45,8 +39,6 @@ public sealed class EngineEvent<T>
     }
 
     public void RemoveListener(Action<T> listener) => _listeners = ListenerArrays.WithoutLast(_listeners, listener);
-
-    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke(T value)
     {

@@ -31,8 +31,6 @@ public sealed class FrameClock
 
     public static FrameClock RealTime() => new(DefaultFixedStep, realTime: true);
 
-    public bool IsFixedStep => _stopwatch is null;
-
     /// <summary>Seconds since start as the engine reports them.</summary>
     public float Time => (float)TimeAsDouble;
 

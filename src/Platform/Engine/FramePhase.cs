@@ -1,17 +1,29 @@
 namespace HalvoCompanion.Platform.Engine;
 
-/// <summary>Points of the frame where subsystems outside the engine core do their work, in frame order.</summary>
+/// <summary>The phases of a frame, in the order they run; subsystems join the ones marked as such.</summary>
 public enum FramePhase
 {
-    /// <summary>The input system applies the state events queued since the last frame.</summary>
+    /// <summary>No frame is running.</summary>
+    BetweenFrames,
+
+    /// <summary>Subsystems: the input queue applies what the host queued, devices and tracking follow.</summary>
     Input,
 
-    /// <summary>UI events that the host collected (pointer and drag events of the phone's screen).</summary>
+    /// <summary>Subsystems: UI events (pointer and drag events of the pointers).</summary>
     UiEvents,
 
-    /// <summary>After per-frame steps and routines: the XR interaction kit's ray casts and events.</summary>
+    /// <summary>Posted work, start-up steps, per-frame steps, then routines whose wait is over.</summary>
+    Update,
+
+    /// <summary>Subsystems: after routines, the XR interaction kit's ray casts and events.</summary>
     Interaction,
 
-    /// <summary>Every enabled camera renders.</summary>
+    /// <summary>Subsystems: every enabled camera renders.</summary>
     Render,
+
+    /// <summary>Routines waiting for the end of the frame.</summary>
+    EndOfFrame,
+
+    /// <summary>Pending scene loads, then destruction of what was destroyed this frame.</summary>
+    Cleanup,
 }

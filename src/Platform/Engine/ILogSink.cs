@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Platform.Engine;
 
-/// <summary>Receives every log line. Called from any thread, so implementations must be thread-safe.</summary>
+/// <summary>Receives every log entry. Called from any thread, so implementations must be thread-safe.</summary>
 public interface ILogSink
 {
-    void Write(LogLevel level, string message);
+    void Write(LogEntry entry);
 }

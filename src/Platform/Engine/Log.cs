@@ -14,18 +14,24 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs a caught error at error level with its kind and message.</summary>
-    public static void Exception(Exception error) => Write(LogLevel.Error, Describe(error));
+    /// <summary>Logs a caught error at error level with its kind and message; the entry keeps the error.</summary>
+    public static void Exception(Exception error) => Write(LogLevel.Error, Describe(error), error);
 
     /// <summary>The description of an error as the log shows it: its kind, then its message.</summary>
     public static string Describe(Exception error) => $"{error.GetType().Name}: {error.Message}";
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message, Exception? error = null)
     {
         var sinks = Volatile.Read(ref _sinks);
+        if (sinks.Length == 0)
+        {
+            return;
+        }
+
+        var entry = new LogEntry(level, message, error);
         foreach (var sink in sinks)
         {
-            sink.Write(level, message);
+            sink.Write(entry);
         }
     }
 

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Platform.Engine;
 
 /// <summary>
-/// Records log lines from every thread while it is attached; tests and the window's log view read it.
+/// Records log entries, errors included, from every thread while it is attached; tests read it.
 /// Dispose to detach.
 /// </summary>
 public sealed class LogCapture : ILogSink, IDisposable
@@ -20,7 +20,7 @@ public sealed class LogCapture : ILogSink, IDisposable
         return capture;
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogEntry entry)
     {
         lock (_gate)
         {
@@ -29,7 +29,7 @@ public sealed class LogCapture : ILogSink, IDisposable
                 _entries.RemoveAt(0);
             }
 
-            _entries.Add(new LogEntry(level, message));
+            _entries.Add(entry);
             Version++;
         }
     }

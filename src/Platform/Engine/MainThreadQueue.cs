@@ -13,8 +13,6 @@ public sealed class MainThreadQueue
         _work.Enqueue(work);
     }
 
-    public int Pending => _work.Count;
-
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
     internal void RunPending()
     {

@@ -8,6 +8,7 @@ public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private int _layer;
 
     /// <summary>Creates an object in the scene being built, or in the active scene, optionally under a parent.</summary>
     public SceneObject(Engine engine, string name, SceneObject? parent = null)
@@ -33,6 +34,17 @@ public sealed class SceneObject : EngineObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>The layer the object is drawn and hit in (0 to 31): cameras and ray casts choose layers by mask. Children do not inherit it.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            CheckThread();
+            _layer = LayerMask.CheckLayer(value);
+        }
+    }
 
     public Transform Transform { get; }
 

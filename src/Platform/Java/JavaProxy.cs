@@ -18,9 +18,6 @@ public abstract class JavaProxy : JavaObject
     {
     }
 
-    /// <summary>The full name of the Java interface implemented.</summary>
-    public string InterfaceName => ClassName;
-
     protected override object? Invoke(string method, object?[] args)
     {
         var target = Methods.GetOrAdd((GetType(), method, args.Length), static key => Find(key.Type, key.Method, key.Arity));

@@ -33,6 +33,16 @@ public sealed class Camera : Component
     /// <summary>Cameras render in increasing depth, so a higher one draws over a lower one.</summary>
     public int Depth { get; set; }
 
+    /// <summary>The layers the camera draws, one bit per layer; everything unless set.</summary>
+    public int CullingMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>Whether the camera draws what is on this object: its layer is in the culling mask.</summary>
+    public bool Sees(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return LayerMask.Contains(CullingMask, obj.Layer);
+    }
+
     /// <summary>Width over height of what the camera renders into.</summary>
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 16f / 9f;
 

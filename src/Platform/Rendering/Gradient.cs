@@ -9,10 +9,6 @@ public sealed class Gradient
     private GradientColorKey[] _colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
     private GradientAlphaKey[] _alphaKeys = [new(1f, 0f), new(1f, 1f)];
 
-    public IReadOnlyList<GradientColorKey> ColorKeys => _colorKeys;
-
-    public IReadOnlyList<GradientAlphaKey> AlphaKeys => _alphaKeys;
-
     /// <summary>A gradient of one colour and its alpha, from start to end.</summary>
     public static Gradient Solid(Color color) => Between(color, color);
 

@@ -4,16 +4,41 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Platform.UI;
 
 /// <summary>
-/// One finger on the screen. The pointer event system keeps one of these per finger and updates it in
-/// place, so a handler that holds on to it reads the finger's latest position later.
+/// One pointer: a finger on the screen or a ray in the world. The pointer event system keeps one of
+/// these per pointer and updates it in place, so a handler that holds on to it reads the pointer's
+/// latest position later.
 /// </summary>
 public sealed class PointerEventData
 {
-    /// <summary>Which finger; the desktop's mouse is finger 0.</summary>
+    /// <summary>Which pointer; the desktop's mouse is finger 0.</summary>
     public int PointerId { get; set; }
 
-    /// <summary>The finger's position in screen pixels, origin at the screen's lower-left corner, +y up.</summary>
+    /// <summary>
+    /// A finger's position in screen pixels, origin at the screen's lower-left corner, +y up; for a ray,
+    /// where it meets the plane of the canvas it points at (or pressed), in canvas units from its pivot.
+    /// </summary>
     public Vector2 Position { get; set; }
+
+    /// <summary>The ray of a world pointer; null for a finger on the screen.</summary>
+    public PointerRay? Ray { get; set; }
+
+    /// <summary>For a ray: the canvas on whose plane <see cref="Position"/> is measured.</summary>
+    public Canvas? RayCanvas { get; set; }
+
+    /// <summary>
+    /// The pointer's point in a rectangle's local units from its pivot: through the screen for a finger,
+    /// where the ray meets the rectangle's plane for a ray. False when it cannot be found (edge-on).
+    /// </summary>
+    public bool TryGetLocalPoint(RectTransform rect, out Vector2 localPoint)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        if (Ray is { } ray)
+        {
+            return WorldRaycaster.PointOnPlane(ray, rect, out _, out localPoint);
+        }
+
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, Position, out localPoint);
+    }
 
     /// <summary>Movement since the previous event of this finger, in screen pixels.</summary>
     public Vector2 Delta { get; set; }

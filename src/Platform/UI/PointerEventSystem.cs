@@ -4,10 +4,13 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Platform.UI;
 
 /// <summary>
-/// Turns fingers on the screen into pointer down, pointer up, click, begin drag, drag and end drag on
-/// the UI elements under them. The object that received pointer down keeps the press: it gets pointer
-/// up, and its drag target gets the drag events, wherever the finger goes. A drag begins once the
-/// finger is <see cref="DragThreshold"/> pixels or more from where it went down.
+/// Turns pointers into pointer down, pointer up, click, begin drag, drag and end drag on the UI
+/// elements under them. Fingers on the screen are found by the <see cref="ScreenRaycaster"/>, world
+/// rays (a controller's) by the <see cref="WorldRaycaster"/>; both then go through the same press
+/// logic, each pointer with its own id and press. The object that received pointer down keeps the
+/// press: it gets pointer up, and its drag target gets the drag events, wherever the pointer goes. A
+/// drag begins once the pointer is <see cref="DragThreshold"/> or more from where it went down (screen
+/// pixels for a finger, canvas units for a ray).
 /// </summary>
 public sealed class PointerEventSystem
 {
@@ -19,10 +22,19 @@ public sealed class PointerEventSystem
     private readonly List<PointerInput> _delivering = [];
     private readonly List<PointerEventData> _fingers = [];
     private readonly List<bool> _pressed = [];
-    private readonly List<Graphic> _graphics = [];
+    private readonly List<RayPointer> _rays = [];
     private float _dragThreshold = DefaultDragThreshold;
 
-    internal PointerEventSystem(UiSystem ui) => _ui = ui;
+    internal PointerEventSystem(UiSystem ui)
+    {
+        _ui = ui;
+        ScreenCaster = new ScreenRaycaster(ui);
+        WorldCaster = new WorldRaycaster(ui);
+    }
+
+    public ScreenRaycaster ScreenCaster { get; }
+
+    public WorldRaycaster WorldCaster { get; }
 
     public float DragThreshold
     {
@@ -50,7 +62,53 @@ public sealed class PointerEventSystem
             throw new ArgumentException($"A pointer position must be finite, not {input.Position}.");
         }
 
+        if (IsRayPointer(input.PointerId))
+        {
+            throw new ArgumentException($"Pointer {input.PointerId} is a ray in the world, not a finger on the screen.");
+        }
+
         _queue.Add(input);
+    }
+
+    /// <summary>
+    /// Sets a world pointer, such as a controller's ray, for the UI events point of the next frame: its
+    /// ray, whether its button is held (a change presses or releases), and the layers of world
+    /// canvases it may hit. Call it every frame the pointer points; it keeps its last ray until then.
+    /// </summary>
+    public void SetRay(int pointerId, PointerRay ray, bool pressed, int layerMask = LayerMask.Everything)
+    {
+        _ui.Engine.CheckThread();
+        var d = ray.Direction;
+        if (!float.IsFinite(ray.Origin.X) || !float.IsFinite(ray.Origin.Y) || !float.IsFinite(ray.Origin.Z)
+            || !float.IsFinite(d.X) || !float.IsFinite(d.Y) || !float.IsFinite(d.Z) || d.LengthSquared() < 1e-12f)
+        {
+            throw new ArgumentException($"A pointer ray needs a finite origin and a finite direction that is not zero, not {ray}.");
+        }
+
+        int at = RayIndex(pointerId);
+        if (at < 0)
+        {
+            if (FindFinger(pointerId) is { Ray: null })
+            {
+                throw new ArgumentException($"Pointer {pointerId} is a finger on the screen, not a ray in the world.");
+            }
+
+            _rays.Add(new RayPointer { Id = pointerId });
+            at = _rays.Count - 1;
+        }
+
+        _rays[at] = _rays[at] with { Ray = new PointerRay(ray.Origin, Vector3.Normalize(d)), Pressed = pressed, LayerMask = layerMask, Pending = true };
+    }
+
+    /// <summary>The ray pointer is gone (the controller lost tracking): a held press is released at the next UI events point.</summary>
+    public void RemoveRay(int pointerId)
+    {
+        _ui.Engine.CheckThread();
+        int at = RayIndex(pointerId);
+        if (at >= 0)
+        {
+            _rays[at] = _rays[at] with { Pressed = false, Pending = true, Removed = true };
+        }
     }
 
     public void QueueDown(Vector2 position, int pointerId = 0) => Queue(new PointerInput(PointerInputKind.Down, position, pointerId));
@@ -60,33 +118,7 @@ public sealed class PointerEventSystem
     public void QueueUp(Vector2 position, int pointerId = 0) => Queue(new PointerInput(PointerInputKind.Up, position, pointerId));
 
     /// <summary>The topmost UI element under a screen point that takes pointer events, or null.</summary>
-    public Graphic? Raycast(Vector2 screenPoint)
-    {
-        _ui.Engine.CheckThread();
-        var canvases = _ui.Canvases;
-        for (int c = canvases.Count - 1; c >= 0; c--)
-        {
-            var canvas = canvases[c];
-            if (!canvas.IsScreenSpace)
-            {
-                continue;
-            }
-
-            canvas.GetGraphics(_graphics);
-            for (int i = _graphics.Count - 1; i >= 0; i--)
-            {
-                var g = _graphics[i];
-                if (g.RaycastTarget && RectTransformUtility.RectangleContainsScreenPoint(g.RectTransform, screenPoint))
-                {
-                    _graphics.Clear();
-                    return g;
-                }
-            }
-        }
-
-        _graphics.Clear();
-        return null;
-    }
+    public Graphic? Raycast(Vector2 screenPoint) => ScreenCaster.Raycast(screenPoint, out var hit) ? hit.Graphic : null;
 
     /// <summary>The first object from <paramref name="start"/> up through its parents with an active handler of the kind.</summary>
     public static SceneObject? FindHandler<THandler>(SceneObject? start)
@@ -104,6 +136,12 @@ public sealed class PointerEventSystem
     }
 
     internal void DeliverQueued()
+    {
+        DeliverScreenInput();
+        DeliverRays();
+    }
+
+    private void DeliverScreenInput()
     {
         if (_queue.Count == 0)
         {
@@ -126,6 +164,76 @@ public sealed class PointerEventSystem
         }
     }
 
+    private void DeliverRays()
+    {
+        // By index, and only the rays set before this point: a handler that sets a ray waits for the next frame.
+        int count = _rays.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var pointer = _rays[i];
+            if (!pointer.Pending)
+            {
+                continue;
+            }
+
+            _rays[i] = pointer with { Pending = false };
+            DeliverRay(pointer);
+            if (pointer.Removed && FindFinger(pointer.Id) is { } gone)
+            {
+                // The id may come back as a finger or a new ray.
+                gone.Ray = null;
+                gone.RayCanvas = null;
+            }
+        }
+
+        _rays.RemoveAll(static r => r.Removed && !r.Pending);
+    }
+
+    private void DeliverRay(in RayPointer pointer)
+    {
+        int finger = FingerIndex(pointer.Id);
+        var data = _fingers[finger];
+        var ray = pointer.Ray;
+        data.Ray = ray;
+        bool hit = WorldCaster.Raycast(new WorldRaycaster.Cast(ray, pointer.LayerMask), out var found);
+        var target = hit ? found.Graphic.SceneObject : null;
+        if (!_pressed[finger])
+        {
+            // Not pressed, positions are measured on the canvas under the ray; a press keeps that canvas.
+            data.RayCanvas = hit ? found.Canvas : null;
+            var position = hit ? found.Position : data.Position;
+            if (pointer.Pressed)
+            {
+                Press(finger, position, target);
+            }
+            else
+            {
+                data.Position = position;
+                data.CurrentTarget = target;
+            }
+
+            return;
+        }
+
+        var at = data.Position;
+        if (data.RayCanvas is { } canvas && WorldRaycaster.PointOnPlane(ray, canvas.RectTransform, out _, out var onPlane))
+        {
+            at = onPlane;
+        }
+
+        if (at != data.Position || pointer.Pressed)
+        {
+            Move(data, at, target);
+        }
+
+        if (!pointer.Pressed)
+        {
+            Release(finger, at, target);
+        }
+    }
+
+    private SceneObject? ScreenTarget(Vector2 screenPoint) => Raycast(screenPoint)?.SceneObject;
+
     private void Deliver(PointerInput input)
     {
         int finger = FingerIndex(input.PointerId);
@@ -136,34 +244,35 @@ public sealed class PointerEventSystem
                 if (_pressed[finger])
                 {
                     // A down without an up: the host lost the release, so finish the old press first.
-                    Release(finger, data.Position);
+                    Release(finger, data.Position, ScreenTarget(data.Position));
                 }
 
-                Press(finger, input.Position);
+                Press(finger, input.Position, ScreenTarget(input.Position));
                 break;
             case PointerInputKind.Move:
                 if (_pressed[finger])
                 {
-                    Move(data, input.Position);
+                    Move(data, input.Position, ScreenTarget(input.Position));
                 }
 
                 break;
             case PointerInputKind.Up:
                 if (_pressed[finger])
                 {
+                    var target = ScreenTarget(input.Position);
                     if (input.Position != data.Position)
                     {
-                        Move(data, input.Position);
+                        Move(data, input.Position, target);
                     }
 
-                    Release(finger, input.Position);
+                    Release(finger, input.Position, target);
                 }
 
                 break;
         }
     }
 
-    private void Press(int finger, Vector2 position)
+    private void Press(int finger, Vector2 position, SceneObject? target)
     {
         var data = _fingers[finger];
         _pressed[finger] = true;
@@ -172,7 +281,7 @@ public sealed class PointerEventSystem
         data.Delta = Vector2.Zero;
         data.IsDragging = false;
         data.IsEligibleForClick = true;
-        data.CurrentTarget = Raycast(position)?.SceneObject;
+        data.CurrentTarget = target;
 
         var press = FindHandler<IPointerDownHandler>(data.CurrentTarget);
         if (press is not null)
@@ -188,11 +297,11 @@ public sealed class PointerEventSystem
         data.DragTarget = FindHandler<IDragHandler>(data.CurrentTarget);
     }
 
-    private void Move(PointerEventData data, Vector2 position)
+    private void Move(PointerEventData data, Vector2 position, SceneObject? target)
     {
         data.Delta = position - data.Position;
         data.Position = position;
-        data.CurrentTarget = Raycast(position)?.SceneObject;
+        data.CurrentTarget = target;
         if (data.DragTarget is null)
         {
             return;
@@ -218,18 +327,18 @@ public sealed class PointerEventSystem
             Send<IPointerUpHandler>(pressed, data, static (h, e) => h.OnPointerUp(e));
         }
 
-        if (data.DragTarget is { } target)
+        if (data.DragTarget is { } dragTarget)
         {
-            Send<IDragHandler>(target, data, static (h, e) => h.OnDrag(e));
+            Send<IDragHandler>(dragTarget, data, static (h, e) => h.OnDrag(e));
         }
     }
 
-    private void Release(int finger, Vector2 position)
+    private void Release(int finger, Vector2 position, SceneObject? target)
     {
         var data = _fingers[finger];
         _pressed[finger] = false;
         data.Position = position;
-        data.CurrentTarget = Raycast(position)?.SceneObject;
+        data.CurrentTarget = target;
 
         var press = data.PressTarget;
         if (press is not null)
@@ -300,6 +409,34 @@ public sealed class PointerEventSystem
         }
     }
 
+    private bool IsRayPointer(int pointerId) => RayIndex(pointerId) >= 0 || FindFinger(pointerId) is { Ray: not null };
+
+    private int RayIndex(int pointerId)
+    {
+        for (int i = 0; i < _rays.Count; i++)
+        {
+            if (_rays[i].Id == pointerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private PointerEventData? FindFinger(int pointerId)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            if (_fingers[i].PointerId == pointerId)
+            {
+                return _fingers[i];
+            }
+        }
+
+        return null;
+    }
+
     private int FingerIndex(int pointerId)
     {
         for (int i = 0; i < _fingers.Count; i++)
@@ -314,4 +451,6 @@ public sealed class PointerEventSystem
         _pressed.Add(false);
         return _fingers.Count - 1;
     }
+
+    private record struct RayPointer(int Id, PointerRay Ray, int LayerMask, bool Pressed, bool Pending, bool Removed);
 }

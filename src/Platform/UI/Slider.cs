@@ -112,7 +112,7 @@ public sealed class Slider : Selectable, IDragHandler
         }
 
         var rect = GetComponent<RectTransform>();
-        if (rect is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.Position, out var local))
+        if (rect is null || !eventData.TryGetLocalPoint(rect, out var local))
         {
             return;
         }

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Platform.UI;
 /// pointer event system that the host feeds. Pointer input queued by the host is delivered at the UI
 /// events point of the next frame, after every canvas has been laid out for the current screen.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IEngineSubsystem
 {
     private static readonly ConditionalWeakTable<Engine.Engine, UiSystem> Systems = [];
 
@@ -24,7 +24,7 @@ public sealed class UiSystem
     {
         _engine = engine;
         Pointer = new PointerEventSystem(this);
-        engine.AddFrameHook(FramePhase.UiEvents, RunFrame);
+        engine.AddSubsystem(this);
     }
 
     /// <summary>The UI of this engine, made on first use.</summary>
@@ -121,7 +121,11 @@ public sealed class UiSystem
     /// <summary>Sort orders may change at any time, so the order is worked out afresh each frame.</summary>
     internal void InvalidateOrder() => _orderDirty = true;
 
-    private void RunFrame()
+    FramePhase IEngineSubsystem.Phase => FramePhase.UiEvents;
+
+    int IEngineSubsystem.Order => SubsystemOrder.UiEvents;
+
+    void IEngineSubsystem.RunFrame()
     {
         InvalidateOrder();
         RefreshLayouts();

@@ -10,22 +10,26 @@ namespace HalvoCompanion.Platform.XR;
 /// </summary>
 public sealed class HeadTracking : Component
 {
-    private Action? _track;
+    private Tracker? _tracker;
     private bool _wasRunning;
     private bool _first = true;
 
     protected override void OnEnable()
     {
-        _track ??= Track;
-        Engine.AddFrameHook(FramePhase.Input, _track);
+        _tracker ??= new Tracker(this);
+        if (!Engine.HasSubsystem(_tracker))
+        {
+            Engine.AddSubsystem(_tracker);
+        }
+
         Track();
     }
 
     protected override void OnDisable()
     {
-        if (_track is not null)
+        if (_tracker is not null)
         {
-            Engine.RemoveFrameHook(FramePhase.Input, _track);
+            Engine.RemoveSubsystem(_tracker);
         }
     }
 
@@ -55,5 +59,15 @@ public sealed class HeadTracking : Component
                 camera.Enabled = running;
             }
         }
+    }
+
+    /// <summary>The head tracking's place in the frame: after the devices have reported the head.</summary>
+    private sealed class Tracker(HeadTracking owner) : IEngineSubsystem
+    {
+        public FramePhase Phase => FramePhase.Input;
+
+        public int Order => SubsystemOrder.Tracking;
+
+        public void RunFrame() => owner.Track();
     }
 }

@@ -107,6 +107,18 @@ public class ResultConversionTests
     }
 
     [Fact]
+    public void A_null_reference_that_is_not_the_bridge_s_own_leaves_the_conversion()
+    {
+        using var log = LogCapture.Start();
+        var broken = new FakeJavaObject().On("intValue", _ => throw new NullReferenceException("a fault of our own"));
+
+        var error = Assert.Throws<NullReferenceException>(() => Result<int>.Convert(FakeJava.Result(0, broken)));
+
+        Assert.Equal("a fault of our own", error.Message);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
     public void Record_conversions_read_in_order_and_catch_nothing()
     {
         var gestureObject = FakeJava.Gesture(1, 5, 10, 20, 3);

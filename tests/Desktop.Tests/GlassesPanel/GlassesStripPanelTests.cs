@@ -2,21 +2,24 @@ using System.Numerics;
 using HalvoCompanion.Desktop.GlassesPanel;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 
 namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 
-/// <summary>The mouse on the strip: a click acts when released over the control it went down on.</summary>
+/// <summary>The mouse on the strip: a click acts when released over the control it went down on, at the next frame's input point.</summary>
 [Collection(ProcessWide.Name)]
 public sealed class GlassesStripPanelTests : IDisposable
 {
     private static readonly PixelRect Strip = new(8, 600, 1100, 140);
 
     private readonly VirtualGlasses _glasses = new();
+    private readonly Engine _engine = new(FrameClock.Fixed());
     private readonly GlassesStripPanel _panel;
 
     public GlassesStripPanelTests()
     {
-        _panel = new GlassesStripPanel(_glasses);
+        _panel = new GlassesStripPanel(_glasses, InputQueue.For(_engine));
         _panel.LayOut(Strip, Measure);
     }
 
@@ -41,8 +44,8 @@ public sealed class GlassesStripPanelTests : IDisposable
     [Fact]
     public void Releasing_over_another_control_does_nothing()
     {
-        _panel.HandleInput(Input(Centre("display"), pressed: true));
-        _panel.HandleInput(Input(Centre("powerOff"), released: true));
+        Frame(Input(Centre("display"), pressed: true));
+        Frame(Input(Centre("powerOff"), released: true));
         Assert.True(_glasses.State.DisplayOn);
         Assert.True(_glasses.GlassesConnected);
     }
@@ -50,10 +53,44 @@ public sealed class GlassesStripPanelTests : IDisposable
     [Fact]
     public void The_wheel_over_the_battery_steps_it_and_captions_ignore_clicks()
     {
-        _panel.HandleInput(Input(Centre("battery"), wheel: 1f));
-        _panel.HandleInput(Input(Centre("battery"), wheel: 1f));
+        Frame(Input(Centre("battery"), wheel: 1f));
+        Frame(Input(Centre("battery"), wheel: 1f));
         Assert.Equal(82, _glasses.State.BatteryLevel);
         Click("touchPad", left: true);
+    }
+
+    [Fact]
+    public void The_strip_s_commands_are_input_events_that_replay_to_the_same_glasses()
+    {
+        var recorder = new Recorder();
+        InputQueue.For(_engine).AddTap(recorder);
+        Click("display", left: true);
+        Click("bluetooth", left: false);
+        Frame(Input(Centre("battery"), wheel: -1f));
+        Frame(Input(Centre("faultTarget"), wheel: 1f));
+        Click("faultKind", left: true);
+        Assert.All(recorder.Events, e => Assert.Equal(InputEventKind.Command, e.Kind));
+
+        using var replayed = new VirtualGlasses();
+        var engine = new Engine(FrameClock.Fixed());
+        var queue = InputQueue.For(engine);
+        _ = new GlassesStripPanel(replayed, queue);
+        foreach (var (inputEvent, frame) in recorder.Events.Zip(recorder.Frames))
+        {
+            while (engine.Clock.FrameCount < frame - 1)
+            {
+                engine.Step();
+            }
+
+            queue.Enqueue(inputEvent);
+        }
+
+        engine.Step();
+        Assert.Equal(_glasses.State, replayed.State);
+        Assert.NotEqual(GlassesFault.None, replayed.FaultOf("getBatteryLevel"));
+        Assert.Equal(_glasses.FaultOf("getBatteryLevel"), replayed.FaultOf("getBatteryLevel"));
+        using var untouched = new VirtualGlasses();
+        Assert.NotEqual(untouched.State, replayed.State);
     }
 
     [Fact]
@@ -103,8 +140,8 @@ public sealed class GlassesStripPanelTests : IDisposable
         var glasses = Centre("glasses");
         foreach (var spot in new[] { charging, display, glasses, display })
         {
-            _panel.HandleInput(Input(spot, pressed: true));
-            _panel.HandleInput(Input(spot, released: true));
+            Frame(Input(spot, pressed: true));
+            Frame(Input(spot, released: true));
             _panel.LayOut(Strip, Measure);
         }
 
@@ -115,11 +152,17 @@ public sealed class GlassesStripPanelTests : IDisposable
 
     private static float Measure(string text, float size) => text.Length * size * 0.5f;
 
+    private void Frame(in PanelInput input)
+    {
+        _panel.HandleInput(input);
+        _engine.Step();
+    }
+
     private void Click(string id, bool left)
     {
         var at = Centre(id);
-        _panel.HandleInput(Input(at, pressed: left, rightPressed: !left));
-        _panel.HandleInput(Input(at, released: left, rightReleased: !left));
+        Frame(Input(at, pressed: left, rightPressed: !left));
+        Frame(Input(at, released: left, rightReleased: !left));
     }
 
     private Vector2 Centre(string id)
@@ -142,4 +185,17 @@ public sealed class GlassesStripPanelTests : IDisposable
         RightReleased = rightReleased,
         Wheel = wheel,
     };
+
+    private sealed class Recorder : IInputEventTap
+    {
+        public List<InputEvent> Events { get; } = [];
+
+        public List<int> Frames { get; } = [];
+
+        public void OnApplied(in InputEvent inputEvent, int frame)
+        {
+            Events.Add(inputEvent);
+            Frames.Add(frame);
+        }
+    }
 }

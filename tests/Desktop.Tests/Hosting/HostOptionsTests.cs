@@ -1,4 +1,5 @@
 using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.SeeThrough;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
@@ -12,7 +13,37 @@ public class HostOptionsTests
         Assert.True(HostOptions.Parse(["--headless", "--frames", "600"]).Headless);
     }
 
+    [Fact]
+    public void The_see_through_options_are_read_and_default_to_the_display_view_in_the_office()
+    {
+        Assert.Equal(new SeeThroughSettings { View = GlassesViewMode.Display, Backdrop = "office", Ambient = 1f }, HostOptions.Parse([]).SeeThrough);
+
+        string picture = Path.Combine(Path.GetTempPath(), $"halvo-backdrop-{Environment.ProcessId}.JPG");
+        File.WriteAllBytes(picture, [0]);
+        try
+        {
+            var o = HostOptions.Parse(["--view", "see-through", "--backdrop", "outdoor", "--ambient", "1.5"]);
+            Assert.Equal(new SeeThroughSettings { View = GlassesViewMode.SeeThrough, Backdrop = "outdoor", Ambient = 1.5f }, o.SeeThrough);
+            Assert.Equal(GlassesViewMode.BackdropOnly, HostOptions.Parse(["--view", "backdrop-only"]).SeeThrough.View);
+            Assert.Equal(picture, HostOptions.Parse(["--backdrop", picture]).SeeThrough.Backdrop);
+            Assert.Equal(0f, HostOptions.Parse(["--ambient", "0"]).SeeThrough.Ambient);
+            Assert.Equal(2f, HostOptions.Parse(["--ambient", "2"]).SeeThrough.Ambient);
+        }
+        finally
+        {
+            File.Delete(picture);
+        }
+    }
+
     [Theory]
+    [InlineData("--view|glass", "--view needs display, see-through or backdrop-only, not 'glass'.")]
+    [InlineData("--view", "--view needs a value.")]
+    [InlineData("--backdrop|kitchen", "--backdrop needs office, living-room, outdoor or a PNG or JPEG file, not 'kitchen'.")]
+    [InlineData("--backdrop|/no/such/room.png", "--backdrop: the image file '/no/such/room.png' does not exist.")]
+    [InlineData("--ambient|2.5", "--ambient needs a number from 0 to 2, such as 0.5, not '2.5'.")]
+    [InlineData("--ambient|-1", "--ambient needs a number from 0 to 2, such as 0.5, not '-1'.")]
+    [InlineData("--ambient|0,5", "--ambient needs a number from 0 to 2, such as 0.5, not '0,5'.")]
+    [InlineData("--ambient|NaN", "--ambient needs a number from 0 to 2, such as 0.5, not 'NaN'.")]
     [InlineData("--frames|0", "--frames needs a positive whole number, not '0'.")]
     [InlineData("--frames|-3", "--frames needs a positive whole number, not '-3'.")]
     [InlineData("--frames|ten", "--frames needs a positive whole number, not 'ten'.")]
@@ -35,7 +66,7 @@ public class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--log", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--log", "--view", "--backdrop", "--ambient", "--help" })
         {
             Assert.Contains(option, HostOptions.Usage);
         }

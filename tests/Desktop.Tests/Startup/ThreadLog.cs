@@ -23,11 +23,11 @@ internal sealed class ThreadLog : ILogSink, IDisposable
 
     public IReadOnlyList<string> Messages => [.. Lines.Select(l => l.Message)];
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogEntry entry)
     {
         lock (_gate)
         {
-            _lines.Add((Environment.CurrentManagedThreadId, level, message));
+            _lines.Add((Environment.CurrentManagedThreadId, entry.Level, entry.Message));
         }
     }
 

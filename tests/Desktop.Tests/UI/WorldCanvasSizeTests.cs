@@ -40,6 +40,20 @@ public class WorldCanvasSizeTests
     }
 
     [Fact]
+    public void A_canvas_on_a_layer_outside_a_cameras_culling_mask_is_not_sized_for_that_camera()
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        var canvas = Panel(engine, new Vector3(0f, 0f, 1f));
+        canvas.SceneObject.Layer = 5;
+        var blind = Pass(engine, Vector3.Zero, 512, 512);
+        blind.Camera.CullingMask = ~LayerMask.Of(5);
+        var small = Pass(engine, Vector3.Zero, 128, 128);
+
+        Assert.Equal(0f, WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, [blind]));
+        Assert.Equal(0.0625f, WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, [blind, small]), 0.01f);
+    }
+
+    [Fact]
     public void A_canvas_reaching_behind_the_camera_gets_the_largest_texture()
     {
         var engine = new Engine(FrameClock.Fixed());

@@ -45,6 +45,7 @@ public class WorldCanvasWindowTests
 
             using var layer = new WorldCanvasLayer(engine, text);
             using var renderer = new SceneRenderer(engine, [layer]);
+            engine.AddSubsystem(renderer);
             renderer.SetViewSize(View, View);
             Raylib.BeginDrawing();
             engine.Step();

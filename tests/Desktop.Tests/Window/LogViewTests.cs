@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 
@@ -11,7 +12,7 @@ public class LogViewTests
         var view = new LogView();
         for (int i = 0; i < LogView.Capacity + 5; i++)
         {
-            view.Write(i == LogView.Capacity + 4 ? LogLevel.Error : LogLevel.Info, $"line {i}");
+            view.Write(new LogEntry(i == LogView.Capacity + 4 ? LogLevel.Error : LogLevel.Info, $"line {i}"));
         }
 
         var lines = view.Lines();
@@ -27,15 +28,15 @@ public class LogViewTests
         var view = new LogView();
         for (int i = 0; i < 10; i++)
         {
-            view.Write(LogLevel.Info, $"line {i}");
+            view.Write(new LogEntry(LogLevel.Info, $"line {i}"));
         }
 
         view.Scroll(3);
-        view.Write(LogLevel.Info, "new");
+        view.Write(new LogEntry(LogLevel.Info, "new"));
         Assert.Equal(4, view.ScrollOffset);
 
         view.Scroll(-100);
-        view.Write(LogLevel.Info, "newer");
+        view.Write(new LogEntry(LogLevel.Info, "newer"));
         Assert.Equal(0, view.ScrollOffset);
 
         view.Scroll(100);
@@ -50,10 +51,76 @@ public class LogViewLineTests
     {
         var view = new LogView();
 
-        view.Write(LogLevel.Error, "NullReferenceException: boom\r\n  at First()\n  at Second()");
+        view.Write(new LogEntry(LogLevel.Error, "NullReferenceException: boom\r\n  at First()\n  at Second()"));
 
         Assert.Equal(
             [new(LogLevel.Error, "[Error] NullReferenceException: boom"), new(LogLevel.Error, "  at First()"), new(LogLevel.Error, "  at Second()")],
             view.Lines());
+    }
+}
+
+public class LogViewStackTests
+{
+    private static readonly PixelRect Rect = new(0, 600, 800, 200);
+
+    private static Exception Caught()
+    {
+        try
+        {
+            throw new InvalidOperationException("boom");
+        }
+        catch (InvalidOperationException error)
+        {
+            return error;
+        }
+    }
+
+    /// <summary>A click on a line counted from the newest, above the bottom margin and any stack lines shown below it.</summary>
+    private static PanelInput ClickOnLine(int fromNewest, int stackLinesBelow = 0) => new()
+    {
+        Rect = Rect,
+        Mouse = new System.Numerics.Vector2(
+            100f,
+            Rect.Height - 4 - (TextRenderer.LineHeight(15f) * (fromNewest + 0.5f)) - (TextRenderer.LineHeight(13f) * stackLinesBelow)),
+        IsHovered = true,
+        LeftPressed = true,
+    };
+
+    [Fact]
+    public void A_click_on_a_line_with_an_error_shows_its_stack_and_a_second_click_hides_it()
+    {
+        var view = new LogView();
+        var error = Caught();
+        view.Write(new LogEntry(LogLevel.Error, Log.Describe(error), error));
+        view.Write(new LogEntry(LogLevel.Info, "after"));
+
+        view.HandleInput(ClickOnLine(0));
+        Assert.Empty(view.ShownStack);
+
+        view.HandleInput(ClickOnLine(1));
+        Assert.Equal(error.ToString().ReplaceLineEndings("\n").Split('\n'), view.ShownStack);
+        Assert.Contains(view.ShownStack, line => line.Contains(nameof(Caught), StringComparison.Ordinal));
+        Assert.Equal("[Error] InvalidOperationException: boom", view.Lines()[0].Message);
+
+        view.HandleInput(ClickOnLine(1, stackLinesBelow: view.ShownStack.Count));
+        Assert.Empty(view.ShownStack);
+    }
+
+    [Fact]
+    public void The_stack_goes_when_its_line_leaves_the_log()
+    {
+        var view = new LogView();
+        var error = Caught();
+        view.Write(new LogEntry(LogLevel.Error, Log.Describe(error), error));
+        view.HandleInput(ClickOnLine(0));
+        Assert.NotEmpty(view.ShownStack);
+
+        for (int i = 0; i < LogView.Capacity; i++)
+        {
+            view.Write(new LogEntry(LogLevel.Info, $"line {i}"));
+        }
+
+        view.HandleInput(ClickOnLine(0));
+        Assert.Empty(view.ShownStack);
     }
 }

@@ -8,7 +8,12 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 public class WindowKeyTests
 {
     [WindowFact]
-    public void F1_shows_the_help_and_Escape_quits_on_that_frame_with_its_screenshot()
+    public void F1_shows_the_help_and_Escape_quits_on_that_frame_with_its_screenshot() => PressF1ThenEscape(holdMilliseconds: 400);
+
+    [WindowFact]
+    public void Keys_tapped_between_two_frames_are_not_lost() => PressF1ThenEscape(holdMilliseconds: 0);
+
+    private static void PressF1ThenEscape(int holdMilliseconds)
     {
         const int width = 1280;
         const int height = 720;
@@ -18,7 +23,7 @@ public class WindowKeyTests
         Thread.Sleep(1000); // the first frames build fonts and shaders; keys must reach a running frame loop
 
         // The window opens at the screen's top-left corner on a bare X server.
-        XKeyboard.Tap(width / 2, height / 2, "F1", "Escape");
+        XKeyboard.Tap(width / 2, height / 2, holdMilliseconds, "F1", "Escape");
         var run = app.WaitForExit();
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");

@@ -6,7 +6,10 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 internal static partial class XKeyboard
 {
     /// <summary>Moves the pointer over (x, y) of the screen, so the window under it takes the keys, then taps each key.</summary>
-    public static void Tap(int x, int y, params string[] keys)
+    public static void Tap(int x, int y, params string[] keys) => Tap(x, y, holdMilliseconds: 400, keys);
+
+    /// <summary>The same, each key held for <paramref name="holdMilliseconds"/>; 0 sends press and release together, inside one frame.</summary>
+    public static void Tap(int x, int y, int holdMilliseconds, params string[] keys)
     {
         nint display = XOpenDisplay(XServer.Display);
         if (display == 0)
@@ -22,9 +25,12 @@ internal static partial class XKeyboard
             {
                 byte code = XKeysymToKeycode(display, XStringToKeysym(key));
                 XTestFakeKeyEvent(display, code, 1, 0);
-                XFlush(display);
-                // Held over several frames, so a slow frame of a software renderer cannot swallow the tap.
-                Thread.Sleep(400);
+                if (holdMilliseconds > 0)
+                {
+                    XFlush(display);
+                    Thread.Sleep(holdMilliseconds);
+                }
+
                 XTestFakeKeyEvent(display, code, 0, 0);
                 XFlush(display);
                 Thread.Sleep(300);

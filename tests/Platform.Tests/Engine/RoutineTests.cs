@@ -30,7 +30,7 @@ public class RoutineTests
         for (int i = 0; i < waits.Length; i++)
         {
             yield return waits[i];
-            _journal.Add($"step {i + 1} @{_engine.Clock.FrameCount} {_engine.CurrentStep}");
+            _journal.Add($"step {i + 1} @{_engine.Clock.FrameCount} {_engine.CurrentPhase}");
         }
     }
 

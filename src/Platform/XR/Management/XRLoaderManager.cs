@@ -20,8 +20,6 @@ public sealed class XRLoaderManager
         }
     }
 
-    public IReadOnlyList<XRLoader> Loaders => _loaders;
-
     /// <summary>The loader that was initialised, or null when none is.</summary>
     public XRLoader? ActiveLoader { get; private set; }
 

@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Platform.Engine;
+using CameraTarget = HalvoCompanion.Platform.Rendering.CameraTarget;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.SeeThrough;
+
+/// <summary>
+/// The glasses' view as the wearer of optical see-through glasses sees it: the app's picture added to
+/// the room behind the displays, so black shows the room and a bright room washes dark colours out.
+/// As a world layer it draws the room from the head camera's pass before the cameras draw; as the
+/// view's composite it adds the app's picture to it in the window. The app's rendering is untouched.
+/// </summary>
+public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDisposable
+{
+    public const float AmbientStep = 0.1f;
+
+    private static readonly HelpEntry[] HelpLines =
+    [
+        new("F2", "glasses' view: display, see-through (the app added to a room, as the glasses show it), backdrop only"),
+        new("F3", "next room behind the glasses (office, living room, outdoor, your --backdrop picture)"),
+        new("F4 / F5", "darken or brighten the room"),
+    ];
+
+    private static readonly Color LabelBack = new(0, 0, 0, 150);
+    private static readonly Color LabelColor = new(235, 235, 240, 255);
+
+    private readonly List<(string Name, GeneratedRoom? Room)> _backdrops = [];
+    private readonly BackdropView _backdrop = new();
+    private AdditiveComposite? _composite;
+    private Texture2D _image;
+    private bool _hasImage;
+    private int _backdropIndex;
+    private bool _backdropReady;
+    private string _label = "";
+
+    /// <summary>Needs the window's graphics context only for a picture file; the GPU's share of the rest is made on first use.</summary>
+    public SeeThroughPreview(SeeThroughSettings settings)
+    {
+        foreach (var room in GeneratedRooms.All)
+        {
+            _backdrops.Add((room.Name, room));
+        }
+
+        if (GeneratedRooms.Find(settings.Backdrop) is null)
+        {
+            _image = Raylib.LoadTexture(settings.Backdrop);
+            _hasImage = Raylib.IsTextureValid(_image);
+            if (_hasImage)
+            {
+                _backdrops.Add((Path.GetFileName(settings.Backdrop), null));
+            }
+            else
+            {
+                Log.Error($"The backdrop picture {settings.Backdrop} could not be read as a PNG or JPEG; the office stands behind the glasses instead.");
+            }
+        }
+
+        int found = _backdrops.FindIndex(b => b.Room?.Name == settings.Backdrop);
+        _backdropIndex = found >= 0 ? found : _hasImage ? _backdrops.Count - 1 : 0;
+        View = settings.View;
+        Ambient = Math.Clamp(settings.Ambient, SeeThroughSettings.MinAmbient, SeeThroughSettings.MaxAmbient);
+        UpdateLabel();
+    }
+
+    public GlassesViewMode View { get; private set; }
+
+    public float Ambient { get; private set; }
+
+    /// <summary>The room's name, or the picture's file name.</summary>
+    public string BackdropName => _backdrops[_backdropIndex].Name;
+
+    public IReadOnlyList<HelpEntry> Help => HelpLines;
+
+    public void NextView()
+    {
+        View = View switch
+        {
+            GlassesViewMode.Display => GlassesViewMode.SeeThrough,
+            GlassesViewMode.SeeThrough => GlassesViewMode.BackdropOnly,
+            _ => GlassesViewMode.Display,
+        };
+        UpdateLabel();
+        Log.Info($"Glasses' view: {SeeThroughSettings.Name(View)}.");
+    }
+
+    public void NextBackdrop()
+    {
+        _backdropIndex = (_backdropIndex + 1) % _backdrops.Count;
+        UpdateLabel();
+    }
+
+    public void ChangeAmbient(float step)
+    {
+        // Rounded to the step, so ten presses up and ten down come back to where they started.
+        Ambient = Math.Clamp(MathF.Round((Ambient + step) / AmbientStep) * AmbientStep, SeeThroughSettings.MinAmbient, SeeThroughSettings.MaxAmbient);
+        UpdateLabel();
+    }
+
+    public void HandleKeys(HostKeys keys)
+    {
+        if (keys.WasPressed(KeyboardKey.F2))
+        {
+            NextView();
+        }
+
+        if (keys.WasPressed(KeyboardKey.F3))
+        {
+            NextBackdrop();
+        }
+
+        if (keys.WasPressed(KeyboardKey.F4))
+        {
+            ChangeAmbient(-AmbientStep);
+        }
+
+        if (keys.WasPressed(KeyboardKey.F5))
+        {
+            ChangeAmbient(AmbientStep);
+        }
+    }
+
+    public void BeforePasses(IReadOnlyList<WorldPass> passes)
+    {
+        _backdropReady = false;
+        if (View == GlassesViewMode.Display)
+        {
+            return;
+        }
+
+        // The last camera that fills the view is the one whose picture the wearer sees: the head camera.
+        for (int i = passes.Count - 1; i >= 0; i--)
+        {
+            var pass = passes[i];
+            if (pass.Camera.Target != CameraTarget.GlassesView)
+            {
+                continue;
+            }
+
+            if (_backdrops[_backdropIndex].Room is { } room)
+            {
+                _backdrop.DrawRoom(room, pass.View, pass.Projection, pass.Width, pass.Height);
+            }
+            else
+            {
+                _backdrop.DrawImage(_image, pass.Width, pass.Height);
+            }
+
+            _backdropReady = true;
+            return;
+        }
+    }
+
+    public void DrawInWorld(in WorldPass pass)
+    {
+    }
+
+    public void Draw(Texture2D view, PixelRect rect, TextRenderer text)
+    {
+        var destination = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (View == GlassesViewMode.Display || !_backdropReady)
+        {
+            Raylib.DrawTexturePro(view, new Rectangle(0, 0, view.Width, -view.Height), destination, Vector2.Zero, 0f, Color.White);
+            return;
+        }
+
+        // Made on first use: a run that stays in the display view loads no shader for it.
+        _composite ??= new AdditiveComposite();
+        _composite.Draw(view, _backdrop.Texture, Ambient, View == GlassesViewMode.SeeThrough ? 1f : 0f, destination);
+        const float size = 15f;
+        var extent = text.Measure(_label, size);
+        Raylib.DrawRectangle(rect.X + 8, rect.Bottom - (int)extent.Y - 16, (int)extent.X + 16, (int)extent.Y + 8, LabelBack);
+        text.Draw(_label, new Vector2(rect.X + 16, rect.Bottom - extent.Y - 12), size, LabelColor);
+    }
+
+    // Built on change only: the label is drawn every frame.
+    private void UpdateLabel() =>
+        _label = string.Create(CultureInfo.InvariantCulture, $"{SeeThroughSettings.Name(View)} · {BackdropName} · ambient {Ambient:0.0} (F2 view, F3 room, F4/F5 ambient)");
+
+    public void Dispose()
+    {
+        _backdrop.Dispose();
+        _composite?.Dispose();
+        if (_hasImage)
+        {
+            Raylib.UnloadTexture(_image);
+            _hasImage = false;
+        }
+    }
+}

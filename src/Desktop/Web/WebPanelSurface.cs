@@ -1,0 +1,228 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Web;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Web;
+
+/// <summary>
+/// What one web panel shows, drawn into a texture of the page's own size: the page's latest picture,
+/// with a line at the bottom while a page loads, or an error page naming the address and the reason. It
+/// is drawn again only when the picture or the view's state changed, so a still page costs a quad a frame.
+/// </summary>
+internal sealed class WebPanelSurface : IDisposable
+{
+    public const float LineSize = 22f;
+    public const float HeadingSize = 30f;
+
+    private static readonly Color PanelBackground = new(40, 40, 44, 255);
+    private static readonly Color LineBackground = new(20, 20, 24, 230);
+    private static readonly Color LineText = new(245, 245, 247, 255);
+    private static readonly Color ErrorBackground = new(246, 246, 248, 255);
+    private static readonly Color ErrorHeading = new(180, 30, 30, 255);
+    private static readonly Color ErrorText = new(40, 40, 44, 255);
+
+    private readonly List<string> _wrapped = [];
+    private RenderTexture2D _target;
+    private Texture2D _picture;
+    private bool _hasTarget;
+    private bool _hasPicture;
+    private WebView? _view;
+    private WebLoadState _state;
+    private string _address = "";
+    private WebLoadError? _error;
+
+    public Texture2D Texture => _target.Texture;
+
+    public bool IsReady => _hasTarget;
+
+    /// <summary>Brings the texture up to date with <paramref name="view"/>; allocates nothing while nothing changed.</summary>
+    public void Update(WebView? view, TextRenderer text)
+    {
+        if (!ReferenceEquals(view, _view))
+        {
+            _view = view;
+            UnloadPicture();
+            _hasTarget = _hasTarget && view is null;
+            _state = (WebLoadState)(-1);
+        }
+
+        int width = view?.Width ?? 320;
+        int height = view?.Height ?? 200;
+        bool changed = EnsureTarget(width, height);
+        if (view is not null && view.TryTakeNewerPicture() && view.Picture is { } picture)
+        {
+            Upload(picture);
+            changed = true;
+        }
+
+        var state = view?.State ?? WebLoadState.Idle;
+        var address = view?.Address ?? "";
+        var error = view?.Error;
+        if (state != _state || !ReferenceEquals(address, _address) || !ReferenceEquals(error, _error))
+        {
+            _state = state;
+            _address = address;
+            _error = error;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            Draw(width, height, text);
+        }
+    }
+
+    public void Dispose()
+    {
+        UnloadPicture();
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+    }
+
+    /// <summary>The loading line's text for <paramref name="address"/>.</summary>
+    internal static string LoadingLine(string address) => $"Loading {address} …";
+
+    private bool EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return false;
+        }
+
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+        return true;
+    }
+
+    private unsafe void Upload(WebPicture picture)
+    {
+        if (_hasPicture && (_picture.Width != picture.Width || _picture.Height != picture.Height))
+        {
+            UnloadPicture();
+        }
+
+        if (!_hasPicture)
+        {
+            var blank = Raylib.GenImageColor(picture.Width, picture.Height, PanelBackground);
+            _picture = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(_picture, TextureFilter.Bilinear);
+            _hasPicture = true;
+        }
+
+        fixed (byte* pixels = picture.Pixels)
+        {
+            Raylib.UpdateTexture(_picture, pixels);
+        }
+    }
+
+    private void UnloadPicture()
+    {
+        if (_hasPicture)
+        {
+            Raylib.UnloadTexture(_picture);
+            _hasPicture = false;
+        }
+    }
+
+    private void Draw(int width, int height, TextRenderer text)
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(PanelBackground);
+        if (_state == WebLoadState.Failed && _error is { } error)
+        {
+            DrawErrorPage(error, width, height, text);
+        }
+        else
+        {
+            if (_hasPicture)
+            {
+                Raylib.DrawTexture(_picture, 0, 0, Color.White);
+            }
+
+            if (_state == WebLoadState.Loading || (_state == WebLoadState.Loaded && !_hasPicture))
+            {
+                float line = TextRenderer.LineHeight(LineSize) + 12f;
+                Raylib.DrawRectangleRec(new Rectangle(0f, height - line, width, line), LineBackground);
+                text.Draw(Fit(LoadingLine(_address), width - 24f, LineSize, text), new Vector2(12f, height - line + 6f), LineSize, LineText);
+            }
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawErrorPage(WebLoadError error, int width, int height, TextRenderer text)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, ErrorBackground);
+        float margin = MathF.Max(16f, width * 0.05f);
+        float y = margin;
+        text.Draw("This page cannot be shown", new Vector2(margin, y), HeadingSize, ErrorHeading);
+        y += TextRenderer.LineHeight(HeadingSize) * 1.4f;
+        foreach (var paragraph in new[] { error.Address, error.Reason })
+        {
+            Wrap(paragraph, width - (2f * margin), LineSize, text, _wrapped);
+            foreach (var line in _wrapped)
+            {
+                if (y > height - TextRenderer.LineHeight(LineSize))
+                {
+                    return;
+                }
+
+                text.Draw(line, new Vector2(margin, y), LineSize, ErrorText);
+                y += TextRenderer.LineHeight(LineSize);
+            }
+
+            y += TextRenderer.LineHeight(LineSize) * 0.6f;
+        }
+    }
+
+    /// <summary>Cuts <paramref name="s"/> to <paramref name="width"/> pixels, ending it with an ellipsis when it was longer.</summary>
+    private static string Fit(string s, float width, float size, TextRenderer text)
+    {
+        if (text.Measure(s, size).X <= width)
+        {
+            return s;
+        }
+
+        int keep = s.Length;
+        while (keep > 1 && text.Measure(string.Concat(s.AsSpan(0, keep), "…"), size).X > width)
+        {
+            keep--;
+        }
+
+        return string.Concat(s.AsSpan(0, keep), "…");
+    }
+
+    /// <summary>Breaks <paramref name="s"/> into lines of at most <paramref name="width"/> pixels, at blanks where it can and anywhere in a word too long for a line (addresses).</summary>
+    internal static void Wrap(string s, float width, float size, TextRenderer text, List<string> into)
+    {
+        into.Clear();
+        int start = 0;
+        while (start < s.Length)
+        {
+            int end = s.Length;
+            while (end > start + 1 && text.Measure(s.AsSpan(start, end - start), size).X > width)
+            {
+                int blank = s.LastIndexOf(' ', end - 1, end - start - 1);
+                end = blank > start ? blank : end - 1;
+            }
+
+            into.Add(s[start..end].Trim());
+            start = end;
+            while (start < s.Length && s[start] == ' ')
+            {
+                start++;
+            }
+        }
+    }
+}

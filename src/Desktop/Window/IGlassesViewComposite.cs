@@ -1,0 +1,18 @@
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Window;
+
+/// <summary>
+/// How the glasses' view reaches the window once the cameras have drawn it; without one the view is
+/// drawn as it is. Its keys are window keys, read with F1 and F12 whatever region the mouse is over.
+/// </summary>
+public interface IGlassesViewComposite
+{
+    /// <summary>Its lines of the F1 help.</summary>
+    IReadOnlyList<HelpEntry> Help { get; }
+
+    void HandleKeys(HostKeys keys);
+
+    /// <summary>Draws the view (a render texture, so flipped) into <paramref name="rect"/> of the window.</summary>
+    void Draw(Texture2D view, PixelRect rect, Text.TextRenderer text);
+}

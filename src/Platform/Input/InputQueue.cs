@@ -1,0 +1,185 @@
+using System.Runtime.CompilerServices;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.XR;
+
+namespace HalvoCompanion.Platform.Input;
+
+/// <summary>
+/// The one way the host's input reaches the app: the host queues timed events between frames, and at
+/// the input point of the next frame, first of that phase, the queue applies them in order — pointers
+/// to the UI's pointer events (delivered at the UI events point of the same frame), the head pose to
+/// XR, focus and pause to the engine, and the kinds the host owns to the handler it set. Events queued
+/// while the queue applies wait for the next frame. Taps see every applied event with its frame, so
+/// a recording holds exactly what the app got.
+/// </summary>
+public sealed class InputQueue : IEngineSubsystem
+{
+    private static readonly ConditionalWeakTable<Engine.Engine, InputQueue> Queues = [];
+
+    private readonly Engine.Engine _engine;
+    private readonly IInputEventHandler?[] _handlers = new IInputEventHandler?[Enum.GetValues<InputEventKind>().Length];
+    private readonly bool[] _warnedUnhandled = new bool[Enum.GetValues<InputEventKind>().Length];
+    private List<InputEvent> _queued = [];
+    private List<InputEvent> _applying = [];
+    private IInputEventTap[] _taps = [];
+
+    private InputQueue(Engine.Engine engine)
+    {
+        _engine = engine;
+        engine.AddSubsystem(this);
+    }
+
+    /// <summary>The input queue of this engine, made (and joined to the frame) on first use.</summary>
+    public static InputQueue For(Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Queues.GetValue(engine, static e => new InputQueue(e));
+    }
+
+    /// <summary>Events waiting for the next frame's input point.</summary>
+    public int Count => _queued.Count;
+
+    FramePhase IEngineSubsystem.Phase => FramePhase.Input;
+
+    int IEngineSubsystem.Order => SubsystemOrder.InputQueue;
+
+    /// <summary>Queues an event for the next frame, stamped with the engine's time.</summary>
+    public void Enqueue(InputEvent inputEvent)
+    {
+        _engine.CheckThread();
+        Check(inputEvent);
+        _queued.Add(inputEvent with { Time = _engine.Clock.TimeAsDouble });
+    }
+
+    /// <summary>Sets who applies the events of a kind the host owns: head look, head move, head reset, commands.</summary>
+    public void SetHandler(InputEventKind kind, IInputEventHandler? handler)
+    {
+        _engine.CheckThread();
+        if (kind is not (InputEventKind.HeadLook or InputEventKind.HeadMove or InputEventKind.HeadReset or InputEventKind.Command))
+        {
+            throw new ArgumentException($"{kind} events are applied by the platform itself; only head look, head move, head reset and commands take a handler.", nameof(kind));
+        }
+
+        _handlers[(int)kind] = handler;
+        _warnedUnhandled[(int)kind] = false;
+    }
+
+    public void AddTap(IInputEventTap tap)
+    {
+        ArgumentNullException.ThrowIfNull(tap);
+        _engine.CheckThread();
+        _taps = [.. _taps, tap];
+    }
+
+    public void RemoveTap(IInputEventTap tap)
+    {
+        _engine.CheckThread();
+        int at = Array.IndexOf(_taps, tap);
+        if (at >= 0)
+        {
+            _taps = [.. _taps[..at], .. _taps[(at + 1)..]];
+        }
+    }
+
+    void IEngineSubsystem.RunFrame()
+    {
+        if (_queued.Count == 0)
+        {
+            return;
+        }
+
+        (_applying, _queued) = (_queued, _applying);
+        int frame = _engine.Clock.FrameCount;
+        try
+        {
+            for (int i = 0; i < _applying.Count; i++)
+            {
+                var inputEvent = _applying[i];
+                try
+                {
+                    Apply(inputEvent);
+                }
+                catch (Exception error)
+                {
+                    Log.Exception(error);
+                }
+
+                var taps = _taps;
+                for (int t = 0; t < taps.Length; t++)
+                {
+                    try
+                    {
+                        taps[t].OnApplied(inputEvent, frame);
+                    }
+                    catch (Exception error)
+                    {
+                        Log.Exception(error);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _applying.Clear();
+        }
+    }
+
+    private void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                UiSystem.For(_engine).Pointer.QueueDown(e.Point, e.Code);
+                break;
+            case InputEventKind.PointerMove:
+                UiSystem.For(_engine).Pointer.QueueMove(e.Point, e.Code);
+                break;
+            case InputEventKind.PointerUp:
+                UiSystem.For(_engine).Pointer.QueueUp(e.Point, e.Code);
+                break;
+            case InputEventKind.HeadPose:
+                XRPlatform.Of(_engine).HeadPose = new HeadPose(e.Vector, e.Rotation);
+                break;
+            case InputEventKind.Focus:
+                _engine.SetFocused(e.Flag);
+                break;
+            case InputEventKind.Pause:
+                _engine.SetPaused(e.Flag);
+                break;
+            default:
+                if (_handlers[(int)e.Kind] is { } handler)
+                {
+                    handler.Apply(e);
+                }
+                else if (!_warnedUnhandled[(int)e.Kind])
+                {
+                    _warnedUnhandled[(int)e.Kind] = true;
+                    Log.Warning($"No handler applies {e.Kind} input events; they are dropped.");
+                }
+
+                break;
+        }
+    }
+
+    private static void Check(in InputEvent e)
+    {
+        bool finite = float.IsFinite(e.Point.X) && float.IsFinite(e.Point.Y)
+            && float.IsFinite(e.Vector.X) && float.IsFinite(e.Vector.Y) && float.IsFinite(e.Vector.Z)
+            && float.IsFinite(e.Rotation.X) && float.IsFinite(e.Rotation.Y) && float.IsFinite(e.Rotation.Z) && float.IsFinite(e.Rotation.W);
+        if (!finite)
+        {
+            throw new ArgumentException($"An input event's numbers must be finite: {e}.");
+        }
+
+        if (!Enum.IsDefined(e.Kind))
+        {
+            throw new ArgumentException($"{(int)e.Kind} is no kind of input event.");
+        }
+
+        if (e.Kind == InputEventKind.HeadPose && e.Rotation.LengthSquared() < 1e-6f)
+        {
+            throw new ArgumentException($"A head pose needs a rotation, not {e.Rotation}.");
+        }
+    }
+}

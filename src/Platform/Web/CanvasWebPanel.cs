@@ -1,0 +1,66 @@
+using System.Numerics;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.UI;
+
+namespace HalvoCompanion.Platform.Web;
+
+/// <summary>
+/// A web view shown on a world canvas, filling the canvas's rectangle, one page pixel to a canvas unit.
+/// Like the phone's web view component it sets itself up a few frames after it starts: until then
+/// <see cref="WebView"/> is absent.
+/// </summary>
+public sealed class CanvasWebPanel : Component, IWebPanel
+{
+    /// <summary>Frames between the panel's start and its web view being there.</summary>
+    public const int SetUpFrames = 3;
+
+    public WebView? WebView { get; private set; }
+
+    public Canvas Canvas => GetComponent<Canvas>()
+        ?? throw new InvalidOperationException($"CanvasWebPanel on '{Name}' needs a Canvas on its object.");
+
+    /// <summary>A world canvas of <paramref name="pixels"/> canvas units carrying a web panel, each unit <paramref name="metresPerUnit"/> long.</summary>
+    public static CanvasWebPanel Create(Engine.Engine engine, string name, Vector2 pixels, float metresPerUnit, SceneObject? parent = null)
+    {
+        var canvas = DefaultControls.CreateWorldCanvas(engine, name, pixels, metresPerUnit, parent);
+        return canvas.SceneObject.AddComponent<CanvasWebPanel>();
+    }
+
+    public void GetWorldCorners(Span<Vector3> corners) => Canvas.RectTransform.GetWorldCorners(corners);
+
+    /// <summary>Clicks the page where <paramref name="world"/> (a ray's hit on the panel) lies; false when it is off the page or nothing is shown.</summary>
+    public bool ClickAt(Vector3 world)
+    {
+        CheckThread();
+        if (WebView is not { } view || !WebPanelGeometry.TryPagePoint(this, view, world, out var page))
+        {
+            return false;
+        }
+
+        view.Click(page);
+        return true;
+    }
+
+    protected override void OnEnable() => WebPlatform.Of(Engine).Register(this);
+
+    protected override void Start() => StartRoutine(SetUp());
+
+    protected override void OnDisable() => WebPlatform.Of(Engine).Unregister(this);
+
+    protected override void OnDestroy()
+    {
+        WebView?.Dispose();
+        WebView = null;
+    }
+
+    private IEnumerator<Wait?> SetUp()
+    {
+        for (int i = 0; i < SetUpFrames; i++)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        var size = Canvas.RectTransform.Rect.Size;
+        WebView ??= WebPlatform.Of(Engine).CreateView(Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Y)));
+    }
+}

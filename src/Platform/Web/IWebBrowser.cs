@@ -1,0 +1,11 @@
+namespace HalvoCompanion.Platform.Web;
+
+/// <summary>
+/// The browser engine behind every web view of a run, supplied by the host. Pages are opened on first
+/// use; opening one may start the browser. Calls may come from any thread.
+/// </summary>
+public interface IWebBrowser : IAsyncDisposable
+{
+    /// <summary>A fresh page of <paramref name="width"/> by <paramref name="height"/> pixels; throws <see cref="WebBrowserUnavailableException"/> when there is no browser to start.</summary>
+    Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation);
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Glasses;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.XR;
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Tests.Head;
+
+/// <summary>Keys and mouse on the glasses' view reach the head as input events, applied with the engine's time step.</summary>
+public sealed class HeadViewInputTests : IDisposable
+{
+    private readonly Engine _engine = new(FrameClock.Fixed());
+    private readonly VirtualGlasses _glasses = new();
+    private readonly HeadViewPanel _panel;
+    private readonly HostKeys _keys = new();
+
+    public HeadViewInputTests() => _panel = new HeadViewPanel(_engine, new WindowShell(_engine, null!), _glasses);
+
+    public void Dispose() => _glasses.Dispose();
+
+    private Vector3 Position => XRPlatform.Of(_engine).HeadPose.Position;
+
+    private void Frame(bool keyboard = true, Vector2 rightDrag = default)
+    {
+        _panel.HandleInput(new PanelInput
+        {
+            IsHovered = true,
+            HasKeyboard = keyboard,
+            Keys = _keys,
+            RightDown = rightDrag != Vector2.Zero,
+            MouseDelta = rightDrag,
+        });
+        _keys.BeginFrame();
+        _engine.Step();
+    }
+
+    [Fact]
+    public void Holding_W_for_sixty_fixed_frames_moves_the_head_one_second_forward_whatever_the_wall_clock()
+    {
+        _keys.Press(KeyboardKey.W);
+        for (int i = 0; i < 60; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(HeadController.MetresPerSecond, Position.Z, 3);
+
+        _keys.Press(KeyboardKey.LeftShift);
+        for (int i = 0; i < 60; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(HeadController.MetresPerSecond * (1f + HeadController.FastFactor), Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_tap_of_R_within_one_frame_resets_the_head_and_keys_do_nothing_without_the_keyboard()
+    {
+        _keys.Press(KeyboardKey.D);
+        Frame();
+        Frame(rightDrag: new Vector2(40f, 0f));
+        Assert.True(Position.X > 0f);
+        Assert.NotEqual(Quaternion.Identity, XRPlatform.Of(_engine).HeadPose.Rotation);
+
+        _keys.Release(KeyboardKey.D);
+        _keys.Press(KeyboardKey.R);
+        _keys.Release(KeyboardKey.R);
+        Frame();
+        Assert.Equal(HeadPose.Identity, XRPlatform.Of(_engine).HeadPose);
+
+        _keys.Press(KeyboardKey.W);
+        Frame(keyboard: false);
+        Assert.Equal(Vector3.Zero, Position);
+    }
+}

@@ -1,0 +1,69 @@
+using HalvoCompanion.Desktop.SeeThrough;
+
+namespace HalvoCompanion.Desktop.Tests.SeeThrough;
+
+public class SeeThroughPreviewTests
+{
+    [Fact]
+    public void The_view_key_cycles_display_see_through_backdrop_only_and_back()
+    {
+        using var preview = new SeeThroughPreview(new SeeThroughSettings());
+        var seen = new List<GlassesViewMode> { preview.View };
+        for (int i = 0; i < 3; i++)
+        {
+            preview.NextView();
+            seen.Add(preview.View);
+        }
+
+        Assert.Equal([GlassesViewMode.Display, GlassesViewMode.SeeThrough, GlassesViewMode.BackdropOnly, GlassesViewMode.Display], seen);
+    }
+
+    [Fact]
+    public void The_room_key_goes_through_every_generated_room_from_the_one_asked_for()
+    {
+        using var preview = new SeeThroughPreview(new SeeThroughSettings { Backdrop = "living-room" });
+        var seen = new List<string> { preview.BackdropName };
+        for (int i = 0; i < 3; i++)
+        {
+            preview.NextBackdrop();
+            seen.Add(preview.BackdropName);
+        }
+
+        Assert.Equal(["living-room", "outdoor", "office", "living-room"], seen);
+    }
+
+    [Theory]
+    [InlineData(1f, 10, 2f)]
+    [InlineData(1f, -10, 0f)]
+    [InlineData(1.95f, 1, 2f)]
+    [InlineData(0.05f, -1, 0f)]
+    [InlineData(0.3f, 3, 0.6f)]
+    public void Ambient_moves_in_steps_and_stops_at_the_ends(float start, int steps, float expected)
+    {
+        using var preview = new SeeThroughPreview(new SeeThroughSettings { Ambient = start });
+        for (int i = 0; i < Math.Abs(steps); i++)
+        {
+            preview.ChangeAmbient(Math.Sign(steps) * SeeThroughPreview.AmbientStep);
+        }
+
+        Assert.Equal(expected, preview.Ambient, 4);
+    }
+
+    [Fact]
+    public void Twenty_steps_up_and_twenty_down_come_back_to_where_they_started()
+    {
+        using var preview = new SeeThroughPreview(new SeeThroughSettings { Ambient = 0f });
+        for (int i = 0; i < 20; i++)
+        {
+            preview.ChangeAmbient(SeeThroughPreview.AmbientStep);
+        }
+
+        Assert.Equal(2f, preview.Ambient, 4);
+        for (int i = 0; i < 20; i++)
+        {
+            preview.ChangeAmbient(-SeeThroughPreview.AmbientStep);
+        }
+
+        Assert.Equal(0f, preview.Ambient);
+    }
+}
