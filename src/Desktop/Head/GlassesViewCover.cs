@@ -24,6 +24,8 @@ public static class GlassesViewCover
         if (!glasses.GlassesConnected)
         {
             return glasses.ReconnectPending ? ("The glasses are reconnecting after a change of MR mode", "They are back in a moment.")
+                : glasses.BatteryLevel == 0 && !glasses.Charging
+                    ? ("The glasses are powered off: the battery is empty", "Charge them (the strip's Charging control), then connect them.")
                 : !glasses.DisplayOn ? ("The glasses are powered off", "The strip's Glasses control connects them again.")
                 : ("The glasses are disconnected", "The strip's Glasses control connects them.");
         }

@@ -28,6 +28,7 @@ public sealed class GlassesViewCoverTests : IDisposable
         { "in MR mode, connected, display on", t => t.InMRMode(), AppScenes.MainScene, null },
         { "disconnected", t => { t.InMRMode(); t._glasses.SetGlassesConnected(false); }, AppScenes.MainScene, "The glasses are disconnected" },
         { "powered off", t => { t.InMRMode(); t._glasses.PowerOff(); }, AppScenes.MainScene, "The glasses are powered off" },
+        { "battery empty", t => { t.InMRMode(); t._glasses.SetBatteryLevel(0); }, AppScenes.MainScene, "The glasses are powered off: the battery is empty" },
         { "display off", t => { t.InMRMode(); t._glasses.SetDisplayOn(false); }, AppScenes.MainScene, "The glasses' display is off" },
         { "reconnecting after MR mode went off", t => { t.InMRMode(); t._glasses.SwitchSpacesMode(false); }, AppScenes.MainScene, "The glasses are reconnecting after a change of MR mode" },
         { "back out of MR mode", t => { t.InMRMode(); t._glasses.SwitchSpacesMode(false); t._glasses.Advance(10); }, AppScenes.MainScene, "The glasses are not in MR mode: they show no 3D view of the app" },
