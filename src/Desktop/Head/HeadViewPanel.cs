@@ -23,7 +23,7 @@ public sealed class HeadViewPanel : IWindowPanel
     private static readonly HelpEntry[] HelpLines =
     [
         new("Right-drag on the glasses' view", "turn the head (look around)"),
-        new("W / A / S / D", "step forward, left, back, right"),
+        new("W / A / S / D", "step forward, left, back, right: while the mouse is over the glasses' view, or while the view has the keys (outlined; click it)"),
         new("Q / E", "lower or raise the head"),
         new("Shift", "hold to move three times as fast"),
         new("R", "head back to the start pose"),
@@ -36,6 +36,8 @@ public sealed class HeadViewPanel : IWindowPanel
     private readonly HeadInput _head;
     private readonly VirtualGlasses _glasses;
     private readonly HeadReadout _readout = new();
+    private bool _focused = true;
+    private bool _pointedAt;
 
     public HeadViewPanel(Engine engine, WindowShell shell, VirtualGlasses glasses)
     {
@@ -57,7 +59,9 @@ public sealed class HeadViewPanel : IWindowPanel
             _queue.Enqueue(InputEvent.HeadLook(input.MouseDelta));
         }
 
-        if (!input.HasKeyboard)
+        _focused = input.HasKeyboard;
+        _pointedAt = input.IsHovered;
+        if (!input.HasKeyboard && !input.IsHovered)
         {
             return;
         }
@@ -86,6 +90,7 @@ public sealed class HeadViewPanel : IWindowPanel
         }
 
         _readout.Draw(rect, text, _head.Head);
+        KeyFocus.Draw(rect, text, _focused, _pointedAt);
     }
 
     private void DrawSessionStatus(PixelRect rect, TextRenderer text)

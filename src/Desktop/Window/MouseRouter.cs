@@ -3,7 +3,8 @@ namespace HalvoCompanion.Desktop.Window;
 /// <summary>
 /// Shares the mouse among the window's regions. A button pressed over a region captures the mouse for
 /// it until every button is up: that region alone sees the buttons, even once the mouse has left it,
-/// and no other region counts as hovered meanwhile. The keyboard belongs to the region last clicked.
+/// and no other region counts as hovered meanwhile. The keyboard's focus belongs to the region last
+/// clicked; the keys reach that region and also the region under the mouse.
 /// </summary>
 public sealed class MouseRouter(int keyboardRegion)
 {
@@ -44,7 +45,7 @@ public sealed class MouseRouter(int keyboardRegion)
                 RightReleased = captured && mouse.RightReleased,
                 Wheel = hovered ? mouse.Wheel : 0f,
                 HasKeyboard = Keyboard == i,
-                Keys = Keyboard == i ? keys ?? HostKeys.None : HostKeys.None,
+                Keys = Keyboard == i || hovered ? keys ?? HostKeys.None : HostKeys.None,
             };
         }
 

@@ -22,11 +22,11 @@ public sealed class HeadViewInputTests : IDisposable
 
     private Vector3 Position => XRPlatform.Of(_engine).HeadPose.Position;
 
-    private void Frame(bool keyboard = true, Vector2 rightDrag = default)
+    private void Frame(bool keyboard = true, Vector2 rightDrag = default, bool hovered = true)
     {
         _panel.HandleInput(new PanelInput
         {
-            IsHovered = true,
+            IsHovered = hovered,
             HasKeyboard = keyboard,
             Keys = _keys,
             RightDown = rightDrag != Vector2.Zero,
@@ -57,7 +57,7 @@ public sealed class HeadViewInputTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_of_R_within_one_frame_resets_the_head_and_keys_do_nothing_without_the_keyboard()
+    public void A_tap_of_R_within_one_frame_resets_the_head_and_keys_need_the_focus_or_the_mouse_over_the_view()
     {
         _keys.Press(KeyboardKey.D);
         Frame();
@@ -72,7 +72,11 @@ public sealed class HeadViewInputTests : IDisposable
         Assert.Equal(HeadPose.Identity, XRPlatform.Of(_engine).HeadPose);
 
         _keys.Press(KeyboardKey.W);
-        Frame(keyboard: false);
+        Frame(keyboard: false, hovered: false);
         Assert.Equal(Vector3.Zero, Position);
+
+        // Without the focus, the mouse over the view is enough.
+        Frame(keyboard: false, hovered: true);
+        Assert.True(Position.Z > 0f);
     }
 }

@@ -8,6 +8,33 @@ internal static partial class XKeyboard
     /// <summary>Moves the pointer over (x, y) of the screen, so the window under it takes the keys, then taps each key.</summary>
     public static void Tap(int x, int y, params string[] keys) => Tap(x, y, holdMilliseconds: 400, keys);
 
+    /// <summary>Moves the pointer over (x, y) of the screen and clicks its left button there, held over a few frames.</summary>
+    public static void Click(int x, int y)
+    {
+        nint display = XOpenDisplay(XServer.Display);
+        if (display == 0)
+        {
+            throw new InvalidOperationException($"Cannot open the X display {XServer.Display}.");
+        }
+
+        try
+        {
+            XTestFakeMotionEvent(display, -1, x, y, 0);
+            XFlush(display);
+            Thread.Sleep(200);
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            XFlush(display);
+            Thread.Sleep(200);
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            XFlush(display);
+            Thread.Sleep(300);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     /// <summary>The same, each key held for <paramref name="holdMilliseconds"/>; 0 sends press and release together, inside one frame.</summary>
     public static void Tap(int x, int y, int holdMilliseconds, params string[] keys)
     {
@@ -59,6 +86,9 @@ internal static partial class XKeyboard
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
