@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Head;
 
 /// <summary>
 /// Shows whether the head keys reach the glasses' view: an outline while the view has the keys' focus,
-/// and a line in the corner that says why the keys work now, or what makes them work.
+/// and a line in the bottom-left corner that says why the keys work now, or what makes them work.
 /// </summary>
 public static class KeyFocus
 {
@@ -30,6 +30,6 @@ public static class KeyFocus
 
         string line = Line(focused, pointedAt);
         var size = text.Measure(line, TextSize);
-        text.Draw(line, new Vector2(rect.Right - size.X - 10, rect.Y + 10), TextSize, focused || pointedAt ? Active : Idle);
+        text.Draw(line, new Vector2(rect.X + 12, rect.Bottom - size.Y - 8), TextSize, focused || pointedAt ? Active : Idle);
     }
 }
