@@ -2,10 +2,14 @@ using System.Numerics;
 using HalvoCompanion.App.Startup;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
+using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.App.Scenes;
 
-/// <summary>Build index 1: what the user sees once MR is up: a few cubes in front, and the scene controls on the phone.</summary>
+/// <summary>
+/// Build index 1: what the user sees once MR is up: a few cubes in front and the ray pointer. The
+/// phone is the controller on its first page; the scene controls wait on the second.
+/// </summary>
 public static class MainScene
 {
     public const string CubesName = "Cubes";
@@ -15,6 +19,7 @@ public static class MainScene
         var engine = scene.Engine;
         var origin = XRRig.Create(engine);
         var cubes = CreateCubes(engine);
+        PhoneController.MakeInteractable(cubes);
 
         var controls = new SceneObject(engine, "App Controls");
         var close = controls.AddComponent<AppClose>(c => c.renderCamera = origin.Camera);
@@ -22,7 +27,12 @@ public static class MainScene
 
         var phone = new PhoneScreen(engine, AppScenes.MainScene);
         AddSessionLine(phone);
-        phone.Space();
+        float pagesTop = phone.Top + 20f;
+
+        var controller = phone.BeginPage("Controller Page", pagesTop);
+        PhoneController.Create(engine, controller);
+
+        var sceneControls = phone.BeginPage("Scene Controls Page", pagesTop + 150f);
         phone.Button("Reload Button", "Reload this scene", scenes.ReloadScene);
         phone.Button("Toggle Cubes Button", "Show or hide the cubes", () => scenes.ToggleObjectVisibility(cubes));
         phone.Button("Start Scene Button", "Back to Start Scene (index 0)", () => scenes.LoadSceneByID(0));
@@ -30,11 +40,15 @@ public static class MainScene
         phone.Space();
         phone.Button("Quit Button", "Quit, leaving XR as it is", scenes.Quit);
         phone.Button("Close Button", "Close: shut XR down and quit", close.QuitApp);
+        sceneControls.SetActive(false);
+
+        AddTabs(phone, pagesTop, controller, sceneControls);
     }
 
     /// <summary>A line on the phone that says whether the OpenXR session runs.</summary>
     public static void AddSessionLine(PhoneScreen phone)
     {
+        ArgumentNullException.ThrowIfNull(phone);
         var session = phone.Line("OpenXR Session");
         phone.Canvas.SceneObject.AddComponent<StartupStatusView>(v => v.sessionLabel = session);
     }
@@ -65,5 +79,34 @@ public static class MainScene
         }
 
         return cubes;
+    }
+
+    /// <summary>Two tabs over the pages: the controller, and the scene's own controls.</summary>
+    private static void AddTabs(PhoneScreen phone, float top, SceneObject controller, SceneObject sceneControls)
+    {
+        float width = (PhoneScreen.ReferenceSize.X - (2f * PhoneScreen.Margin) - 30f) * 0.5f;
+        var controllerTab = DefaultControls.CreateButton(phone.Canvas.SceneObject, "Controller Tab", "Controller", new Vector2(width, 110f));
+        PhoneScreen.PlaceAt(controllerTab.RectTransform, PhoneScreen.Margin, top, width, 110f);
+        var sceneTab = DefaultControls.CreateButton(phone.Canvas.SceneObject, "Scene Controls Tab", "Scene controls", new Vector2(width, 110f));
+        PhoneScreen.PlaceAt(sceneTab.RectTransform, PhoneScreen.Margin + width + 30f, top, width, 110f);
+        var active = DefaultControls.Accent;
+        var idle = new Color(0.28f, 0.3f, 0.36f);
+        var controllerLook = controllerTab.GetComponent<Image>()!;
+        var sceneLook = sceneTab.GetComponent<Image>()!;
+        sceneLook.Color = idle;
+        controllerTab.OnClick.AddListener(() =>
+        {
+            controller.SetActive(true);
+            sceneControls.SetActive(false);
+            controllerLook.Color = active;
+            sceneLook.Color = idle;
+        });
+        sceneTab.OnClick.AddListener(() =>
+        {
+            controller.SetActive(false);
+            sceneControls.SetActive(true);
+            controllerLook.Color = idle;
+            sceneLook.Color = active;
+        });
     }
 }

@@ -12,7 +12,8 @@ internal static class WindowPlugins
         var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
         shell.GlassesStrip = strip;
         shell.Popup = strip.TargetList;
-        shell.GlassesView = new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses);
+        shell.GlassesView = new PanelGroup(
+            new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine));
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
         var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
