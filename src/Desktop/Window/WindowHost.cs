@@ -41,6 +41,7 @@ public sealed class WindowHost
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
     private LogView _log = null!;
+    private AppTime _time = null!;
     private HostInputSource _input = null!;
     private readonly PanelInput[] _inputs = new PanelInput[SlotCount];
     private readonly MouseRouter _mouse = new(GlassesSlot);
@@ -58,8 +59,15 @@ public sealed class WindowHost
 
     private int Run(TextWriter output)
     {
+        var time = new AppTime();
+        if (!FileLogSink.Attach(_options, time, out var file))
+        {
+            return 73;
+        }
+
+        _time = time;
         var console = new ConsoleLogSink(output);
-        _log = new LogView();
+        _log = new LogView(time.Line);
         Log.AddSink(console);
         Log.AddSink(_log);
         try
@@ -101,6 +109,7 @@ public sealed class WindowHost
             TryDelete(_scratch);
             Log.RemoveSink(_log);
             Log.RemoveSink(console);
+            FileLogSink.Detach(file);
         }
     }
 
@@ -140,6 +149,7 @@ public sealed class WindowHost
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
         _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        _time.Follow(_engine.Clock);
         DesktopBrowser.Install(_engine);
         _input = new HostInputSource(InputQueue.For(_engine));
         _shell = new WindowShell(_engine, text);
