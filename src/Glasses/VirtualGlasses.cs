@@ -495,7 +495,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
             "onGlassStatusChanged",
             l => l.GlassStatusCallback,
             f => GlassesFaultTable.Record(f, new GlassStatusObject(CodedValue.Of(bluetooth), CodedValue.Of(wifi), spaces)),
-            $"{bluetooth} {wifi} {spaces}");
+            $"(Bluetooth {bluetooth}, Wi-Fi {wifi}, MR {(spaces ? "available" : "not available")})");
     }
 
     /// <summary>

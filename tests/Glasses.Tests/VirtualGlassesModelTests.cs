@@ -132,7 +132,7 @@ public sealed class VirtualGlassesModelTests : IDisposable
     }
 
     [Fact]
-    public void Charging_display_and_gestures_are_logged_as_a_person_reads_them()
+    public void Charging_display_gestures_and_links_are_logged_as_a_person_reads_them()
     {
         using var log = LogCapture.Start();
         var plugin = new HalvoPlugin();
@@ -145,6 +145,7 @@ public sealed class VirtualGlassesModelTests : IDisposable
         _rig.Glasses.MakeGesture(TouchPadGesture.TapDouble);
         _rig.Glasses.MakeGesture(TouchPadGesture.SwipeNext);
         _rig.Glasses.MakeGesture(2, 12, 3, 4, 5);
+        _rig.Glasses.SetWifi(LinkStatus.Unknown);
         _rig.RunSeconds(0.1);
 
         Assert.Contains("[Glasses] charging (battery 80 %)", log.Messages);
@@ -152,5 +153,6 @@ public sealed class VirtualGlassesModelTests : IDisposable
         Assert.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged DoubleTap (type Tap, operation Double, x 0, y 0, movement 0)", log.Messages);
         Assert.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged SwipeNext (type Swipe, operation Next, x 0, y 0, movement 120)", log.Messages);
         Assert.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged Motion (type Motion, operation 12, x 3, y 4, movement 5)", log.Messages);
+        Assert.Contains("[HalvoLibrary] onGlassStatusChanged (Bluetooth Connected, Wi-Fi Unknown, MR available)", log.Messages);
     }
 }
