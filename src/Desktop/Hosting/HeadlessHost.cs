@@ -13,7 +13,7 @@ public static class HeadlessHost
         try
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
-            DesktopBrowser.Install(engine);
+            DesktopBrowser.Install(engine, options.BrowserPath);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 return 2;

@@ -94,7 +94,7 @@ public sealed class WindowHost
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
         _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
-        DesktopBrowser.Install(_engine);
+        DesktopBrowser.Install(_engine, _options.BrowserPath);
         _input = new HostInputSource(InputQueue.For(_engine));
         _shell = new WindowShell(_engine, text);
         WindowPlugins.Install(_shell, _engine, _options);
