@@ -4,7 +4,8 @@ namespace HalvoCompanion.Desktop.Window;
 /// Shares the mouse among the window's regions. A button pressed over a region captures the mouse for
 /// it until every button is up: that region alone sees the buttons, even once the mouse has left it,
 /// and no other region counts as hovered meanwhile. Clicks within one frame press and release at once,
-/// so their region holds the capture for that frame only. The keyboard belongs to the region last clicked.
+/// so their region holds the capture for that frame only. The keyboard's focus belongs to the region
+/// last clicked; the keys reach that region and also the region under the mouse.
 /// </summary>
 public sealed class MouseRouter(int keyboardRegion)
 {
@@ -29,7 +30,7 @@ public sealed class MouseRouter(int keyboardRegion)
         {
             var rect = regions[i];
             bool captured = Capture == i;
-            bool hovered = rect.Contains(mouse.Position) && (Capture < 0 || captured);
+            bool hovered = rect.Contains(mouse.Position) && (Capture < 0 || captured) && !IsCovered(i, mouse, regions);
             inputs[i] = new PanelInput
             {
                 Rect = rect,
@@ -41,7 +42,7 @@ public sealed class MouseRouter(int keyboardRegion)
                 Right = captured ? mouse.Right : MouseButtonFrame.Up,
                 Wheel = hovered ? mouse.Wheel : 0f,
                 HasKeyboard = Keyboard == i,
-                Keys = Keyboard == i ? keys ?? HostKeys.None : HostKeys.None,
+                Keys = Keyboard == i || hovered ? keys ?? HostKeys.None : HostKeys.None,
             };
         }
 
@@ -51,9 +52,23 @@ public sealed class MouseRouter(int keyboardRegion)
         }
     }
 
+    private static bool IsCovered(int region, in MouseState mouse, ReadOnlySpan<PixelRect> regions)
+    {
+        for (int i = region + 1; i < regions.Length; i++)
+        {
+            if (regions[i].Contains(mouse.Position))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The last region that holds the point: a popup, placed last, lies over the regions beneath it.
     private static int RegionAt(in MouseState mouse, ReadOnlySpan<PixelRect> regions)
     {
-        for (int i = 0; i < regions.Length; i++)
+        for (int i = regions.Length - 1; i >= 0; i--)
         {
             if (regions[i].Contains(mouse.Position))
             {

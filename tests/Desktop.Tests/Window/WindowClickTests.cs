@@ -61,7 +61,7 @@ public class WindowClickTests
             using var text = TextRenderer.Create();
             using var glasses = new VirtualGlasses();
             var panel = new GlassesStripPanel(glasses, Platform.Input.InputQueue.For(new Platform.Engine.Engine(Platform.Engine.FrameClock.Fixed())));
-            panel.LayOut(strip, glasses.State, (label, size) => text.Measure(label, size).X);
+            panel.LayOut(strip, (label, size) => text.Measure(label, size).X);
             var box = panel.BoxOf(id);
             centre = (strip.X + (int)(box.X + (box.Width / 2)), strip.Y + (int)(box.Y + (box.Height / 2)));
         });
