@@ -8,8 +8,8 @@ namespace HalvoCompanion.Desktop.Window;
 /// library keeps only each button's state at the moment it polls, so a click that begins and ends
 /// between two polls never reaches it; and its own X connection is out of reach. So we open a second
 /// connection and ask for the raw button events of every pointer (they carry no window), read without
-/// blocking once per frame. A press counts only while the pointer is over our window; a release always,
-/// so that a drag which ends outside still ends.
+/// blocking once per frame. A press counts only while the pointer is over our window, not over another
+/// window in front of it; a release always, so that a drag which ends outside still ends.
 /// </summary>
 internal sealed partial class X11RawButtons : IDisposable
 {
@@ -29,9 +29,12 @@ internal sealed partial class X11RawButtons : IDisposable
     private const int LeftButton = 1;
     private const int RightButton = 3;
 
+    private const nint XaCardinal = 6;
+
     private readonly nint _display;
     private readonly nint _root;
     private readonly int _opcode;
+    private nint _own;
     private XEvent _event;
 
     private X11RawButtons(nint display, int opcode)
@@ -87,6 +90,7 @@ internal sealed partial class X11RawButtons : IDisposable
 
             var buttons = new X11RawButtons(display, opcode);
             buttons.Select();
+            buttons._own = buttons.Tolerating(static b => b.FindWindowOf(Environment.ProcessId));
             whyNot = "";
             return buttons;
         }
@@ -102,8 +106,8 @@ internal sealed partial class X11RawButtons : IDisposable
     /// Hands every button event that arrived since the last call to the counters, in order, and returns at
     /// once when there are none. <paramref name="cursorOnWindow"/> is the window library's word that the
     /// pointer is over the window; when it says no, the pointer may have come in since it last looked, so
-    /// the server is asked where the pointer is against <paramref name="windowOnScreen"/>, the window's
-    /// client area in screen pixels.
+    /// the server is asked where the pointer is: inside <paramref name="windowOnScreen"/>, the window's
+    /// client area in screen pixels, and over no other window.
     /// </summary>
     public void Drain(MouseButtonCounter left, MouseButtonCounter right, bool cursorOnWindow, PixelRect windowOnScreen)
     {
@@ -154,9 +158,103 @@ internal sealed partial class X11RawButtons : IDisposable
         XFlush(_display);
     }
 
-    private bool PointerIn(PixelRect windowOnScreen) =>
-        XQueryPointer(_display, _root, out _, out _, out int x, out int y, out _, out _, out _)
-        && windowOnScreen.Contains(new System.Numerics.Vector2(x, y));
+    private bool PointerIn(PixelRect windowOnScreen)
+    {
+        if (!XQueryPointer(_display, _root, out _, out nint topLevel, out int x, out int y, out _, out _, out _)
+            || !windowOnScreen.Contains(new System.Numerics.Vector2(x, y)))
+        {
+            return false;
+        }
+
+        // Without our window's id (no window manager's process property) the rectangle has to do.
+        return _own == 0 || topLevel == Tolerating(static b => b.TopLevelOf(b._own));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="query"/> with X errors ignored: another client's window may vanish while we look
+    /// at it, and Xlib's own handler would end the process. The handler is the process's, so it is put back at once.
+    /// </summary>
+    private unsafe nint Tolerating(Func<X11RawButtons, nint> query)
+    {
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            nint result = query(this);
+            XSync(_display, false);
+            return result;
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint error) => 0;
+
+    // A window manager puts each window in a frame of its own: the top level is the child of the root.
+    private nint TopLevelOf(nint window)
+    {
+        while (XQueryTree(_display, window, out _, out nint parent, out nint children, out _) != 0)
+        {
+            if (children != 0)
+            {
+                XFree(children);
+            }
+
+            if (parent == _root || parent == 0)
+            {
+                return window;
+            }
+
+            window = parent;
+        }
+
+        return window;
+    }
+
+    /// <summary>The window that says it belongs to this process, searched once from the root down; 0 when none does.</summary>
+    private nint FindWindowOf(int processId)
+    {
+        nint pidAtom = XInternAtom(_display, "_NET_WM_PID", onlyIfExists: true);
+        return pidAtom == 0 ? 0 : Search(_root);
+
+        nint Search(nint window)
+        {
+            if (XGetWindowProperty(_display, window, pidAtom, 0, 1, false, XaCardinal, out _, out int format, out nuint items, out _, out nint value) == 0 && value != 0)
+            {
+                bool ours = format == 32 && items == 1 && Marshal.ReadInt64(value) == processId;
+                XFree(value);
+                if (ours)
+                {
+                    return window;
+                }
+            }
+
+            if (XQueryTree(_display, window, out _, out _, out nint children, out uint count) == 0 || children == 0)
+            {
+                return 0;
+            }
+
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    nint found = Search(Marshal.ReadIntPtr(children, i * nint.Size));
+                    if (found != 0)
+                    {
+                        return found;
+                    }
+                }
+
+                return 0;
+            }
+            finally
+            {
+                XFree(children);
+            }
+        }
+    }
 
     /// <summary>Xlib's event union: 24 longs, of which a generic event's cookie uses the start.</summary>
     [InlineArray(24)]
@@ -212,6 +310,24 @@ internal sealed partial class X11RawButtons : IDisposable
     [LibraryImport(X11)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XInternAtom(nint display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, [MarshalAs(UnmanagedType.Bool)] bool delete, nint type, out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint value);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    [LibraryImport(X11)]
+    private static unsafe partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(nint display, ref int major, ref int minor);

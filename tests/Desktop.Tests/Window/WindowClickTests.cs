@@ -12,14 +12,23 @@ public class WindowClickTests
     private const int Width = 1280;
     private const int Height = 720;
 
+    public enum Where
+    {
+        OverTheWindow,
+        BesideTheWindow,
+        OverAWindowInFront,
+    }
+
     /// <summary>
     /// Ten clicks sent at once, between two frames, with the mouse last seen over the strip's "Tap": over the
-    /// window every one makes a gesture; beside it none does, though the window last saw the mouse on "Tap".
+    /// window every one makes a gesture; beside it, or over another window in front of it, none does, though
+    /// the window last saw the mouse on "Tap".
     /// </summary>
     [WindowTheory]
-    [InlineData(true, 10)]
-    [InlineData(false, 0)]
-    public void Clicks_between_two_frames_all_act_on_the_window_and_none_beside_it(bool overTheWindow, int gestures)
+    [InlineData(Where.OverTheWindow, 10)]
+    [InlineData(Where.BesideTheWindow, 0)]
+    [InlineData(Where.OverAWindowInFront, 0)]
+    public void Clicks_between_two_frames_all_act_on_the_window_and_none_elsewhere(Where where, int gestures)
     {
         var (x, y) = CentreOfStripControl("tapSingle");
         using var app = AppProcess.Start("--frames", "100000", "--window", $"{Width}x{Height}");
@@ -32,13 +41,9 @@ public class WindowClickTests
 
         XTest.On(display => XTest.MoveTo(display, x, y));
         Thread.Sleep(300);
-        if (overTheWindow)
+        using (where == Where.OverAWindowInFront ? new XCoverWindow(x - 20, y - 20, 40, 40) : null)
         {
-            XMouse.FastClicks(x, y, count: 10);
-        }
-        else
-        {
-            XMouse.FastClicks(left + Width + 20, y, count: 10);
+            XMouse.FastClicks(where == Where.BesideTheWindow ? left + Width + 20 : x, y, count: 10);
         }
 
         XKeyboard.Tap(x, y, "Escape");
