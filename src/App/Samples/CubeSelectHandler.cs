@@ -3,6 +3,7 @@ using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.Web;
+using HalvoCompanion.Platform.XR.Interaction;
 
 namespace HalvoCompanion.App.Samples;
 
@@ -21,6 +22,13 @@ public sealed class CubeSelectHandler : Component
     public string url = "https://duckduckgo.com/";
     public TextLabel? popupText;
     public float popupDuration = 2.0f;
+
+    /// <summary>The select-entered handler that the scene binds to the cubes' interactables.</summary>
+    public void OnCubeSelected(SelectEnterEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        OnObjectSelected(args.InteractableObject.Transform);
+    }
 
     /// <summary>Handles a selection of <paramref name="selected"/>, the selected object's transform.</summary>
     public void OnObjectSelected(Transform selected)

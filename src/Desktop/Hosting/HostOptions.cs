@@ -32,6 +32,10 @@ public sealed record HostOptions
 
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
+
+    /// <summary>The Chromium that draws the web panels; null looks for chromium-headless-shell or chromium on PATH (--browser).</summary>
+    public string? BrowserPath { get; init; }
+
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
@@ -48,6 +52,7 @@ public sealed record HostOptions
           --view VIEW         how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only
           --backdrop ROOM     the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view
           --ambient A         brightness of the room from 0 to 2 (default 1)
+          --browser FILE      the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)
           --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
           --script FILE       run a session script (or every *.session file of a folder) at a fixed step and check
                               its expectations; exit 0 when all held, 1 listing each failed line (65: a malformed file)
@@ -94,6 +99,9 @@ public sealed record HostOptions
                     break;
                 case "--scene":
                     options = options with { Scene = Value(args, ref i, arg) };
+                    break;
+                case "--browser":
+                    options = options with { BrowserPath = Value(args, ref i, arg) };
                     break;
                 case "--screenshot":
                     options = options with { ScreenshotPath = Value(args, ref i, arg) };

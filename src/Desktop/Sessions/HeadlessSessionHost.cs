@@ -41,7 +41,7 @@ public static class HeadlessSessionHost
         try
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
-            DesktopBrowser.Install(engine);
+            DesktopBrowser.Install(engine, options.BrowserPath);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 DesktopBrowser.Close(engine);

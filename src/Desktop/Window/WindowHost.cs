@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using Raylib_cs;
@@ -108,7 +109,7 @@ public sealed class WindowHost
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
         _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed());
-        DesktopBrowser.Install(_engine);
+        DesktopBrowser.Install(_engine, _options.BrowserPath);
         _input = new HostInputSource(InputQueue.For(_engine));
         _shell = new WindowShell(_engine, text);
         WindowPlugins.Install(_shell, _engine, _options);
@@ -120,6 +121,8 @@ public sealed class WindowHost
         }
 
         using var session = Sessions.WindowSession.Create(_options, _script, _recording, _engine, _shell);
+        var timings = FrameTimingManager.Of(_engine);
+        using var gpu = new GpuFrameTimer();
         int frames = 0;
         int exitCode = 0;
         bool last = false;
@@ -127,6 +130,8 @@ public sealed class WindowHost
         while (!last)
         {
             meter?.BeforeFrame(frames);
+            // The frame's work is everything up to the buffer swap, which waits for the display.
+            timings.BeginFrame();
             // Escape, the window's close button and the app's own quit all end the loop after this frame,
             // so the screenshot is of the frame the run ends on.
             _input.Poll();
@@ -142,6 +147,11 @@ public sealed class WindowHost
             RouteInput();
 
             Raylib.BeginDrawing();
+            if (gpu.BeginFrame() is double gpuMilliseconds)
+            {
+                timings.ReportGpuFrameTime(gpuMilliseconds);
+            }
+
             Raylib.ClearBackground(Background);
             _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
             // Minimised, the app runs no frames; the one that applies the pause event still runs.
@@ -160,6 +170,8 @@ public sealed class WindowHost
                 exitCode = 1;
             }
 
+            gpu.EndFrame();
+            timings.EndFrame();
             last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit)
                 || session?.IsFinished == true;
             if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))
