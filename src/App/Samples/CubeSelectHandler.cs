@@ -19,7 +19,8 @@ public sealed class CubeSelectHandler : Component
 
     // Scene settings; the first under "WebView", the third under "Popup UI".
     public CanvasWebPanel? webPanel;
-    public string url = "https://duckduckgo.com/";
+    // A search engine's home page; a reserved name, so no real service is named or asked.
+    public string url = "https://search.example.com/";
     public TextLabel? popupText;
     public float popupDuration = 2.0f;
 

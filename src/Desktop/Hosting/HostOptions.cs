@@ -24,6 +24,9 @@ public sealed record HostOptions
     /// <summary>Print the bytes the main thread allocated over the second half of the run.</summary>
     public bool ReportAllocations { get; init; }
 
+    /// <summary>The Chromium that draws the web panels; null looks for chromium-headless-shell or chromium on PATH (--browser).</summary>
+    public string? BrowserPath { get; init; }
+
     /// <summary>A session script to run, or a folder of them (<c>*.session</c>), checking its expectations.</summary>
     public string? Script { get; init; }
 
@@ -32,9 +35,6 @@ public sealed record HostOptions
 
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
-
-    /// <summary>The Chromium that draws the web panels; null looks for chromium-headless-shell or chromium on PATH (--browser).</summary>
-    public string? BrowserPath { get; init; }
 
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();

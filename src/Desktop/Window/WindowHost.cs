@@ -120,9 +120,9 @@ public sealed class WindowHost
             return 2;
         }
 
-        using var session = Sessions.WindowSession.Create(_options, _script, _recording, _engine, _shell);
         var timings = FrameTimingManager.Of(_engine);
         using var gpu = new GpuFrameTimer();
+        using var session = Sessions.WindowSession.Create(_options, _script, _recording, _engine, _shell);
         int frames = 0;
         int exitCode = 0;
         bool last = false;
@@ -165,13 +165,13 @@ public sealed class WindowHost
 
             _shell.GlassesViewRendered = _renderer.CamerasRendered > 0;
             DrawLayout(text);
+            gpu.EndFrame();
+            timings.EndFrame();
             if (session is not null && !session.AfterDraw())
             {
                 exitCode = 1;
             }
 
-            gpu.EndFrame();
-            timings.EndFrame();
             last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit)
                 || session?.IsFinished == true;
             if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))

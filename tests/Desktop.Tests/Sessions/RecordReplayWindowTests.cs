@@ -19,16 +19,13 @@ public sealed class RecordReplayWindowTests : IDisposable
 
     public void Dispose() => File.Delete(_file);
 
-    /// <summary>
-    /// The app's log lines, without those that only the window writes or that carry where a file went,
-    /// and without the web view's: its pages load in a browser outside the app's clock, so when (and
-    /// whether, within the run) a page fails to load is the network's doing, not the session's.
-    /// </summary>
+    /// <summary>Lines that only the window writes, or that carry where a file went.</summary>
     private static bool IsAppLine(string line) =>
         line.StartsWith('[')
         && !line.Contains("Recording the session to", StringComparison.Ordinal)
         && !line.Contains("Screenshot saved", StringComparison.Ordinal)
-        && !line.StartsWith("[Warning] Web view: ", StringComparison.Ordinal);
+        // A page's load ends when the network answers, not at a frame of the app's own.
+        && !line.StartsWith("[Warning] Web view:", StringComparison.Ordinal);
 
     /// <summary>Where the centre of a phone element lies in the window.</summary>
     /// <remarks>Each element of <paramref name="opening"/> is clicked first, as a tab that shows the element.</remarks>
