@@ -19,11 +19,7 @@ public sealed class RecordReplayWindowTests : IDisposable
 
     public void Dispose() => File.Delete(_file);
 
-    /// <summary>
-    /// The app's log lines, without those that only the window writes or that carry where a file went,
-    /// and without the web view's: its pages load in a browser outside the app's clock, so when (and
-    /// whether, within the run) a page fails to load is the network's doing, not the session's.
-    /// </summary>
+    /// <summary>Lines that only the window writes, or that carry where a file went.</summary>
     private static bool IsAppLine(string line) =>
         line.StartsWith('[')
         && !line.Contains("Recording the session to", StringComparison.Ordinal)
