@@ -146,9 +146,12 @@ public sealed class CompanionTests : IDisposable
         _rig.Engine.Run(2);
         Assert.Equal(0, _rig.Device.trackingState.ReadValue());
 
+        double sentAt = _rig.Engine.Clock.TimeAsDouble;
         _rig.Companion.SendMenuButtonEvent(0);
         _rig.Engine.Step();
         Assert.Equal(1, _rig.Device.trackingState.ReadValue());
+        // Queued with time −1: stamped with the time of the send.
+        Assert.Equal(sentAt, _rig.Input.LastEventTime);
     }
 
     [Fact]

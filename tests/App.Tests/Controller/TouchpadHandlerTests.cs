@@ -97,23 +97,26 @@ public sealed class TouchpadHandlerTests : IDisposable
         Assert.Equal(lastTapTime, Ray.LastTapTime, 5);
     }
 
-    public static TheoryData<string, string, int> Gestures => new()
+    public static TheoryData<string, string, int, float> Gestures => new()
     {
-        // A script of finger actions by frame; touchpadClick frame by frame after them ('1' pressed), and OnTouchpadEnd raises.
+        // A script of finger actions by frame; touchpadClick frame by frame after them ('1' pressed), OnTouchpadEnd raises,
+        // and the furthest right the device's touchpad position went (only drags that send phases move it).
         // The window ends 0.3 s after the first tap, seen at the end of frame 33; the click is applied in frame 34.
-        { "1 down, 3 up", "pressed only at 34", 1 },
-        { "1 down, 40 up", "never pressed", 1 },
-        { "1 down, 3 up, 8 down, 10 up", "pressed only at 34", 1 },
-        { "1 down, 3 up, 8 down", "held from 34", 0 },
-        { "1 down, 3 up, 8 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2 },
-        { "1 down, 3 up, 8 down, 10 up, 12 down", "held from 34", 0 },
-        { "1 down, 3 up, 8 down, 10 up, 12 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2 },
+        { "1 down, 3 up", "pressed only at 34", 1, 0f },
+        { "1 down, 40 up", "never pressed", 1, 0f },
+        { "1 down, 40 move 0.5, 41 move 0.6, 50 up", "never pressed", 2, 0f },
+        { "1 down, 3 up, 8 down, 10 up", "pressed only at 34", 1, 0f },
+        { "1 down, 3 up, 8 down", "held from 34", 0, 0f },
+        { "1 down, 3 up, 8 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2, 0.6f },
+        { "1 down, 3 up, 8 down, 10 up, 12 down", "held from 34", 0, 0f },
+        { "1 down, 3 up, 8 down, 10 up, 12 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2, 0f },
     };
 
     [Theory]
     [MemberData(nameof(Gestures))]
-    public void Gestures_on_the_touchpad_give_their_clicks_through_the_UI_events(string script, string expected, int ends)
+    public void Gestures_on_the_touchpad_give_their_clicks_through_the_UI_events(string script, string expected, int ends, float reach)
     {
+        float furthest = 0f;
         int ended = 0;
         _rig.Companion.OnTouchpadEnd.AddListener(() => ended++);
         var pressedFrames = new List<int>();
@@ -136,6 +139,8 @@ public sealed class TouchpadHandlerTests : IDisposable
             {
                 pressedFrames.Add(frame);
             }
+
+            furthest = MathF.Max(furthest, _rig.Device.touchpadPosition.ReadValue().X);
         }
 
         string seen = pressedFrames.Count == 0 ? "never pressed"
@@ -144,6 +149,7 @@ public sealed class TouchpadHandlerTests : IDisposable
             : $"pressed {pressedFrames[0]} to {pressedFrames[^1]}";
         Assert.Equal(expected, seen);
         Assert.Equal(ends, ended);
+        Assert.Equal(reach, furthest, 5);
     }
 
     public static TheoryData<Vector3, Vector2, Vector3> Turns => new()
