@@ -103,6 +103,8 @@ public sealed class TouchpadHandlerTests : IDisposable
         // and the furthest right the device's touchpad position went (only drags that send phases move it).
         // The window ends 0.3 s after the first tap, seen at the end of frame 33; the click is applied in frame 34.
         { "1 down, 3 up", "pressed only at 34", 1, 0f },
+        // The click reads the finger's event as it stands when sent: where it lifted (6 pixels on, short of a drag).
+        { "1 down, 3 up 0.02", "pressed only at 34", 1, 0.02f },
         { "1 down, 40 up", "never pressed", 1, 0f },
         { "1 down, 40 move 0.5, 41 move 0.6, 50 up", "never pressed", 2, 0f },
         { "1 down, 3 up, 8 down, 10 up", "pressed only at 34", 1, 0f },
@@ -129,7 +131,7 @@ public sealed class TouchpadHandlerTests : IDisposable
                 switch (a[1])
                 {
                     case "down": _rig.Ui.Pointer.QueueDown(ControllerRig.OnPad(0f, 0f)); break;
-                    case "up": _rig.Ui.Pointer.QueueUp(ControllerRig.OnPad(0f, 0f)); break;
+                    case "up": _rig.Ui.Pointer.QueueUp(ControllerRig.OnPad(a.Length > 2 ? float.Parse(a[2], System.Globalization.CultureInfo.InvariantCulture) : 0f, 0f)); break;
                     default: _rig.Ui.Pointer.QueueMove(ControllerRig.OnPad(float.Parse(a[2], System.Globalization.CultureInfo.InvariantCulture), 0f)); break;
                 }
             }
@@ -186,10 +188,13 @@ public sealed class TouchpadHandlerTests : IDisposable
         _rig.Engine.Step();
         _rig.Ui.Pointer.QueueMove(ControllerRig.OnPad(0.4f, 0f));
         _rig.Engine.Step();
+        _rig.Ui.Pointer.QueueMove(ControllerRig.OnPad(0.6f, 0f));
+        _rig.Engine.Step();
 
-        // Begin drag took the first move as its start; the second moved 0.2 halves, times 1.5.
+        // Begin drag took the first move as its start; each later move went 0.2 halves, times 1.5, from the one before.
+        float turn = 2f * MathF.Atan(0.3f);
         var forward = _rig.Follower.Transform.Forward;
-        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0.3f, 0f, 1f)), forward) < 1e-4f, $"{forward}");
+        Assert.True(Vector3.Distance(new Vector3(MathF.Sin(turn), 0f, MathF.Cos(turn)), forward) < 1e-4f, $"{forward}");
         Assert.False(_rig.Device.touchpadClick.IsPressed);
     }
 
