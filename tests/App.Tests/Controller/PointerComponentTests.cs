@@ -45,13 +45,14 @@ public sealed class PointerComponentTests : IDisposable
     {
         var source = new SceneObject(_rig.Engine, "Source");
         source.Transform.EulerAngles = new Vector3(10f, 60f, 0f);
-        _rig.Follower.TrackRotation = true;
+        // With the scene's defaults: rotation tracking is on.
+        var follower = new SceneObject(_rig.Engine, "Gyro Pointer").AddComponent<XRCameraPoseFollower>();
         _rig.Engine.Step();
-        Assert.Equal(Quaternion.Identity, _rig.Follower.Transform.Rotation);
+        Assert.Equal(Quaternion.Identity, follower.Transform.Rotation);
 
-        _rig.Follower._rotationTransform = source.Transform;
+        follower._rotationTransform = source.Transform;
         _rig.Engine.Step();
-        Assert.True(MathF.Abs(Quaternion.Dot(source.Transform.Rotation, _rig.Follower.Transform.Rotation)) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(source.Transform.Rotation, follower.Transform.Rotation)) > 0.99999f);
     }
 
     [Fact]
@@ -94,7 +95,9 @@ public sealed class PointerComponentTests : IDisposable
         var (switcher, gyro, touch, reset) = Switcher();
         int clicks = 0;
         reset.OnClick.AddListener(() => clicks++);
+        switcher.EnableTouchpadRayPointer();
 
+        // The reset button is found once its object is active again; a second switch repeats it all.
         switcher.EnableGyroPointer();
         switcher.EnableGyroPointer();
 
