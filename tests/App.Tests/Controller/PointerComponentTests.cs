@@ -228,6 +228,9 @@ public sealed class PointerComponentTests : IDisposable
         pointer.AddComponent<RayColorController>();
         _rig.Engine.Step();
 
+        // Not subscribed: a selection has no line to colour and reaches nothing of it.
+        interactor.SelectEntered.Invoke(new SelectEnterEventArgs());
+        interactor.SelectExited.Invoke(new SelectExitEventArgs());
         Assert.Empty(_rig.Log.MessagesAt(LogLevel.Error));
     }
 }
