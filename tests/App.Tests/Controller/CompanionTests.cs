@@ -73,7 +73,11 @@ public sealed class CompanionTests : IDisposable
 
         CanvasControllerCompanionInputDevice.InitializeInPlayer(engine);
 
-        Assert.IsType<DerivedCompanionDevice>(Assert.Single(input.Devices));
+        var derived = Assert.IsType<DerivedCompanionDevice>(Assert.Single(input.Devices));
+        // The phone's controls then feed that device.
+        new SceneObject(engine, "Companion").AddComponent<CanvasControllerCompanion>().SendMenuButtonEvent(1);
+        engine.Step();
+        Assert.True(derived.buttonMenu.IsPressed);
     }
 
     [Fact]
