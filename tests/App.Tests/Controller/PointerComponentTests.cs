@@ -66,6 +66,30 @@ public sealed class PointerComponentTests : IDisposable
         Assert.Equal(["No XR Camera in the scene"], _rig.Log.MessagesAt(LogLevel.Error));
     }
 
+    public static TheoryData<string, bool> CameraUsers => new()
+    {
+        { "touchpad ray", false }, { "gyro", false }, { "follower", false },
+        { "touchpad ray", true }, { "gyro", true }, { "follower", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraUsers))]
+    public void Each_user_keeps_the_scenes_camera_or_finds_the_head_camera_even_while_it_is_switched_off(string user, bool fromScene)
+    {
+        _rig.Camera.SceneObject.SetActive(false);
+        var sceneCamera = fromScene ? new SceneObject(_rig.Engine, "Scene Camera").AddComponent<Camera>() : null;
+        var host = new SceneObject(_rig.Engine, user);
+
+        var found = user switch
+        {
+            "touchpad ray" => host.AddComponent<TouchpadRayDragHandler>(h => h.xrCamera = sceneCamera).xrCamera,
+            "gyro" => host.AddComponent<GyroToRotation>(g => (g.xrCamera, g.controllerRepresentation) = (sceneCamera, host)).xrCamera,
+            _ => host.AddComponent<XRCameraPoseFollower>(f => f.xrCamera = sceneCamera).xrCamera,
+        };
+
+        Assert.Same(sceneCamera ?? _rig.Camera, found);
+    }
+
     private (RayControlSwitcher Switcher, SceneObject Gyro, SceneObject Touch, GyroResetButton Reset) Switcher(bool withReset = true)
     {
         var gyroObject = new SceneObject(_rig.Engine, "Gyro Mode", _rig.Canvas.SceneObject);
