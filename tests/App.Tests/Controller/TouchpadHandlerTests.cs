@@ -108,6 +108,9 @@ public sealed class TouchpadHandlerTests : IDisposable
         { "1 down, 40 up", "never pressed", 1, 0f },
         { "1 down, 40 move 0.5, 41 move 0.6, 50 up", "never pressed", 2, 0f },
         { "1 down, 3 up, 8 down, 10 up", "pressed only at 34", 1, 0f },
+        // Down after the window closed, before the routine ended: a new series but no routine, so no release
+        // a frame after the click and no click of its own; its lift releases.
+        { "1 down, 3 up, 34 down, 40 up", "pressed 34 to 40", 1, 0f },
         { "1 down, 3 up, 8 down", "held from 34", 0, 0f },
         { "1 down, 3 up, 8 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2, 0.6f },
         { "1 down, 3 up, 8 down, 10 up, 12 down", "held from 34", 0, 0f },
