@@ -166,7 +166,7 @@ internal sealed partial class X11RawButtons : IDisposable
             return false;
         }
 
-        // Without our window's id (no window manager's process property) the rectangle has to do.
+        // Without our window's id (no window carries our process id) the rectangle has to do.
         return _own == 0 || topLevel == Tolerating(static b => b.TopLevelOf(b._own));
     }
 
