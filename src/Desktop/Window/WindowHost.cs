@@ -246,6 +246,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
         }
 
+        _input.Dispose();
         _engine.Shutdown();
         DesktopBrowser.Close(_engine);
         foreach (var layer in _shell.WorldLayers)
