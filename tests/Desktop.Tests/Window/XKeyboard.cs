@@ -9,34 +9,41 @@ internal static partial class XKeyboard
     public static void Tap(int x, int y, params string[] keys) => Tap(x, y, holdMilliseconds: 400, keys);
 
     /// <summary>Moves the pointer over (x, y) of the screen and clicks its left button there, held over a few frames.</summary>
-    public static void Click(int x, int y)
+    public static void Click(int x, int y) => OnDisplay(display =>
     {
-        nint display = XOpenDisplay(XServer.Display);
-        if (display == 0)
-        {
-            throw new InvalidOperationException($"Cannot open the X display {XServer.Display}.");
-        }
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+        Thread.Sleep(200);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XFlush(display);
+        Thread.Sleep(200);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XFlush(display);
+        Thread.Sleep(300);
+    });
 
-        try
+    /// <summary>The same, each key held for <paramref name="holdMilliseconds"/>; 0 sends press and release together, inside one frame.</summary>
+    public static void Tap(int x, int y, int holdMilliseconds, params string[] keys) => OnDisplay(display =>
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+        foreach (var key in keys)
         {
-            XTestFakeMotionEvent(display, -1, x, y, 0);
-            XFlush(display);
-            Thread.Sleep(200);
-            XTestFakeButtonEvent(display, 1, 1, 0);
-            XFlush(display);
-            Thread.Sleep(200);
-            XTestFakeButtonEvent(display, 1, 0, 0);
+            byte code = XKeysymToKeycode(display, XStringToKeysym(key));
+            XTestFakeKeyEvent(display, code, 1, 0);
+            if (holdMilliseconds > 0)
+            {
+                XFlush(display);
+                Thread.Sleep(holdMilliseconds);
+            }
+
+            XTestFakeKeyEvent(display, code, 0, 0);
             XFlush(display);
             Thread.Sleep(300);
         }
-        finally
-        {
-            XCloseDisplay(display);
-        }
-    }
+    });
 
-    /// <summary>The same, each key held for <paramref name="holdMilliseconds"/>; 0 sends press and release together, inside one frame.</summary>
-    public static void Tap(int x, int y, int holdMilliseconds, params string[] keys)
+    private static void OnDisplay(Action<nint> act)
     {
         nint display = XOpenDisplay(XServer.Display);
         if (display == 0)
@@ -46,22 +53,7 @@ internal static partial class XKeyboard
 
         try
         {
-            XTestFakeMotionEvent(display, -1, x, y, 0);
-            XFlush(display);
-            foreach (var key in keys)
-            {
-                byte code = XKeysymToKeycode(display, XStringToKeysym(key));
-                XTestFakeKeyEvent(display, code, 1, 0);
-                if (holdMilliseconds > 0)
-                {
-                    XFlush(display);
-                    Thread.Sleep(holdMilliseconds);
-                }
-
-                XTestFakeKeyEvent(display, code, 0, 0);
-                XFlush(display);
-                Thread.Sleep(300);
-            }
+            act(display);
         }
         finally
         {
