@@ -38,11 +38,15 @@ public static class MainScene
         phone.Button("Start Scene Button", "Back to Start Scene (index 0)", () => scenes.LoadSceneByID(0));
         phone.Button("Manual XR Button", "Manual XR Scene (by name)", () => scenes.LoadSceneByName(AppScenes.ManualXRScene));
         phone.Space();
+        MainSceneDevTools.Add(phone);
+        phone.Space();
         phone.Button("Quit Button", "Quit, leaving XR as it is", scenes.Quit);
         phone.Button("Close Button", "Close: shut XR down and quit", close.QuitApp);
-        sceneControls.SetActive(false);
 
-        AddTabs(phone, pagesTop, controller, sceneControls);
+        var samples = phone.BeginPage("Samples Page", pagesTop + 150f);
+        SampleContent.Build(engine, origin, cubes, phone);
+
+        AddTabs(phone, pagesTop, ("Controller Tab", "Controller", controller), ("Scene Controls Tab", "Scene", sceneControls), ("Samples Tab", "Samples", samples));
     }
 
     /// <summary>A line on the phone that says whether the OpenXR session runs.</summary>
@@ -81,32 +85,30 @@ public static class MainScene
         return cubes;
     }
 
-    /// <summary>Two tabs over the pages: the controller, and the scene's own controls.</summary>
-    private static void AddTabs(PhoneScreen phone, float top, SceneObject controller, SceneObject sceneControls)
+    /// <summary>Tabs side by side over the pages, each showing its own page alone; the first page shows at the start.</summary>
+    private static void AddTabs(PhoneScreen phone, float top, params (string Name, string Caption, SceneObject Page)[] tabs)
     {
-        float width = (PhoneScreen.ReferenceSize.X - (2f * PhoneScreen.Margin) - 30f) * 0.5f;
-        var controllerTab = DefaultControls.CreateButton(phone.Canvas.SceneObject, "Controller Tab", "Controller", new Vector2(width, 110f));
-        PhoneScreen.PlaceAt(controllerTab.RectTransform, PhoneScreen.Margin, top, width, 110f);
-        var sceneTab = DefaultControls.CreateButton(phone.Canvas.SceneObject, "Scene Controls Tab", "Scene controls", new Vector2(width, 110f));
-        PhoneScreen.PlaceAt(sceneTab.RectTransform, PhoneScreen.Margin + width + 30f, top, width, 110f);
+        const float gap = 30f;
+        float width = (PhoneScreen.ReferenceSize.X - (2f * PhoneScreen.Margin) - ((tabs.Length - 1) * gap)) / tabs.Length;
         var active = DefaultControls.Accent;
         var idle = new Color(0.28f, 0.3f, 0.36f);
-        var controllerLook = controllerTab.GetComponent<Image>()!;
-        var sceneLook = sceneTab.GetComponent<Image>()!;
-        sceneLook.Color = idle;
-        controllerTab.OnClick.AddListener(() =>
+        var looks = new Image[tabs.Length];
+        for (int i = 0; i < tabs.Length; i++)
         {
-            controller.SetActive(true);
-            sceneControls.SetActive(false);
-            controllerLook.Color = active;
-            sceneLook.Color = idle;
-        });
-        sceneTab.OnClick.AddListener(() =>
-        {
-            controller.SetActive(false);
-            sceneControls.SetActive(true);
-            controllerLook.Color = idle;
-            sceneLook.Color = active;
-        });
+            var tab = DefaultControls.CreateButton(phone.Canvas.SceneObject, tabs[i].Name, tabs[i].Caption, new Vector2(width, 110f));
+            PhoneScreen.PlaceAt(tab.RectTransform, PhoneScreen.Margin + (i * (width + gap)), top, width, 110f);
+            looks[i] = tab.GetComponent<Image>()!;
+            looks[i].Color = i == 0 ? active : idle;
+            tabs[i].Page.SetActive(i == 0);
+            int chosen = i;
+            tab.OnClick.AddListener(() =>
+            {
+                for (int j = 0; j < tabs.Length; j++)
+                {
+                    tabs[j].Page.SetActive(j == chosen);
+                    looks[j].Color = j == chosen ? active : idle;
+                }
+            });
+        }
     }
 }

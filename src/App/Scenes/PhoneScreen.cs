@@ -53,6 +53,14 @@ public sealed class PhoneScreen
         return button;
     }
 
+    /// <summary>An empty full-width strip under the last element, for controls placed side by side in it.</summary>
+    public RectTransform Row(string name, float height)
+    {
+        var row = new SceneObject(Canvas.Engine, name, Container).AddComponent<RectTransform>();
+        Place(row, height);
+        return row;
+    }
+
     /// <summary>Leaves some room before the next element.</summary>
     public void Space(float height = 40f) => _top += height;
 

@@ -100,6 +100,9 @@ public sealed class GlassesStripControls
     /// <summary>The method or notification that the fault controls act on.</summary>
     public string FaultTarget => FaultTargets[_faultTarget];
 
+    /// <summary>The target whose fault a click on an armed fault cleared last, so a recording can write it down.</summary>
+    public string? LastCleared { get; private set; }
+
     /// <summary>Whether the list to choose the fault target from is open.</summary>
     public bool TargetListOpen { get; set; }
 
@@ -131,6 +134,7 @@ public sealed class GlassesStripControls
         {
             if (ArmedTarget(slot) is var t and >= 0)
             {
+                LastCleared = FaultTargets[t];
                 _glasses.SetFault(FaultTargets[t], GlassesFault.None);
             }
         },

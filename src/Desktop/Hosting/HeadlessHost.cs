@@ -1,3 +1,4 @@
+using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -19,27 +20,27 @@ public static class HeadlessHost
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
             time.Follow(engine.Clock);
-            DesktopBrowser.Install(engine);
+            DesktopBrowser.Install(engine, options.BrowserPath);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 return 2;
             }
 
             int frames = options.Frames ?? 1;
-            if (options.ReportAllocations)
+            var meter = options.ReportAllocations ? new AllocationMeter(frames) : null;
+            // Each frame's work is measured for the frame timings; headless, nothing measures the GPU.
+            var timings = FrameTimingManager.Of(engine);
+            for (int frame = 0; frame < frames && !engine.IsQuitRequested; frame++)
             {
-                var meter = new AllocationMeter(frames);
-                for (int frame = 0; frame < frames && !engine.IsQuitRequested; frame++)
-                {
-                    meter.BeforeFrame(frame);
-                    engine.Step();
-                }
-
-                output.WriteLine(meter.Report());
+                meter?.BeforeFrame(frame);
+                timings.BeginFrame();
+                engine.Step();
+                timings.EndFrame();
             }
-            else
+
+            if (meter is not null)
             {
-                engine.Run(frames);
+                output.WriteLine(meter.Report());
             }
 
             string? active = engine.Scenes.ActiveScene?.Name;

@@ -24,7 +24,7 @@ public sealed class HeadKeysWindowTests
 
         // A click on the log takes the keys' focus away from the glasses' view.
         var log = layout.Log;
-        XKeyboard.Click(log.X + (log.Width / 2), log.Y + (log.Height / 2));
+        XMouse.Click(log.X + (log.Width / 2), log.Y + (log.Height / 2));
         var at = overTheView ? layout.GlassesView : layout.Log;
         XKeyboard.Tap(at.X + (at.Width / 2), at.Y + (at.Height / 2), holdMilliseconds: 800, "w");
         XKeyboard.Tap(at.X + (at.Width / 2), at.Y + (at.Height / 2), "Escape");
