@@ -97,11 +97,11 @@ public sealed class GlassesStripControls
     /// <summary>Every method and notification that can be given a fault, in the order of the target list.</summary>
     public static IReadOnlyList<string> Targets => FaultTargets;
 
+    /// <summary>The target whose fault an armed entry's click cleared last; the entry has moved on by the time anyone asks.</summary>
+    public string? LastClearedTarget { get; private set; }
+
     /// <summary>The method or notification that the fault controls act on.</summary>
     public string FaultTarget => FaultTargets[_faultTarget];
-
-    /// <summary>The target whose fault a click on an armed fault cleared last, so a recording can write it down.</summary>
-    public string? LastCleared { get; private set; }
 
     /// <summary>Whether the list to choose the fault target from is open.</summary>
     public bool TargetListOpen { get; set; }
@@ -134,7 +134,7 @@ public sealed class GlassesStripControls
         {
             if (ArmedTarget(slot) is var t and >= 0)
             {
-                LastCleared = FaultTargets[t];
+                LastClearedTarget = FaultTargets[t];
                 _glasses.SetFault(FaultTargets[t], GlassesFault.None);
             }
         },

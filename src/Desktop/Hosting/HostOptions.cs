@@ -112,9 +112,6 @@ public sealed record HostOptions
                 case "--screenshot":
                     options = options with { ScreenshotPath = Value(args, ref i, arg) };
                     break;
-                case "--log":
-                    options = options with { LogPath = Value(args, ref i, arg) };
-                    break;
                 case "--script":
                     options = options with { Script = Value(args, ref i, arg) };
                     break;
@@ -123,6 +120,9 @@ public sealed record HostOptions
                     break;
                 case "--record":
                     options = options with { Record = Value(args, ref i, arg) };
+                    break;
+                case "--log":
+                    options = options with { LogPath = Value(args, ref i, arg) };
                     break;
                 case "--view":
                     options = options with { SeeThrough = options.SeeThrough with { View = SeeThroughSettings.ParseView(Value(args, ref i, arg)) } };

@@ -65,6 +65,14 @@ public sealed class WindowHost
 
     private int Run(TextWriter output)
     {
+        var time = new AppTime();
+        if (!FileLogSink.Attach(_options, time, out var file))
+        {
+            return 73;
+        }
+
+        _time = time;
+
         try
         {
             (_script, _recording) = Sessions.WindowSession.Prepare(_options);
@@ -75,13 +83,6 @@ public sealed class WindowHost
             return Sessions.SessionReport.Malformed;
         }
 
-        var time = new AppTime();
-        if (!FileLogSink.Attach(_options, time, out var file))
-        {
-            return 73;
-        }
-
-        _time = time;
         var console = new ConsoleLogSink(output);
         _log = new LogView(time.Line);
         Log.AddSink(console);

@@ -50,7 +50,7 @@ public sealed class DevToolsWindowTests : IDisposable
     }
 
     private void Press(string button) =>
-        _engine.FindAll<Button>().Single(b => b.SceneObject.Name == button).OnClick.Invoke();
+        _engine.FindAll<Button>(includeInactive: true).Single(b => b.SceneObject.Name == button).OnClick.Invoke();
 
     [WindowFact]
     public void The_HUD_shows_its_text_in_the_glasses_view_and_the_inset_shows_the_three_quads_where_the_overlay_camera_sees_them()

@@ -30,8 +30,7 @@ public class SteadyStateAllocationTests
         engine.Run(Measured);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         string? active = engine.Scenes.ActiveScene?.Name;
-        // Shut down as a run ends: a switcher left alive stays subscribed to the process-wide plugin and would
-        // run its MR sequence beside the next test's.
+        // Ended as a run ends, so that no switcher stays subscribed to the process's shared plugin for the next test.
         engine.Shutdown();
 
         Assert.True(allocated == 0, $"{allocated} bytes in {Measured} frames ({(double)allocated / Measured:0.#} per frame) in '{active}'");
