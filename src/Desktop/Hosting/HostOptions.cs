@@ -41,6 +41,7 @@ public sealed record HostOptions
 
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
+
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 

@@ -33,9 +33,9 @@ public sealed class WindowHost
         new("F1", "show or hide this help"),
         new("F12", "save a screenshot (halvo-DATE-TIME.png in the directory the app was started from)"),
         new("Escape", "quit"),
-        new("--record FILE", "start the app so: it writes every input that reaches the app to FILE, frame by frame"),
-        new("--replay FILE", "plays such a recording back at its recorded time steps (here or with --headless)"),
-        new("--script FILE", "runs a hand-written scenario and checks its expectations (see --help and README.md)"),
+        new("--record FILE", "started so, the app writes every input that reaches it to FILE, frame by frame"),
+        new("--replay FILE", "started so, it plays such a recording back at its recorded time steps (also --headless)"),
+        new("--script FILE", "started so, it runs a scenario and checks its expectations (see --help, README.md)"),
     ];
 
     private readonly HostOptions _options;
