@@ -97,7 +97,7 @@ public sealed class WindowHost
             }
 
             var size = WindowSize.Fit(_options.WindowWidth, _options.WindowHeight, screen.Width, screen.Height, out string? note);
-            if (note is not null)
+            if (note is not null && _options.WindowSizeGiven)
             {
                 Log.Warning(note);
             }
