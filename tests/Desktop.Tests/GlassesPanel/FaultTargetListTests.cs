@@ -33,10 +33,10 @@ public sealed class FaultTargetListTests : IDisposable
         PixelRect[] regions = [Layout.GlassesView, Layout.Strip, popup];
         var inputs = new PanelInput[3];
 
-        router.Route(new MouseState(new Vector2(popup.X + 20, popup.Y + 20), default, true, true, false, false, false, false, 0f), regions, inputs);
+        router.Route(new MouseState(new Vector2(popup.X + 20, popup.Y + 20), default, MouseButtonFrame.Press, MouseButtonFrame.Up, 0f), regions, inputs);
 
-        Assert.True(inputs[2] is { HasCapture: true, LeftPressed: true, IsHovered: true });
-        Assert.True(inputs[0] is { HasCapture: false, LeftPressed: false, IsHovered: false });
+        Assert.True(inputs[2] is { HasCapture: true, Left.Pressed: true, IsHovered: true });
+        Assert.True(inputs[0] is { HasCapture: false, Left.Pressed: false, IsHovered: false });
         Assert.Equal(2, router.Keyboard);
     }
 
@@ -56,8 +56,8 @@ public sealed class FaultTargetListTests : IDisposable
             int index = GlassesStripControls.Targets.ToList().IndexOf("onPowerOff");
             var box = _list.EntryBox(index);
             var at = new Vector2(box.X + (box.Width / 2), box.Y + (box.Height / 2));
-            _list.HandleInput(new PanelInput { Rect = rect, Mouse = at, IsHovered = true, HasCapture = true, LeftPressed = true, LeftDown = true });
-            _list.HandleInput(new PanelInput { Rect = rect, Mouse = at, IsHovered = true, HasCapture = true, LeftReleased = true });
+            _list.HandleInput(new PanelInput { Rect = rect, Mouse = at, IsHovered = true, HasCapture = true, Left = MouseButtonFrame.Press });
+            _list.HandleInput(new PanelInput { Rect = rect, Mouse = at, IsHovered = true, HasCapture = true, Left = MouseButtonFrame.Release });
 
             Assert.Equal("onPowerOff", _controls.FaultTarget);
             Assert.False(_controls.TargetListOpen);
