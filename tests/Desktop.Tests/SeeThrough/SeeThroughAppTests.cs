@@ -9,8 +9,8 @@ namespace HalvoCompanion.Desktop.Tests.SeeThrough;
 [Collection(ProcessWide.Name)]
 public class SeeThroughAppTests
 {
-    private const int Width = 960;
-    private const int Height = 540;
+    private const int Width = 1280;
+    private const int Height = 720;
 
     [WindowFact]
     public void The_window_shows_the_app_added_to_the_room_the_options_ask_for()
@@ -26,7 +26,8 @@ public class SeeThroughAppTests
         int worst = 0;
         string where = "";
         int lit = 0;
-        for (int y = view.Y; y < view.Y + (view.Height * 6 / 10); y += 4)
+        // Below the head's read-out, whose shade lets the view show through in every mode.
+        for (int y = view.Y + 48; y < view.Y + (view.Height * 6 / 10); y += 4)
         {
             for (int x = view.X; x < view.Right; x += 4)
             {

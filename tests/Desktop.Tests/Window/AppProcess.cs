@@ -15,7 +15,7 @@ internal sealed class AppProcess : IDisposable
 
     public sealed record Outcome(int ExitCode, string Output, string Errors);
 
-    private AppProcess(string[] args)
+    private AppProcess(string[] args, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
         var start = new ProcessStartInfo("dotnet", [app, .. args])
@@ -23,9 +23,14 @@ internal sealed class AppProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
         start.Environment["DISPLAY"] = XServer.Display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
+        }
+
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
@@ -54,15 +59,19 @@ internal sealed class AppProcess : IDisposable
 
     public static AppProcess Start(params string[] args) => new(args);
 
-    /// <summary>Waits until the app has written a line containing <paramref name="text"/> to its standard output.</summary>
-    public void WaitForOutput(string text)
+    /// <summary>Starts the app in <paramref name="workingDirectory"/> with some environment variables changed (null removes one).</summary>
+    public static AppProcess StartIn(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        new(args, workingDirectory, environment);
+
+    /// <summary>Waits until the app has written <paramref name="text"/> to its standard output (<paramref name="times"/> times).</summary>
+    public void WaitForOutput(string text, int times = 1)
     {
         var clock = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        while (Output.Split(text).Length - 1 < times)
         {
             if (_process.HasExited || clock.Elapsed > Patience)
             {
-                throw new InvalidOperationException($"The app never wrote '{text}'. Its output so far:\n{Output}");
+                throw new InvalidOperationException($"The app never wrote '{text}'{(times > 1 ? $" {times} times" : "")}. Its output so far:\n{Output}");
             }
 
             Thread.Sleep(50);
