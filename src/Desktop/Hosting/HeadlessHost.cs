@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -19,16 +20,27 @@ public static class HeadlessHost
             }
 
             int frames = options.Frames ?? 1;
-            if (options.ReportAllocations)
+            if (options.ReportAllocations || options.ReportFrameTimes)
             {
-                var meter = new AllocationMeter(frames);
+                var meter = options.ReportAllocations ? new AllocationMeter(frames) : null;
+                var times = options.ReportFrameTimes ? FrameTimes.SecondHalfOf(frames) : null;
                 for (int frame = 0; frame < frames && !engine.IsQuitRequested; frame++)
                 {
-                    meter.BeforeFrame(frame);
+                    meter?.BeforeFrame(frame);
+                    long start = Stopwatch.GetTimestamp();
                     engine.Step();
+                    times?.Record(frame, Stopwatch.GetTimestamp() - start);
                 }
 
-                output.WriteLine(meter.Report());
+                if (meter is not null)
+                {
+                    output.WriteLine(meter.Report());
+                }
+
+                if (times is not null)
+                {
+                    output.WriteLine(times.Report());
+                }
             }
             else
             {

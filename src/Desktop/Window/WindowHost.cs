@@ -53,9 +53,15 @@ public sealed class WindowHost
         _options = options;
     }
 
-    public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output);
+    /// <summary>The window's flags; the window benchmark opens its bare window with the same ones.</summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
 
-    private int Run(TextWriter output)
+    public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output, null);
+
+    /// <summary>A run whose frame durations go into <paramref name="times"/> (the window benchmark).</summary>
+    public static int Run(HostOptions options, TextWriter output, FrameTimes times) => new WindowHost(options).Run(output, times);
+
+    private int Run(TextWriter output, FrameTimes? times)
     {
         var console = new ConsoleLogSink(output);
         _log = new LogView();
@@ -64,7 +70,7 @@ public sealed class WindowHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(WindowFlags);
             Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "HalvoCompanion");
             if (!Raylib.IsWindowReady())
             {
@@ -73,8 +79,8 @@ public sealed class WindowHost
             }
 
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
-            return RunWindow(output);
+            Raylib.SetTargetFPS(_options.FrameCap);
+            return RunWindow(output, times);
         }
         finally
         {
@@ -88,7 +94,7 @@ public sealed class WindowHost
         }
     }
 
-    private int RunWindow(TextWriter output)
+    private int RunWindow(TextWriter output, FrameTimes? times)
     {
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
@@ -108,9 +114,22 @@ public sealed class WindowHost
         int exitCode = 0;
         bool last = false;
         var meter = _options.ReportAllocations && _options.Frames is int count ? new AllocationMeter(count) : null;
+        var reported = _options.ReportFrameTimes ? times ?? (_options.Frames is int all ? FrameTimes.SecondHalfOf(all) : FrameTimes.Latest()) : null;
+        times ??= reported;
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        int loops = 0;
         while (!last)
         {
             meter?.BeforeFrame(frames);
+            if (loops > 0)
+            {
+                // A frame lasts from the start of one pass of the loop to the next: the wait for the cap and the buffer swap included.
+                long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                times?.Record(loops - 1, now - frameStart);
+                frameStart = now;
+            }
+
+            loops++;
             // Escape, the window's close button and the app's own quit all end the loop after this frame,
             // so the screenshot is of the frame the run ends on.
             _input.Poll();
@@ -145,6 +164,8 @@ public sealed class WindowHost
             Raylib.EndDrawing();
         }
 
+        times?.Record(loops - 1, System.Diagnostics.Stopwatch.GetTimestamp() - frameStart);
+
         _engine.Shutdown();
         DesktopBrowser.Close(_engine);
         foreach (var layer in _shell.WorldLayers)
@@ -155,6 +176,11 @@ public sealed class WindowHost
         if (meter is not null)
         {
             output.WriteLine(meter.Report());
+        }
+
+        if (reported is not null)
+        {
+            output.WriteLine(reported.Report());
         }
 
         output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");
