@@ -53,8 +53,13 @@ public sealed class WindowHost
         _options = options;
     }
 
-    /// <summary>The window's flags; the window benchmark opens its bare window with the same ones.</summary>
-    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+    /// <summary>
+    /// The window's flags; the window benchmark opens its bare window with the same ones. No multisampling:
+    /// the glasses' view is drawn into a single-sampled texture, so the window's samples never reached the
+    /// cubes or the ray (the view is the same to the pixel without them) and only rounded the corners of
+    /// the 2D panels, while resolving them cost a third of the frame on a software rasteriser.
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
 
     public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output, null);
 
