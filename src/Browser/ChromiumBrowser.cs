@@ -111,7 +111,7 @@ public sealed partial class ChromiumBrowser(string? executablePath = null) : IWe
             {
                 throw Unavailable(
                     "Chromium is not installed, so no web page can be shown: " + ChromiumExecutable.InstallHint + ".",
-                    $"Web view: Chromium was not found ({ChromiumExecutable.Describe(executablePath)}); web panels stay empty. To show pages, {ChromiumExecutable.InstallHint}.");
+                    $"Web view: Chromium was not found ({ChromiumExecutable.Describe(executablePath)}); web panels cannot show pages. To show them, {ChromiumExecutable.InstallHint}.");
             }
 
             _profile = Directory.CreateTempSubdirectory("halvo-browser-").FullName;
@@ -139,7 +139,7 @@ public sealed partial class ChromiumBrowser(string? executablePath = null) : IWe
                 DeleteProfile();
                 throw Unavailable(
                     $"Chromium ({executable}) could not be started: {error.Message}",
-                    $"Web view: Chromium ({executable}) could not be started; web panels stay empty: {Log.Describe(error)}");
+                    $"Web view: Chromium ({executable}) could not be started; web panels cannot show pages: {Log.Describe(error)}");
             }
 
             StartTime = clock.Elapsed;

@@ -24,6 +24,11 @@ public static class Program
             return 0;
         }
 
+        if (options.Headless && (options.Script ?? options.Replay) is not null)
+        {
+            return Sessions.HeadlessSessionHost.Run(options, Console.Out);
+        }
+
         if (options.Headless)
         {
             return HeadlessHost.Run(options, Console.Out);

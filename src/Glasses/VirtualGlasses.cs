@@ -235,20 +235,23 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
 
     public void MakeGesture(TouchPadGesture gesture)
     {
-        var (type, operation, movement) = gesture switch
-        {
-            TouchPadGesture.TapSingle => (0, 0, 0),
-            TouchPadGesture.TapDouble => (0, 1, 0),
-            TouchPadGesture.TapTriple => (0, 2, 0),
-            TouchPadGesture.SwipePrevious => (1, 4, -120),
-            TouchPadGesture.SwipeNext => (1, 5, 120),
-            TouchPadGesture.SwipeUp => (1, 6, 80),
-            TouchPadGesture.SwipeDown => (1, 8, -80),
-            TouchPadGesture.LongPress => (0, 3, 0),
-            _ => throw new ArgumentOutOfRangeException(nameof(gesture), gesture, "Not a touch pad gesture."),
-        };
+        var (type, operation, movement) = CodesOf(gesture);
         MakeGesture(type, operation, 0, 0, movement);
     }
+
+    /// <summary>The library's touch type, operation and movement of a named gesture.</summary>
+    public static (int Type, int Operation, int Movement) CodesOf(TouchPadGesture gesture) => gesture switch
+    {
+        TouchPadGesture.TapSingle => (0, 0, 0),
+        TouchPadGesture.TapDouble => (0, 1, 0),
+        TouchPadGesture.TapTriple => (0, 2, 0),
+        TouchPadGesture.SwipePrevious => (1, 4, -120),
+        TouchPadGesture.SwipeNext => (1, 5, 120),
+        TouchPadGesture.SwipeUp => (1, 6, 80),
+        TouchPadGesture.SwipeDown => (1, 8, -80),
+        TouchPadGesture.LongPress => (0, 3, 0),
+        _ => throw new ArgumentOutOfRangeException(nameof(gesture), gesture, "Not a touch pad gesture."),
+    };
 
     /// <summary>A gesture given by the library's codes of touch type and operation.</summary>
     public void MakeGesture(int touchType, int touchOperation, int x, int y, int movement)

@@ -93,7 +93,15 @@ public sealed class ChromiumWebViewTests(BrowserFixture fixture, ITestOutputHelp
         clock.Restart();
         view.LoadUrl(Site.Url("/title"));
         await Until(() => view.TryTakeNewerPicture() && view.Title == "Loopback Title", "the second page's picture");
-        output.WriteLine($"800×600: first picture {cold.TotalMilliseconds:0} ms after LoadUrl (browser start {fixture.Browser.StartTime?.TotalMilliseconds:0} ms), next page {clock.Elapsed.TotalMilliseconds:0} ms");
+        var next = clock.Elapsed;
+
+        using var second = new WebView(fixture.Browser, 800, 600, Timeout);
+        clock.Restart();
+        second.LoadUrl(Site.Url("/colour"));
+        await FirstPicture(second);
+        output.WriteLine(
+            $"800×600: first picture {cold.TotalMilliseconds:0} ms after LoadUrl (browser start {fixture.Browser.StartTime?.TotalMilliseconds:0} ms), "
+            + $"next page in the same view {next.TotalMilliseconds:0} ms, first picture of a new view {clock.Elapsed.TotalMilliseconds:0} ms");
     }
 
     [Fact]

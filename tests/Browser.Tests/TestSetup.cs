@@ -1,2 +1,2 @@
-// The log is process-wide and engines are made current when created, so tests in one assembly run one at a time.
+// Every test here drives the run's one browser and reads the process-wide log, so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

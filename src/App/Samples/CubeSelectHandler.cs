@@ -3,6 +3,7 @@ using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.Web;
+using HalvoCompanion.Platform.XR.Interaction;
 
 namespace HalvoCompanion.App.Samples;
 
@@ -18,9 +19,17 @@ public sealed class CubeSelectHandler : Component
 
     // Scene settings; the first under "WebView", the third under "Popup UI".
     public CanvasWebPanel? webPanel;
-    public string url = "https://duckduckgo.com/";
+    // A search engine's home page; a reserved name, so no real service is named or asked.
+    public string url = "https://search.example.com/";
     public TextLabel? popupText;
     public float popupDuration = 2.0f;
+
+    /// <summary>The select-entered handler that the scene binds to the cubes' interactables.</summary>
+    public void OnCubeSelected(SelectEnterEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        OnObjectSelected(args.InteractableObject.Transform);
+    }
 
     /// <summary>Handles a selection of <paramref name="selected"/>, the selected object's transform.</summary>
     public void OnObjectSelected(Transform selected)

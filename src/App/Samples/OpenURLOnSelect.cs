@@ -6,7 +6,8 @@ namespace HalvoCompanion.App.Samples;
 /// <summary>Loads a fixed page into its web panel once, before the first frame.</summary>
 public sealed class OpenURLOnSelect : Component
 {
-    public const string Url = "http://www.yahoo.co.jp";
+    // The top page of a Japanese web portal, plain http and no path; a reserved name.
+    public const string Url = "http://portal.example.jp";
 
     public WebViewPanel? webPanel;
 

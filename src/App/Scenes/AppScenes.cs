@@ -1,3 +1,4 @@
+using HalvoCompanion.App.Controller;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.App.Scenes;
@@ -12,6 +13,7 @@ public static class AppScenes
     public static void Register(SceneList scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        scenes.AddInitializeInPlayer(CanvasControllerCompanionInputDevice.InitializeInPlayer);
         scenes.Register(StartScene, Scenes.StartScene.Build);
         scenes.Register(MainScene, Scenes.MainScene.Build);
         scenes.Register(ManualXRScene, Scenes.ManualXRScene.Build);

@@ -1,6 +1,5 @@
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
-using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Startup;
 
@@ -17,16 +16,6 @@ public sealed class AppClose : Component
             renderCamera!.Enabled = false;
         }
 
-        var manager = XRPlatform.Of(Engine).GeneralSettings?.Manager;
-        if (manager is null)
-        {
-            Log.Warning("The app quits without shutting XR down: it has no XR loader manager.");
-        }
-        else
-        {
-            manager.DeinitializeLoader();
-        }
-
-        Engine.Quit();
+        XRQuit.DeinitializeLoaderAndQuit(Engine);
     }
 }

@@ -48,6 +48,14 @@ public sealed class HeadController
         Position += step * (MetresPerSecond * (fast ? FastFactor : 1f) * seconds);
     }
 
+    /// <summary>Turns and moves the head to a pose given in full; what is null stays as it is.</summary>
+    public void Set(float? yaw, float? pitch, Vector3? position)
+    {
+        Yaw = yaw is float y ? Wrap(y) : Yaw;
+        Pitch = pitch is float p ? Math.Clamp(p, -PitchLimit, PitchLimit) : Pitch;
+        Position = position ?? Position;
+    }
+
     public void Reset()
     {
         Yaw = 0f;

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// <summary>The run's browser behind the web panels: handed to the engine by the host, closed by it when the run ends.</summary>
 internal static class DesktopBrowser
 {
-    public static void Install(Engine engine) => WebPlatform.Of(engine).Browser = new ChromiumBrowser();
+    public static void Install(Engine engine, string? executablePath) => WebPlatform.Of(engine).Browser = new ChromiumBrowser(executablePath);
 
     /// <summary>After the engine's shutdown: closes the browser, if it ever started, and deletes its profile.</summary>
     public static void Close(Engine engine)

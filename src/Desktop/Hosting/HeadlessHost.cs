@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -13,38 +14,35 @@ public static class HeadlessHost
         try
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
-            DesktopBrowser.Install(engine);
+            DesktopBrowser.Install(engine, options.BrowserPath);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 return 2;
             }
 
             int frames = options.Frames ?? 1;
-            if (options.ReportAllocations || options.ReportFrameTimes)
+            var meter = options.ReportAllocations ? new AllocationMeter(frames) : null;
+            var times = options.ReportFrameTimes ? FrameTimes.SecondHalfOf(frames) : null;
+            // Each frame's work is measured for the frame timings; headless, nothing measures the GPU.
+            var timings = FrameTimingManager.Of(engine);
+            for (int frame = 0; frame < frames && !engine.IsQuitRequested; frame++)
             {
-                var meter = options.ReportAllocations ? new AllocationMeter(frames) : null;
-                var times = options.ReportFrameTimes ? FrameTimes.SecondHalfOf(frames) : null;
-                for (int frame = 0; frame < frames && !engine.IsQuitRequested; frame++)
-                {
-                    meter?.BeforeFrame(frame);
-                    long start = Stopwatch.GetTimestamp();
-                    engine.Step();
-                    times?.Record(frame, Stopwatch.GetTimestamp() - start);
-                }
-
-                if (meter is not null)
-                {
-                    output.WriteLine(meter.Report());
-                }
-
-                if (times is not null)
-                {
-                    output.WriteLine(times.Report());
-                }
+                meter?.BeforeFrame(frame);
+                long start = Stopwatch.GetTimestamp();
+                timings.BeginFrame();
+                engine.Step();
+                timings.EndFrame();
+                times?.Record(frame, Stopwatch.GetTimestamp() - start);
             }
-            else
+
+            if (meter is not null)
             {
-                engine.Run(frames);
+                output.WriteLine(meter.Report());
+            }
+
+            if (times is not null)
+            {
+                output.WriteLine(times.Report());
             }
 
             string? active = engine.Scenes.ActiveScene?.Name;

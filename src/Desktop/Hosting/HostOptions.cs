@@ -30,6 +30,17 @@ public sealed record HostOptions
     /// <summary>The window's frame rate cap in frames per second; 0 runs uncapped.</summary>
     public int FrameCap { get; init; } = 60;
 
+    /// <summary>The Chromium that draws the web panels; null looks for chromium-headless-shell or chromium on PATH (--browser).</summary>
+    public string? BrowserPath { get; init; }
+
+    /// <summary>A session script to run, or a folder of them (<c>*.session</c>), checking its expectations.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>A recorded session to play back at its recorded time steps.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Where the window writes every input that reached the app, as a session.</summary>
+    public string? Record { get; init; }
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
@@ -46,10 +57,24 @@ public sealed record HostOptions
           --view VIEW         how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only
           --backdrop ROOM     the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view
           --ambient A         brightness of the room from 0 to 2 (default 1)
+          --browser FILE      the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)
           --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
           --report-frame-times  at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)
           --frame-cap N       the window's frame rate cap (default 60; 0 runs uncapped)
+          --script FILE       run a session script (or every *.session file of a folder) at a fixed step and check
+                              its expectations; exit 0 when all held, 1 listing each failed line (65: a malformed file)
+          --replay FILE       play a recorded session back at its recorded time steps (window or --headless)
+          --record FILE       in the window: write every input that reached the app to FILE, frame by frame
           --help              show this text
+
+        Sessions are text, one line each: a time stamp (frame 120, @2.5s, or +30 / +0.5s after the line before) and a
+        command: down|move|up @Element U V (or X Y pixels), tap @Element, drag @Element U1 V1 U2 V2 over N frames,
+        key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
+        gyro X Y Z, focus|pause on|off, the glasses' connect,
+        disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
+        charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
+        expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
+        wait until log "TEXT" [timeout 5s], screenshot FILE. README.md has an example.
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user on bad input.</summary>
@@ -94,8 +119,20 @@ public sealed record HostOptions
                 case "--scene":
                     options = options with { Scene = Value(args, ref i, arg) };
                     break;
+                case "--browser":
+                    options = options with { BrowserPath = Value(args, ref i, arg) };
+                    break;
                 case "--screenshot":
                     options = options with { ScreenshotPath = Value(args, ref i, arg) };
+                    break;
+                case "--script":
+                    options = options with { Script = Value(args, ref i, arg) };
+                    break;
+                case "--replay":
+                    options = options with { Replay = Value(args, ref i, arg) };
+                    break;
+                case "--record":
+                    options = options with { Record = Value(args, ref i, arg) };
                     break;
                 case "--view":
                     options = options with { SeeThrough = options.SeeThrough with { View = SeeThroughSettings.ParseView(Value(args, ref i, arg)) } };
@@ -124,9 +161,20 @@ public sealed record HostOptions
             }
         }
 
-        if (options.Headless && options.Frames is null && !options.ShowHelp)
+        if (options.Script is not null && options.Replay is not null)
         {
-            throw new FormatException("--headless needs --frames N: a headless run has no window to close.");
+            throw new FormatException("--script and --replay cannot be run together: give one session.");
+        }
+
+        if (options.Record is not null && (options.Headless || options.Script is not null || options.Replay is not null))
+        {
+            throw new FormatException("--record writes what a user does in the window: run it without --headless, --script or --replay.");
+        }
+
+        bool session = options.Script is not null || options.Replay is not null;
+        if (options.Headless && options.Frames is null && !options.ShowHelp && !session)
+        {
+            throw new FormatException("--headless needs --frames N (or --script or --replay): a headless run has no window to close.");
         }
 
         if (options.ReportAllocations && options.Frames is null && !options.ShowHelp)

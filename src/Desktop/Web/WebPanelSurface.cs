@@ -12,8 +12,11 @@ namespace HalvoCompanion.Desktop.Web;
 /// </summary>
 internal sealed class WebPanelSurface : IDisposable
 {
-    public const float LineSize = 22f;
-    public const float HeadingSize = 30f;
+    /// <summary>Lines are a fourteenth of the panel's height (at least 22 pixels), so they read at the size panels are seen at.</summary>
+    public static float LineSizeFor(int height) => MathF.Max(22f, MathF.Round(height / 14f));
+
+    internal const string IdleLine = "No page loaded";
+    internal const string ErrorHeadingLine = "This page cannot be shown";
 
     private static readonly Color PanelBackground = new(40, 40, 44, 255);
     private static readonly Color LineBackground = new(20, 20, 24, 230);
@@ -43,7 +46,7 @@ internal sealed class WebPanelSurface : IDisposable
         {
             _view = view;
             UnloadPicture();
-            _hasTarget = _hasTarget && view is null;
+            // Drawn afresh for the new view, whatever its state.
             _state = (WebLoadState)(-1);
         }
 
@@ -137,11 +140,12 @@ internal sealed class WebPanelSurface : IDisposable
 
     private void Draw(int width, int height, TextRenderer text)
     {
+        float lineSize = LineSizeFor(height);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(PanelBackground);
         if (_state == WebLoadState.Failed && _error is { } error)
         {
-            DrawErrorPage(error, width, height, text);
+            DrawErrorPage(error, width, height, lineSize, text);
         }
         else
         {
@@ -150,39 +154,45 @@ internal sealed class WebPanelSurface : IDisposable
                 Raylib.DrawTexture(_picture, 0, 0, Color.White);
             }
 
-            if (_state == WebLoadState.Loading || (_state == WebLoadState.Loaded && !_hasPicture))
+            if (_state == WebLoadState.Idle)
             {
-                float line = TextRenderer.LineHeight(LineSize) + 12f;
+                var size = text.Measure(IdleLine, lineSize);
+                text.Draw(IdleLine, new Vector2(MathF.Round((width - size.X) / 2f), MathF.Round((height - size.Y) / 2f)), lineSize, LineText);
+            }
+            else if (_state == WebLoadState.Loading || (_state == WebLoadState.Loaded && !_hasPicture))
+            {
+                float line = TextRenderer.LineHeight(lineSize) + 12f;
                 Raylib.DrawRectangleRec(new Rectangle(0f, height - line, width, line), LineBackground);
-                text.Draw(Fit(LoadingLine(_address), width - 24f, LineSize, text), new Vector2(12f, height - line + 6f), LineSize, LineText);
+                text.Draw(Fit(LoadingLine(_address), width - 24f, lineSize, text), new Vector2(12f, height - line + 6f), lineSize, LineText);
             }
         }
 
         Raylib.EndTextureMode();
     }
 
-    private void DrawErrorPage(WebLoadError error, int width, int height, TextRenderer text)
+    private void DrawErrorPage(WebLoadError error, int width, int height, float lineSize, TextRenderer text)
     {
+        float headingSize = MathF.Round(lineSize * 1.35f);
         Raylib.DrawRectangle(0, 0, width, height, ErrorBackground);
         float margin = MathF.Max(16f, width * 0.05f);
         float y = margin;
-        text.Draw("This page cannot be shown", new Vector2(margin, y), HeadingSize, ErrorHeading);
-        y += TextRenderer.LineHeight(HeadingSize) * 1.4f;
+        text.Draw(ErrorHeadingLine, new Vector2(margin, y), headingSize, ErrorHeading);
+        y += TextRenderer.LineHeight(headingSize) * 1.4f;
         foreach (var paragraph in new[] { error.Address, error.Reason })
         {
-            Wrap(paragraph, width - (2f * margin), LineSize, text, _wrapped);
+            Wrap(paragraph, width - (2f * margin), lineSize, text, _wrapped);
             foreach (var line in _wrapped)
             {
-                if (y > height - TextRenderer.LineHeight(LineSize))
+                if (y > height - TextRenderer.LineHeight(lineSize))
                 {
                     return;
                 }
 
-                text.Draw(line, new Vector2(margin, y), LineSize, ErrorText);
-                y += TextRenderer.LineHeight(LineSize);
+                text.Draw(line, new Vector2(margin, y), lineSize, ErrorText);
+                y += TextRenderer.LineHeight(lineSize);
             }
 
-            y += TextRenderer.LineHeight(LineSize) * 0.6f;
+            y += TextRenderer.LineHeight(lineSize) * 0.6f;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using Raylib_cs;
@@ -31,6 +32,9 @@ public sealed class WindowHost
         new("F1", "show or hide this help"),
         new("F12", "save a screenshot (screenshotNNN.png in the working directory)"),
         new("Escape", "quit"),
+        new("--record FILE", "start the app so: it writes every input that reaches the app to FILE, frame by frame"),
+        new("--replay FILE", "plays such a recording back at its recorded time steps (here or with --headless)"),
+        new("--script FILE", "runs a hand-written scenario and checks its expectations (see --help and README.md)"),
     ];
 
     private readonly HostOptions _options;
@@ -47,6 +51,8 @@ public sealed class WindowHost
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
     private int _screenshots;
     private readonly Queue<(int Frame, string File)> _screenshotsToAnnounce = new();
+    private Sessions.Session? _script;
+    private TextWriter? _recording;
 
     private WindowHost(HostOptions options)
     {
@@ -68,6 +74,16 @@ public sealed class WindowHost
 
     private int Run(TextWriter output, FrameTimes? times)
     {
+        try
+        {
+            (_script, _recording) = Sessions.WindowSession.Prepare(_options);
+        }
+        catch (Sessions.SessionFormatException error)
+        {
+            output.WriteLine(error.Message);
+            return Sessions.SessionReport.Malformed;
+        }
+
         var console = new ConsoleLogSink(output);
         _log = new LogView();
         Log.AddSink(console);
@@ -103,8 +119,8 @@ public sealed class WindowHost
     {
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
-        _engine = AppHost.CreateEngine(_options.Frames is null ? FrameClock.RealTime() : FrameClock.Fixed());
-        DesktopBrowser.Install(_engine);
+        _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        DesktopBrowser.Install(_engine, _options.BrowserPath);
         _input = new HostInputSource(InputQueue.For(_engine));
         _shell = new WindowShell(_engine, text);
         WindowPlugins.Install(_shell, _engine, _options);
@@ -115,6 +131,9 @@ public sealed class WindowHost
             return 2;
         }
 
+        var timings = FrameTimingManager.Of(_engine);
+        using var gpu = new GpuFrameTimer();
+        using var session = Sessions.WindowSession.Create(_options, _script, _recording, _engine, _shell);
         int frames = 0;
         int exitCode = 0;
         bool last = false;
@@ -135,6 +154,9 @@ public sealed class WindowHost
             }
 
             loops++;
+
+            // The frame's work is everything up to the buffer swap, which waits for the display.
+            timings.BeginFrame();
             // Escape, the window's close button and the app's own quit all end the loop after this frame,
             // so the screenshot is of the frame the run ends on.
             _input.Poll();
@@ -142,6 +164,7 @@ public sealed class WindowHost
             if (escape)
             {
                 Log.Info("Escape pressed: quitting.");
+                session?.Recorder?.Key("Escape", true);
             }
 
             UpdateLayout();
@@ -149,18 +172,33 @@ public sealed class WindowHost
             RouteInput();
 
             Raylib.BeginDrawing();
+            if (gpu.BeginFrame() is double gpuMilliseconds)
+            {
+                timings.ReportGpuFrameTime(gpuMilliseconds);
+            }
+
             Raylib.ClearBackground(Background);
             _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
             // Minimised, the app runs no frames; the one that applies the pause event still runs.
             if (!_input.Minimised || _input.MinimisedChanged)
             {
+                session?.BeforeFrame();
                 _engine.Step();
+                session?.AfterFrame();
                 frames++;
             }
 
             _shell.GlassesViewRendered = _renderer.CamerasRendered > 0;
             DrawLayout(text);
-            last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit);
+            gpu.EndFrame();
+            timings.EndFrame();
+            if (session is not null && !session.AfterDraw())
+            {
+                exitCode = 1;
+            }
+
+            last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit)
+                || session?.IsFinished == true;
             if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))
             {
                 exitCode = 1;
@@ -189,7 +227,7 @@ public sealed class WindowHost
         }
 
         output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");
-        return exitCode;
+        return Math.Max(exitCode, session?.End(output) ?? 0);
     }
 
     private void UpdateLayout()

@@ -10,7 +10,7 @@ internal static class WindowPlugins
     {
         shell.Phone = new UI.PhoneScreenPanel(engine);
         shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
-        shell.GlassesView = new HeadViewPanel(engine, shell);
+        shell.GlassesView = new PanelGroup(new HeadViewPanel(engine, shell), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine));
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
         var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);

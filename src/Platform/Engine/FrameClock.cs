@@ -12,6 +12,8 @@ public sealed class FrameClock
 
     private readonly Stopwatch? _stopwatch;
     private readonly double _fixedStep;
+    private double _origin;
+    private int _originFrame = 1;
 
     private FrameClock(double fixedStep, bool realTime)
     {
@@ -42,10 +44,37 @@ public sealed class FrameClock
     /// <summary>Number of frames begun so far; 0 before the first frame.</summary>
     public int FrameCount { get; private set; }
 
+    public bool IsFixedStep => _stopwatch is null;
+
+    /// <summary>The time the next frame will begin at; only a fixed-step clock knows it.</summary>
+    public double NextTime => _stopwatch is null
+        ? _origin + ((FrameCount + 1 - _originFrame) * _fixedStep)
+        : throw new InvalidOperationException("A real-time clock cannot tell when its next frame begins.");
+
+    /// <summary>
+    /// Makes the next frame begin at <paramref name="seconds"/>, as a recorded frame did; later frames go
+    /// on from there at the fixed step. For replays at recorded time steps.
+    /// </summary>
+    public void SetNextTime(double seconds)
+    {
+        if (_stopwatch is not null)
+        {
+            throw new InvalidOperationException("Only a fixed-step clock can be set to a recorded time.");
+        }
+
+        if (!double.IsFinite(seconds) || seconds < TimeAsDouble)
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"The next frame cannot begin before the current one ({TimeAsDouble} s).");
+        }
+
+        _origin = seconds;
+        _originFrame = FrameCount + 1;
+    }
+
     internal void Advance()
     {
         FrameCount++;
-        double now = _stopwatch is null ? (FrameCount - 1) * _fixedStep : _stopwatch.Elapsed.TotalSeconds;
+        double now = _stopwatch is null ? _origin + ((FrameCount - _originFrame) * _fixedStep) : _stopwatch.Elapsed.TotalSeconds;
         DeltaTime = FrameCount == 1 ? (float)_fixedStep : (float)(now - TimeAsDouble);
         TimeAsDouble = now;
     }

@@ -77,6 +77,33 @@ public static class Geometry
         return FromEuler(pitch * RadToDeg, yaw * RadToDeg, 0f);
     }
 
+    /// <summary>The shortest-arc rotation that turns the direction of <paramref name="from"/> onto that of <paramref name="to"/>; identity when either has no direction.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var a = Normalize(from);
+        var b = Normalize(to);
+        if (a == Vector3.Zero || b == Vector3.Zero)
+        {
+            return Quaternion.Identity;
+        }
+
+        float dot = Vector3.Dot(a, b);
+        if (dot < -0.999999f)
+        {
+            // Opposite directions: half a turn about any axis square to them.
+            var axis = Normalize(Vector3.Cross(Vector3.UnitX, a));
+            if (axis == Vector3.Zero)
+            {
+                axis = Normalize(Vector3.Cross(Vector3.UnitY, a));
+            }
+
+            return Quaternion.CreateFromAxisAngle(axis, MathF.PI);
+        }
+
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
+    }
+
     /// <summary>Normalised linear interpolation, the factor clamped to [0, 1], along the shorter arc.</summary>
     public static Quaternion Nlerp(Quaternion from, Quaternion to, float t)
     {

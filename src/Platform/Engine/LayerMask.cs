@@ -9,8 +9,6 @@ public static class LayerMask
 
     public const int Nothing = 0;
 
-    public const int Default = 0;
-
     /// <summary>The mask of the given layers.</summary>
     public static int Of(params ReadOnlySpan<int> layers)
     {

@@ -8,6 +8,8 @@ public sealed class SceneList
 {
     private readonly Engine _engine;
     private readonly List<(string Name, Action<Scene> Build)> _scenes = [];
+    private readonly List<Action<Engine>> _initializeInPlayer = [];
+    private bool _initialized;
     private int _pendingIndex = -1;
 
     internal SceneList(Engine engine) => _engine = engine;
@@ -46,6 +48,24 @@ public sealed class SceneList
         }
 
         return -1;
+    }
+
+    /// <summary>
+    /// Adds a class set-up step that runs once, just before the first scene is built (the player's
+    /// start, before any scene); added after that point, it runs at once.
+    /// </summary>
+    public void AddInitializeInPlayer(Action<Engine> setUp)
+    {
+        ArgumentNullException.ThrowIfNull(setUp);
+        _engine.CheckThread();
+        if (_initialized)
+        {
+            setUp(_engine);
+        }
+        else
+        {
+            _initializeInPlayer.Add(setUp);
+        }
     }
 
     /// <summary>Requests the scene of this name; it replaces the loaded scenes after the current frame.</summary>
@@ -101,6 +121,24 @@ public sealed class SceneList
         if (ActiveScene is not null)
         {
             _engine.Unload(ActiveScene);
+        }
+
+        if (!_initialized)
+        {
+            _initialized = true;
+            foreach (var setUp in _initializeInPlayer)
+            {
+                try
+                {
+                    setUp(_engine);
+                }
+                catch (Exception error)
+                {
+                    Log.Exception(error);
+                }
+            }
+
+            _initializeInPlayer.Clear();
         }
 
         var (name, build) = _scenes[index];

@@ -130,6 +130,13 @@ public sealed class Transform : Component
 
     public Matrix4x4 LocalToWorld => Geometry.TranslationRotationScale(Position, Rotation, LossyScale);
 
+    /// <summary>Sets the world position and rotation in one operation.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
     /// <summary>Rotates in the object's own frame by Euler degrees: z first, then x, then y.</summary>
     public void RotateSelf(float x, float y, float z)
     {

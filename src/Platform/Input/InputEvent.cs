@@ -37,5 +37,7 @@ public readonly record struct InputEvent(
 
     public static InputEvent Pause(bool paused) => new(InputEventKind.Pause, Value: paused ? 1 : 0);
 
+    public static InputEvent GyroRate(Vector3 radiansPerSecond) => new(InputEventKind.GyroRate, Vector: radiansPerSecond);
+
     public static InputEvent Command(int command, int argument) => new(InputEventKind.Command, Code: command, Value: argument);
 }

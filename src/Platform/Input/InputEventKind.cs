@@ -32,4 +32,7 @@ public enum InputEventKind : byte
 
     /// <summary>A command of the host's own controls (the glasses' strip): <see cref="InputEvent.Code"/> names it, <see cref="InputEvent.Value"/> is its argument.</summary>
     Command,
+
+    /// <summary>The phone's gyroscope measures <see cref="InputEvent.Vector"/> radians per second about the phone's x, y and z axes, until the next such event.</summary>
+    GyroRate,
 }

@@ -147,6 +147,9 @@ public sealed class InputQueue : IEngineSubsystem
             case InputEventKind.Pause:
                 _engine.SetPaused(e.Flag);
                 break;
+            case InputEventKind.GyroRate:
+                Sensors.Gyroscope.Of(_engine).SetMeasuredRate(e.Vector);
+                break;
             default:
                 if (_handlers[(int)e.Kind] is { } handler)
                 {

@@ -7,9 +7,9 @@ namespace HalvoCompanion.Platform.Web;
 /// <summary>
 /// A web view shown on a world canvas, filling the canvas's rectangle, one page pixel to a canvas unit.
 /// Like the phone's web view component it sets itself up a few frames after it starts: until then
-/// <see cref="WebView"/> is absent.
+/// <see cref="WebView"/> is absent. The ray's click on the canvas clicks the page under it.
 /// </summary>
-public sealed class CanvasWebPanel : Component, IWebPanel
+public sealed class CanvasWebPanel : Component, IWebPanel, IPointerClickHandler
 {
     /// <summary>Frames between the panel's start and its web view being there.</summary>
     public const int SetUpFrames = 3;
@@ -39,6 +39,25 @@ public sealed class CanvasWebPanel : Component, IWebPanel
 
         view.Click(page);
         return true;
+    }
+
+    /// <summary>A ray's click on the canvas: the page is clicked where the ray meets it.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Ray is { } ray && WorldRaycaster.PointOnPlane(ray, Canvas.RectTransform, out float distance, out _))
+        {
+            ClickAt(ray.At(distance));
+        }
+    }
+
+    protected override void Awake()
+    {
+        // The page is drawn by the host, not as a graphic; a clear one makes the whole canvas a target of the ray.
+        if (GetComponent<Graphic>() is null)
+        {
+            SceneObject.AddComponent<Image>(i => i.Color = Rendering.Color.Clear);
+        }
     }
 
     protected override void OnEnable() => WebPlatform.Of(Engine).Register(this);

@@ -216,7 +216,7 @@ public sealed class WebView : IDisposable
             // The browser says so in the log once; each panel shows it.
             Fail(address, missing.Message, warn: false);
         }
-        catch (Exception error) when (error is not OperationCanceledException)
+        catch (Exception error) when (!cancel.IsCancellationRequested)
         {
             Fail(address, $"The browser could not open a page: {error.Message}");
         }
@@ -256,8 +256,9 @@ public sealed class WebView : IDisposable
                     break;
             }
         }
-        catch (Exception error) when (error is not OperationCanceledException)
+        catch (Exception error) when (!cancel.IsCancellationRequested)
         {
+            // Anything the browser throws, a timeout of its own included, ends this command only: the view goes on.
             if (command.Kind == CommandKind.Load && command.Generation == Volatile.Read(ref _generation))
             {
                 Fail(command.Address, error.Message);

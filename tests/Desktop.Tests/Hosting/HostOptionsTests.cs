@@ -13,6 +13,14 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void A_headless_session_needs_no_frame_count()
+    {
+        Assert.Equal("s.session", HostOptions.Parse(["--headless", "--script", "s.session"]).Script);
+        Assert.Equal("r.session", HostOptions.Parse(["--headless", "--replay", "r.session"]).Replay);
+        Assert.Equal("r.session", HostOptions.Parse(["--record", "r.session"]).Record);
+    }
+
+    [Fact]
     public void The_see_through_options_are_read_and_default_to_the_display_view_in_the_office()
     {
         Assert.Equal(new SeeThroughSettings { View = GlassesViewMode.Display, Backdrop = "office", Ambient = 1f }, HostOptions.Parse([]).SeeThrough);
@@ -50,8 +58,10 @@ public class HostOptionsTests
     [InlineData("--scene|--headless", "--scene needs a value.")]
     [InlineData("--window|big", "--window needs a size like 1600x900 (at least 320x240), not 'big'.")]
     [InlineData("--window|100x100", "--window needs a size like 1600x900 (at least 320x240), not '100x100'.")]
-    [InlineData("--headless", "--headless needs --frames N: a headless run has no window to close.")]
+    [InlineData("--headless", "--headless needs --frames N (or --script or --replay): a headless run has no window to close.")]
     [InlineData("--report-allocations", "--report-allocations needs --frames N: it measures the second half of the run.")]
+    [InlineData("--script|a.session|--replay|b.session", "--script and --replay cannot be run together: give one session.")]
+    [InlineData("--record|a.session|--headless|--frames|9", "--record writes what a user does in the window: run it without --headless, --script or --replay.")]
     [InlineData("--fast", "Unknown option '--fast'. Run with --help for the list of options.")]
     public void Bad_input_is_refused_with_a_message_for_the_user(string args, string message)
     {
@@ -62,7 +72,7 @@ public class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--view", "--backdrop", "--ambient", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--view", "--backdrop", "--ambient", "--script", "--replay", "--record", "--help" })
         {
             Assert.Contains(option, HostOptions.Usage);
         }

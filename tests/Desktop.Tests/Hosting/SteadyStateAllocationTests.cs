@@ -29,6 +29,9 @@ public class SteadyStateAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         engine.Run(Measured);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Shut down as a run ends: a switcher left alive stays subscribed to the process-wide plugin and would
+        // run its MR sequence beside the next test's.
+        engine.Shutdown();
 
         Assert.True(allocated == 0, $"{allocated} bytes in {Measured} frames ({(double)allocated / Measured:0.#} per frame) in '{engine.Scenes.ActiveScene?.Name}'");
     }

@@ -38,7 +38,8 @@ public class StartUpWindowTests
             var cubes = new (float X, Func<Color, bool> Looks, string Name)[]
             {
                 (-0.6f, c => c.R > 100 && c.R > 2 * c.G && c.R > 2 * c.B, "red"),
-                (0f, c => c.G > 100 && c.G > 2 * c.R && c.G > 2 * c.B, "green"),
+                // The ray starts on the green cube, and a hovered cube is drawn lighter.
+                (0f, c => c.G > 140 && c.G > c.R + 30 && c.G > c.B + 30, "green"),
                 (0.6f, c => c.B > 100 && c.B > 2 * c.R && c.B > 2 * c.G, "blue"),
             };
             foreach (var (x, looks, name) in cubes)

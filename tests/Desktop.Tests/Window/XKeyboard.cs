@@ -1,65 +1,25 @@
-using System.Runtime.InteropServices;
-
 namespace HalvoCompanion.Desktop.Tests.Window;
 
 /// <summary>Presses keys on the test's X server through its test extension, as a user at the keyboard would.</summary>
-internal static partial class XKeyboard
+internal static class XKeyboard
 {
     /// <summary>Moves the pointer over (x, y) of the screen, so the window under it takes the keys, then taps each key.</summary>
     public static void Tap(int x, int y, params string[] keys) => Tap(x, y, holdMilliseconds: 400, keys);
 
     /// <summary>The same, each key held for <paramref name="holdMilliseconds"/>; 0 sends press and release together, inside one frame.</summary>
-    public static void Tap(int x, int y, int holdMilliseconds, params string[] keys)
+    public static void Tap(int x, int y, int holdMilliseconds, params string[] keys) => XTest.On(display =>
     {
-        nint display = XOpenDisplay(XServer.Display);
-        if (display == 0)
+        XTest.MoveTo(display, x, y);
+        foreach (var key in keys)
         {
-            throw new InvalidOperationException($"Cannot open the X display {XServer.Display}.");
-        }
-
-        try
-        {
-            XTestFakeMotionEvent(display, -1, x, y, 0);
-            XFlush(display);
-            foreach (var key in keys)
+            XTest.Key(display, key, press: true, flush: holdMilliseconds > 0);
+            if (holdMilliseconds > 0)
             {
-                byte code = XKeysymToKeycode(display, XStringToKeysym(key));
-                XTestFakeKeyEvent(display, code, 1, 0);
-                if (holdMilliseconds > 0)
-                {
-                    XFlush(display);
-                    Thread.Sleep(holdMilliseconds);
-                }
-
-                XTestFakeKeyEvent(display, code, 0, 0);
-                XFlush(display);
-                Thread.Sleep(300);
+                Thread.Sleep(holdMilliseconds);
             }
+
+            XTest.Key(display, key, press: false);
+            Thread.Sleep(300);
         }
-        finally
-        {
-            XCloseDisplay(display);
-        }
-    }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XStringToKeysym(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(nint display, nuint keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+    });
 }

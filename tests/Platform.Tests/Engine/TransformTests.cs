@@ -35,6 +35,18 @@ public class TransformTests
     }
 
     [Fact]
+    public void Setting_the_world_position_and_rotation_at_once_under_a_turned_parent()
+    {
+        var (_, child) = Pair();
+        var rotation = Geometry.FromEuler(10f, 20f, 0f);
+
+        child.SetPositionAndRotation(new Vector3(5, 0, -1), rotation);
+
+        Near(new Vector3(5, 0, -1), child.Position);
+        Near(Geometry.Rotate(rotation, Vector3.UnitZ), child.Forward);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_placement_or_the_local_one()
     {
         var (parent, _) = Pair();

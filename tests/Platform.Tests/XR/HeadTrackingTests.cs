@@ -1,5 +1,6 @@
 using System.Numerics;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.XR;
 
@@ -62,5 +63,30 @@ public class HeadTrackingTests
         _engine.Run(2);
 
         Assert.False(_camera.Enabled);
+    }
+
+    [Fact]
+    public void A_head_pose_event_reaches_the_camera_in_the_frame_it_is_applied_and_a_disabled_tracking_leaves_the_frame()
+    {
+        _loader.StartOpenXR();
+        _engine.Step();
+        var tracking = _camera.GetComponent<HeadTracking>()!;
+        var queue = InputQueue.For(_engine);
+
+        queue.Enqueue(InputEvent.HeadPose(new Vector3(0f, 0f, 1f), Quaternion.Identity));
+        _engine.Step();
+        Assert.Equal(new Vector3(0f, 0f, 1f), _camera.Transform.LocalPosition);
+
+        tracking.Enabled = false;
+        queue.Enqueue(InputEvent.HeadPose(new Vector3(0f, 0f, 2f), Quaternion.Identity));
+        _engine.Step();
+        Assert.Equal(new Vector3(0f, 0f, 1f), _camera.Transform.LocalPosition);
+
+        tracking.Enabled = true;
+        tracking.Enabled = false;
+        tracking.Enabled = true;
+        queue.Enqueue(InputEvent.HeadPose(new Vector3(0f, 0f, 3f), Quaternion.Identity));
+        _engine.Step();
+        Assert.Equal(new Vector3(0f, 0f, 3f), _camera.Transform.LocalPosition);
     }
 }

@@ -1,0 +1,93 @@
+using System.Numerics;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
+using HalvoCompanion.Platform.XR.Interaction;
+
+namespace HalvoCompanion.App.DevTools;
+
+/// <summary>
+/// Keeps its object floating in front of the user at a fixed distance from the head camera. Inside an
+/// angular window around the view direction the panel keeps its place on that sphere; once it drifts
+/// out, it is pulled back to the window's edge. Position and rotation cover a fixed fraction of the
+/// remaining way each frame, and the panel always turns its face to the camera.
+/// </summary>
+public sealed class FloatingPanel : Component
+{
+    public const string NoOriginWarning = "XROrigin not found. FloatingPanel will not follow the camera.";
+
+    // Scene settings.
+    public bool _followCamera = true;
+    public float _targetDistance = 2.0f;
+    public float _movementSmoothness = 0.2f;
+    public float _verticalBias = 0.8f;
+    public float _horizontalBias = 0.5f;
+
+    private Transform? _cameraTransform;
+    private Camera? _camera;
+
+    public bool FollowCamera
+    {
+        get => _followCamera;
+        set => _followCamera = value;
+    }
+
+    /// <summary>How far <paramref name="angle"/> (degrees, wrapped to [−180, 180)) lies beyond ±<paramref name="threshold"/>; 0 inside.</summary>
+    internal static float GetClampedRotationDelta(float angle, float threshold)
+    {
+        float a = ((angle + 540f) % 360f) - 180f;
+        float magnitude = MathF.Abs(a);
+        if (magnitude > threshold)
+        {
+            return (-a / magnitude) * (threshold - magnitude);
+        }
+
+        return 0f;
+    }
+
+    protected override void Start()
+    {
+        var origin = Engine.FindFirst<XROrigin>(includeInactive: true);
+        if (origin is null)
+        {
+            Log.Warning(NoOriginWarning);
+            return;
+        }
+
+        if (EngineObject.IsAlive(origin.Camera))
+        {
+            _camera = origin.Camera;
+            _cameraTransform = _camera!.Transform;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_followCamera || !EngineObject.IsAlive(_cameraTransform) || !EngineObject.IsAlive(_camera))
+        {
+            return;
+        }
+
+        var c = _cameraTransform!.Position;
+        var f = _cameraTransform.Forward;
+        var p = Transform.Position;
+        float fov = _camera!.FieldOfView;
+
+        var toPanel = Geometry.Normalize(p - c);
+        var view = Geometry.Normalize(c + (f * _targetDistance) - c);
+        var panelAngles = Geometry.ToEuler(Geometry.LookRotation(toPanel));
+        var viewAngles = Geometry.ToEuler(Geometry.LookRotation(view));
+
+        float dV = GetClampedRotationDelta(viewAngles.X - panelAngles.X, fov * _verticalBias);
+        float dH = GetClampedRotationDelta(viewAngles.Y - panelAngles.Y, fov * _horizontalBias * _camera.Aspect);
+
+        var pulled = Geometry.FromEuler(panelAngles.X + dV, panelAngles.Y + dH, panelAngles.Z);
+        var goal = c + (Geometry.Rotate(pulled, Vector3.UnitZ) * _targetDistance);
+
+        float t = Math.Clamp(_movementSmoothness, 0f, 1f);
+        var moved = p + ((goal - p) * t);
+        // Looking away from the camera, so that the panel's face is the side the camera sees.
+        var facing = Geometry.LookRotation(moved - c);
+        var turned = Geometry.Nlerp(Transform.Rotation, facing, _movementSmoothness);
+        Transform.SetPositionAndRotation(moved, turned);
+    }
+}

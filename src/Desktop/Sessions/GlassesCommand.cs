@@ -1,0 +1,20 @@
+namespace HalvoCompanion.Desktop.Sessions;
+
+/// <summary>What a session can do to the virtual glasses: the strip's actions and its faults.</summary>
+public enum GlassesCommand
+{
+    Connect,
+    Disconnect,
+    Service,
+    Bluetooth,
+    Wifi,
+    MrAvailable,
+    MrMode,
+    Battery,
+    Charging,
+    Display,
+    PowerOff,
+    Gesture,
+    Fault,
+    ClearFaults,
+}

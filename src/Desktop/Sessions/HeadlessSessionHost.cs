@@ -1,0 +1,79 @@
+using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Sessions;
+
+/// <summary>Runs scripts (<c>--script</c>) and recordings (<c>--replay</c>) with no window, each in an app of its own.</summary>
+public static class HeadlessSessionHost
+{
+    public static int Run(HostOptions options, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        IReadOnlyList<Session> sessions;
+        try
+        {
+            sessions = SessionFiles.Read(options.Script ?? options.Replay!);
+        }
+        catch (SessionFormatException error)
+        {
+            output.WriteLine(error.Message);
+            return SessionReport.Malformed;
+        }
+
+        int worst = SessionReport.Passed;
+        foreach (var session in sessions)
+        {
+            worst = Math.Max(worst, RunOne(session, options, output));
+        }
+
+        return worst;
+    }
+
+    /// <summary>Runs one session from the first scene, the app's log going to <paramref name="output"/>.</summary>
+    public static int RunOne(Session session, HostOptions options, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        var console = new ConsoleLogSink(output);
+        Log.AddSink(console);
+        using var log = SessionLog.Start();
+        SessionRunner runner;
+        try
+        {
+            var engine = AppHost.CreateEngine(FrameClock.Fixed());
+            DesktopBrowser.Install(engine, options.BrowserPath);
+            if (!AppHost.LoadFirstScene(engine, options.Scene))
+            {
+                DesktopBrowser.Close(engine);
+                return 2;
+            }
+
+            var head = new HeadInput(engine, new HeadController());
+            var input = new QueueSessionInput(engine, DesktopGlasses.Glasses, head.Head);
+            runner = new SessionRunner(engine, session, input, log);
+            int limit = options.Frames ?? int.MaxValue;
+            while (!runner.IsFinished && !engine.IsQuitRequested && engine.Clock.FrameCount < limit)
+            {
+                runner.BeforeFrame();
+                engine.Step();
+                runner.AfterFrame();
+            }
+
+            if (!runner.IsFinished)
+            {
+                runner.Finish(engine.IsQuitRequested ? "the app quit" : "the run reached --frames");
+            }
+
+            string? active = engine.Scenes.ActiveScene?.Name;
+            engine.Shutdown();
+            DesktopBrowser.Close(engine);
+            output.WriteLine($"Active scene: {active}");
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+        }
+
+        return SessionReport.Write(runner, output);
+    }
+}

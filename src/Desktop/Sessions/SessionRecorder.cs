@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.UI;
+
+namespace HalvoCompanion.Desktop.Sessions;
+
+/// <summary>
+/// Writes every input that reached the app as a session, frame by frame: each frame's time, then what
+/// the input queue applied in it (the recorder is a tap of the queue). A finger's positions are kept
+/// relative to the uniquely named element it went down on, so a replay on another screen size still
+/// presses the same element. The strip's commands are written as where they left the glasses.
+/// </summary>
+public sealed class SessionRecorder : IInputEventTap, IDisposable
+{
+    private readonly Engine _engine;
+    private readonly PhoneElements _elements;
+    private readonly TextWriter _file;
+    private readonly List<SessionLine> _frame = [];
+    private readonly Dictionary<int, string?> _fingerElements = [];
+
+    private readonly Func<InputEvent, GlassesLine?>? _command;
+
+    /// <param name="command">What a command event of the strip did, as a line, read just after it was applied.</param>
+    public SessionRecorder(Engine engine, TextWriter file, string header, Func<InputEvent, GlassesLine?>? command = null)
+    {
+        _command = command;
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(file);
+        _engine = engine;
+        _elements = new PhoneElements(engine);
+        _file = file;
+        _file.Write(SessionWriter.Write([], header));
+    }
+
+    /// <summary>Lines written so far, frame times included.</summary>
+    public int LinesWritten { get; private set; }
+
+    public void OnApplied(in InputEvent inputEvent, int frame)
+    {
+        var e = inputEvent;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown: Pointer(new PointerInput(PointerInputKind.Down, e.Point, e.Code)); break;
+            case InputEventKind.PointerMove: Pointer(new PointerInput(PointerInputKind.Move, e.Point, e.Code)); break;
+            case InputEventKind.PointerUp: Pointer(new PointerInput(PointerInputKind.Up, e.Point, e.Code)); break;
+            case InputEventKind.HeadLook: Add(new HeadMotionLine(HeadMotion.Look, new Vector3(e.Point, 0f))); break;
+            case InputEventKind.HeadMove: Add(new HeadMotionLine(HeadMotion.Move, e.Vector, e.Flag)); break;
+            case InputEventKind.HeadReset: Add(new HeadMotionLine(HeadMotion.Reset)); break;
+            case InputEventKind.GyroRate: Add(new GyroLine(e.Vector)); break;
+            case InputEventKind.Focus: Add(new AppStateLine(AppStateKind.Focus, e.Flag)); break;
+            case InputEventKind.Pause: Add(new AppStateLine(AppStateKind.Pause, e.Flag)); break;
+            case InputEventKind.Command:
+                if (_command?.Invoke(e) is { } line)
+                {
+                    Add(line);
+                }
+
+                break;
+            default:
+                // A pose set outright has no line of the window's own input; sessions give it as head yaw, pitch, position.
+                break;
+        }
+    }
+
+    /// <summary>A finger went down, moved or went up at a screen point, as the queue applies it.</summary>
+    private void Pointer(PointerInput input)
+    {
+        string? element;
+        if (input.Kind == PointerInputKind.Down)
+        {
+            element = _elements.NamedElementAt(input.Position);
+            _fingerElements[input.PointerId] = element;
+        }
+        else
+        {
+            element = _fingerElements.GetValueOrDefault(input.PointerId);
+        }
+
+        if (input.Kind == PointerInputKind.Up)
+        {
+            _fingerElements.Remove(input.PointerId);
+        }
+
+        Add(new PointerLine(input.Kind, _elements.ToTarget(input.Position, element)));
+    }
+
+    /// <summary>A key that the window acts on itself (Escape ends the run), so the replay ends where the recording did.</summary>
+    public void Key(string key, bool down) => Add(new KeyLine(key, down ? KeyAction.Down : KeyAction.Up));
+
+    /// <summary>After each engine frame: its time, then the input it applied.</summary>
+    public void AfterFrame()
+    {
+        int frame = _engine.Clock.FrameCount;
+        var stamp = Stamp.AtFrame(frame);
+        _file.Write(stamp + " time " + SessionText.Number(_engine.Clock.TimeAsDouble) + "\n");
+        LinesWritten++;
+        foreach (var line in _frame)
+        {
+            _file.Write(stamp + " " + line.Command + "\n");
+            LinesWritten++;
+        }
+
+        _frame.Clear();
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    private void Add(SessionLine line) => _frame.Add(line);
+
+    public static string Header(int width, int height) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"Recorded in the HalvoCompanion window ({width}x{height}) on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC.\nPlay it back with --replay FILE, in the window or with --headless.");
+}

@@ -1,0 +1,386 @@
+using System.Globalization;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.UI;
+
+namespace HalvoCompanion.Desktop.Sessions;
+
+/// <summary>
+/// Runs a session's lines against the app, frame by frame: call <see cref="BeforeFrame"/> just before
+/// each engine frame and <see cref="AfterFrame"/> just after it. Input lines are handed to the app before
+/// the frame that applies them; expectations are checked after it, so they see what that frame did.
+/// Lines run in the file's order: a line is due at its stamp, or at once when that has passed, and a
+/// stamp with + counts from when the line before finished.
+/// </summary>
+/// <remarks>
+/// <c>expect log</c> looks at the lines written since the last input line ran, from after the line
+/// the previous <c>expect log</c> found; so a scenario checks what its own actions caused, in order.
+/// </remarks>
+public sealed class SessionRunner
+{
+    private const double Epsilon = 1e-9;
+
+    private readonly Engine _engine;
+    private readonly Session _session;
+    private readonly ISessionInput _input;
+    private readonly SessionLog _log;
+    private readonly PhoneElements _elements;
+    private readonly List<SessionFailure> _failures = [];
+    private int _cursor;
+    private int _lastFrame;
+    private double _lastTime;
+    private int _gestureStep = -1;
+    private double? _deadline;
+    private int _logMark;
+    private bool _stopped;
+    private int _expectations;
+
+    public SessionRunner(Engine engine, Session session, ISessionInput input, SessionLog log)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!engine.Clock.IsFixedStep)
+        {
+            throw new ArgumentException("A session runs on a fixed-step clock, so that it runs the same every time.", nameof(engine));
+        }
+
+        _engine = engine;
+        _session = session;
+        _input = input;
+        _log = log;
+        _elements = new PhoneElements(engine);
+        State = field => ControllerState.Read(engine, field);
+    }
+
+    /// <summary>The value of a field of the controller's state as text, or null when there is no such field; the controller's by default.</summary>
+    public Func<string, string?>? State { get; init; }
+
+    /// <summary>Whether the host can take screenshots; without, a screenshot line is noted and passed over.</summary>
+    public bool CanScreenshot { get; init; }
+
+    /// <summary>The file a screenshot line asked for in this frame; the host saves it once the frame is drawn and clears it.</summary>
+    public string? ScreenshotRequested { get; set; }
+
+    /// <summary>Messages for the user that are not failures (a screenshot passed over).</summary>
+    public List<string> Notes { get; } = [];
+
+    public Session Session => _session;
+
+    public IReadOnlyList<SessionFailure> Failures => _failures;
+
+    /// <summary>Expectations and waits checked so far.</summary>
+    public int ExpectationsChecked => _expectations;
+
+    public bool IsFinished => _stopped || _cursor >= _session.Lines.Count;
+
+    private SessionLine Current => _session.Lines[_cursor];
+
+    public void BeforeFrame()
+    {
+        int frame = _engine.Clock.FrameCount + 1;
+        while (!IsFinished)
+        {
+            var line = Current;
+            if (line is FrameTimeLine recorded && Due(line, frame, double.MaxValue))
+            {
+                _engine.Clock.SetNextTime(recorded.Time);
+                Complete(frame, recorded.Time);
+                continue;
+            }
+
+            double time = _engine.Clock.NextTime;
+            if (_gestureStep >= 0)
+            {
+                if (!ContinueGesture(line, frame, time))
+                {
+                    break;
+                }
+
+                continue;
+            }
+
+            if (line is ExpectLine or WaitLine || !Due(line, frame, time))
+            {
+                break;
+            }
+
+            _logMark = _log.Count;
+            if (Apply(line))
+            {
+                Complete(frame, time);
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        _input.BeforeFrame();
+    }
+
+    public void AfterFrame()
+    {
+        int frame = _engine.Clock.FrameCount;
+        double time = _engine.Clock.TimeAsDouble;
+        while (!IsFinished && _gestureStep < 0 && Current is ExpectLine or WaitLine && Due(Current, frame, time))
+        {
+            var line = Current;
+            var (condition, window) = line is ExpectLine e ? (e.Condition, e.Within) : (((WaitLine)line).Condition, ((WaitLine)line).Timeout);
+            _deadline ??= time + (window ?? 0);
+            bool over = time >= _deadline.Value - Epsilon;
+            bool holds = Holds(condition, out string seen);
+            if (condition.Kind == ConditionKind.NoLog ? holds && !over : !holds && !over)
+            {
+                break;
+            }
+
+            _expectations++;
+            if (!holds)
+            {
+                string waited = window is double w && w > 0 ? $" (waited {SessionText.Number(w)} s)" : "";
+                _failures.Add(new SessionFailure(_session.Where(line), line, seen + waited));
+                if (line is WaitLine)
+                {
+                    _stopped = true;
+                    Notes.Add($"{_session.Where(line)}: the session stops here: the lines after it waited for it.");
+                    return;
+                }
+            }
+
+            Complete(frame, time);
+        }
+    }
+
+    /// <summary>The run ended before the session did: every expectation not yet checked fails, saying so.</summary>
+    public void Finish(string why)
+    {
+        if (_stopped)
+        {
+            return;
+        }
+
+        for (; _cursor < _session.Lines.Count; _cursor++, _deadline = null)
+        {
+            if (Current is ExpectLine or WaitLine)
+            {
+                _failures.Add(new SessionFailure(_session.Where(Current), Current, $"not checked: {why} at frame {_engine.Clock.FrameCount}"));
+            }
+        }
+
+        _stopped = true;
+    }
+
+    private bool Due(SessionLine line, int frame, double time) => line.Stamp.Kind switch
+    {
+        StampKind.Frame => frame >= (int)line.Stamp.Value,
+        StampKind.Seconds => time >= line.Stamp.Value - Epsilon,
+        StampKind.FramesLater => frame >= _lastFrame + (int)line.Stamp.Value,
+        _ => time >= _lastTime + line.Stamp.Value - Epsilon,
+    };
+
+    private void Complete(int frame, double time)
+    {
+        _lastFrame = frame;
+        _lastTime = time;
+        _cursor++;
+        _deadline = null;
+        _gestureStep = -1;
+    }
+
+    /// <summary>Hands an input line to the app; false when it goes on over the next frames.</summary>
+    private bool Apply(SessionLine line)
+    {
+        try
+        {
+            switch (line)
+            {
+                case PointerLine pointer:
+                    Pointer(line, pointer.Kind, pointer.Target);
+                    return true;
+                case TapLine tap:
+                    if (!Pointer(line, PointerInputKind.Down, tap.Target))
+                    {
+                        return true;
+                    }
+
+                    _gestureStep = 1;
+                    return false;
+                case DragLine drag:
+                    if (!Pointer(line, PointerInputKind.Down, drag.From))
+                    {
+                        return true;
+                    }
+
+                    _gestureStep = 1;
+                    return false;
+                case KeyLine key:
+                    _input.Key(key.Key, key.Action != KeyAction.Up);
+                    if (key.Action == KeyAction.Press)
+                    {
+                        _gestureStep = 1;
+                        return false;
+                    }
+
+                    return true;
+                case HeadLine head:
+                    _input.Head(head.Yaw, head.Pitch, head.Position);
+                    return true;
+                case HeadMotionLine motion:
+                    _input.HeadMotion(motion);
+                    return true;
+                case GyroLine gyro:
+                    _input.Gyro(gyro.Rate);
+                    return true;
+                case GlassesLine glasses:
+                    _input.Glasses(glasses);
+                    return true;
+                case AppStateLine state:
+                    _input.AppState(state.Kind, state.On);
+                    return true;
+                case ScreenshotLine screenshot:
+                    if (CanScreenshot)
+                    {
+                        ScreenshotRequested = screenshot.File;
+                    }
+                    else
+                    {
+                        Notes.Add($"{_session.Where(line)}: screenshot {screenshot.File} passed over: a run without a window has no picture.");
+                    }
+
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (Exception error) when (error is ArgumentException or InvalidOperationException)
+        {
+            _failures.Add(new SessionFailure(_session.Where(line), line, "could not run: " + error.Message));
+            return true;
+        }
+    }
+
+    /// <summary>The next step of a tap, drag or key press; true when it has finished.</summary>
+    private bool ContinueGesture(SessionLine line, int frame, double time)
+    {
+        bool done;
+        switch (line)
+        {
+            case TapLine tap:
+                Pointer(line, PointerInputKind.Up, tap.Target);
+                done = true;
+                break;
+            case DragLine drag:
+                var at = drag.Target(_gestureStep);
+                Pointer(line, PointerInputKind.Move, at);
+                done = _gestureStep >= drag.Frames;
+                if (done)
+                {
+                    Pointer(line, PointerInputKind.Up, at);
+                }
+
+                break;
+            case KeyLine key:
+                _input.Key(key.Key, false);
+                done = true;
+                break;
+            default:
+                done = true;
+                break;
+        }
+
+        _gestureStep++;
+        if (done)
+        {
+            Complete(frame, time);
+        }
+
+        return done;
+    }
+
+    private bool Pointer(SessionLine line, PointerInputKind kind, PointerTarget target)
+    {
+        if (_elements.ToScreen(target, out string? missing) is not { } screen)
+        {
+            _failures.Add(new SessionFailure(_session.Where(line), line, "could not run: " + missing));
+            return false;
+        }
+
+        _input.Pointer(new PointerInput(kind, screen));
+        return true;
+    }
+
+    private bool Holds(Condition condition, out string seen)
+    {
+        switch (condition.Kind)
+        {
+            case ConditionKind.Log:
+                int found = _log.Find(condition.Text, _logMark);
+                if (found >= 0)
+                {
+                    _logMark = found + 1;
+                    seen = "";
+                    return true;
+                }
+
+                var last = _log.Last(3, _logMark);
+                seen = last.Count == 0
+                    ? "no line was logged after the last input or found line"
+                    : "not logged; the last lines were: " + string.Join(" | ", last);
+                return false;
+            case ConditionKind.NoLog:
+                int unwanted = _log.Find(condition.Text, _logMark);
+                seen = unwanted >= 0 ? "logged: " + _log[unwanted] : "";
+                return unwanted < 0;
+            case ConditionKind.Scene:
+                string? active = _engine.Scenes.ActiveScene?.Name;
+                seen = active is null ? "no scene is active" : $"the active scene is \"{active}\"";
+                return active == condition.Text;
+            case ConditionKind.Text:
+                return LabelReads(condition.Subject!, condition.Text, out seen);
+            default:
+                if (State?.Invoke(condition.Subject!) is not { } value)
+                {
+                    seen = $"the controller's state has no field '{condition.Subject}' now (fields: {string.Join(", ", ControllerState.Fields)})";
+                    return false;
+                }
+
+                seen = $"{condition.Subject} is {value}";
+                return SameValue(value, condition.Text);
+        }
+    }
+
+    private bool LabelReads(string name, string text, out string seen)
+    {
+        foreach (var label in _engine.FindAll<TextLabel>())
+        {
+            if (label.SceneObject.Name == name || label.SceneObject.Parent?.Name == name)
+            {
+                seen = $"{SessionText.ElementName(name)} reads \"{label.Text}\"";
+                return label.Text == text;
+            }
+        }
+
+        seen = $"no label named {SessionText.ElementName(name)} (nor one under an element of that name) is switched on";
+        return false;
+    }
+
+    /// <summary>Numbers (and vectors of them, separated by spaces or commas) are equal within 1e-3; other text exactly.</summary>
+    private static bool SameValue(string seen, string expected)
+    {
+        char[] separators = [' ', ','];
+        string[] a = seen.Split(separators, StringSplitOptions.RemoveEmptyEntries);
+        string[] b = expected.Split(separators, StringSplitOptions.RemoveEmptyEntries);
+        if (a.Length == b.Length && a.Length > 0 && a.Zip(b).All(p => IsNumber(p.First, out _) && IsNumber(p.Second, out _)))
+        {
+            return a.Zip(b).All(p =>
+            {
+                IsNumber(p.First, out double x);
+                IsNumber(p.Second, out double y);
+                return Math.Abs(x - y) <= 1e-3 * Math.Max(1.0, Math.Abs(y));
+            });
+        }
+
+        return string.Equals(seen, expected, StringComparison.Ordinal);
+    }
+
+    private static bool IsNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+}

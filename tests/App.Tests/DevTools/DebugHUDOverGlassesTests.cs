@@ -1,0 +1,188 @@
+using HalvoCompanion.App.Scenes;
+using HalvoCompanion.App.Service;
+using HalvoCompanion.Glasses;
+using HalvoCompanion.Glasses.Library;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Java;
+
+namespace HalvoCompanion.App.Tests.DevTools;
+
+/// <summary>The HUD's own plugin over the virtual glasses' library, whose notifications come on the library's thread.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class DebugHUDOverGlassesTests : IDisposable
+{
+    private readonly Engine _engine = new(FrameClock.Fixed());
+    private readonly VirtualGlasses _glasses = new();
+    private readonly ThreadSink _log = new();
+
+    public DebugHUDOverGlassesTests()
+    {
+        JavaRuntime.Reset();
+        _glasses.AttachTo(_engine);
+        HalvoLibraryClass.Register(_glasses);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _engine.Shutdown();
+        _glasses.Dispose();
+        JavaRuntime.Reset();
+    }
+
+    private HudFixture CreateHud(bool monitoring = true) => new(_engine, monitoring);
+
+    private void RunSeconds(double seconds) => _engine.Run((int)Math.Round(seconds * 60));
+
+    [Fact]
+    public void The_battery_is_first_read_about_10_seconds_after_creation_and_then_every_10_seconds()
+    {
+        _glasses.SetBatteryLevel(85);
+        var hud = CreateHud();
+
+        RunSeconds(9.9);
+        Assert.Equal(DebugHudTemplate.NoValue, hud.Battery);
+        RunSeconds(0.2);
+        Assert.Equal("85%", hud.Battery);
+
+        _glasses.SetBatteryLevel(100);
+        RunSeconds(9.8);
+        Assert.Equal("85%", hud.Battery);
+        RunSeconds(0.3);
+        Assert.Equal("100%", hud.Battery);
+    }
+
+    [Theory]
+    [InlineData(GlassesFault.AbsentState, "0%")]
+    [InlineData(GlassesFault.NullAnswer, "0%")]
+    public void A_failed_battery_answer_shows_its_data_all_the_same(GlassesFault fault, string shown)
+    {
+        _glasses.SetBatteryLevel(42);
+        _glasses.SetFault("getBatteryLevel", fault);
+        var hud = CreateHud();
+
+        RunSeconds(10.2);
+
+        Assert.Equal(shown, hud.Battery);
+    }
+
+    public static TheoryData<int, int, int, int, int, string, string, string> Gestures => new()
+    {
+        { 1, 9, 120, 45, 3, "Swipe", "LongPressRepeat", "120,45,3" },
+        { 0, 1, 0, 0, 0, "Tap", "Double", "0,0,0" },
+        { 2, 7, -15, 300, -80, "Motion", "Move", "-15,300,-80" },
+        { 7, 42, 1, 2, 3, "7", "42", "1,2,3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gestures))]
+    public void A_gesture_handled_on_the_library_thread_shows_on_the_main_thread_in_the_next_frame(
+        int type, int operation, int x, int y, int movement, string typeText, string operationText, string coordinates)
+    {
+        var hud = CreateHud();
+        _engine.Run(2);
+
+        _glasses.MakeGesture(type, operation, x, y, movement);
+        _engine.Step();
+        _engine.Step();
+
+        Assert.Equal((typeText, operationText, coordinates), hud.Touch);
+        var delivered = _log.Lines.Single(l => l.Message.StartsWith("[HalvoLibrary] onGlassTouchGestureStatusChanged", StringComparison.Ordinal));
+        Assert.Equal(_glasses.LibraryThreadId, delivered.Thread);
+        Assert.NotEqual(_engine.MainThreadId, delivered.Thread);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Of_several_gestures_between_two_frames_the_newest_is_shown()
+    {
+        var hud = CreateHud();
+        _engine.Run(2);
+
+        _glasses.MakeGesture(TouchPadGesture.SwipeNext);
+        _glasses.MakeGesture(TouchPadGesture.TapDouble);
+        _engine.Run(2);
+
+        Assert.Equal(("Tap", "Double", "0,0,0"), hud.Touch);
+    }
+
+    [Fact]
+    public void The_HUD_has_a_library_object_of_its_own_beside_the_shared_plugin_and_lets_go_of_it_when_destroyed()
+    {
+        var shared = new HalvoPlugin();
+        int sharedGestures = 0;
+        shared.OnGlassTouchGestureStatusChanged += _ => Interlocked.Increment(ref sharedGestures);
+        shared.StartMonitoring();
+        var hud = CreateHud();
+        _engine.Run(2);
+
+        _glasses.MakeGesture(TouchPadGesture.SwipeUp);
+        _engine.Run(2);
+        Assert.Equal(("Swipe", "Up", "0,0,80"), hud.Touch);
+        Assert.Equal(1, Volatile.Read(ref sharedGestures));
+
+        hud.Root.Destroy();
+        _engine.Step();
+        _log.Clear();
+        _glasses.MakeGesture(TouchPadGesture.SwipeDown);
+        _engine.Run(2);
+
+        // Only the HUD's library object had its logging on, and it no longer monitors.
+        Assert.Equal(2, Volatile.Read(ref sharedGestures));
+        Assert.DoesNotContain(_log.Lines, l => l.Message.StartsWith("[HalvoLibrary] onGlassTouchGestureStatusChanged", StringComparison.Ordinal));
+        Assert.Equal(("Swipe", "Up", "0,0,80"), hud.Touch);
+        shared.StopMonitoring();
+    }
+
+    [Fact]
+    public void Without_monitoring_the_battery_and_touch_labels_are_never_written()
+    {
+        _glasses.SetBatteryLevel(85);
+        var hud = CreateHud(monitoring: false);
+
+        _glasses.MakeGesture(TouchPadGesture.SwipeNext);
+        RunSeconds(21);
+
+        Assert.Equal(DebugHudTemplate.NoValue, hud.Battery);
+        Assert.Equal((DebugHudTemplate.NoValue, DebugHudTemplate.NoValue, DebugHudTemplate.NoValue), hud.Touch);
+        Assert.DoesNotContain(_log.Lines, l => l.Message.StartsWith("[HalvoLibrary] ", StringComparison.Ordinal));
+    }
+
+    /// <summary>Each log line with the thread that wrote it.</summary>
+    private sealed class ThreadSink : ILogSink, IDisposable
+    {
+        private readonly Lock _gate = new();
+        private readonly List<(int Thread, LogLevel Level, string Message)> _lines = [];
+
+        public ThreadSink() => Log.AddSink(this);
+
+        public IReadOnlyList<(int Thread, LogLevel Level, string Message)> Lines
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return [.. _lines];
+                }
+            }
+        }
+
+        public void Write(LogEntry entry)
+        {
+            lock (_gate)
+            {
+                _lines.Add((Environment.CurrentManagedThreadId, entry.Level, entry.Message));
+            }
+        }
+
+        public void Clear()
+        {
+            lock (_gate)
+            {
+                _lines.Clear();
+            }
+        }
+
+        public void Dispose() => Log.RemoveSink(this);
+    }
+}

@@ -1,0 +1,59 @@
+using HalvoCompanion.Desktop.GlassesPanel;
+using HalvoCompanion.Desktop.Sessions;
+using HalvoCompanion.Glasses;
+
+namespace HalvoCompanion.Desktop.Tests.Sessions;
+
+public class StripLinesTests
+{
+    public static TheoryData<string, int> Clicks()
+    {
+        var data = new TheoryData<string, int>();
+        using var glasses = new VirtualGlasses();
+        foreach (var control in new GlassesStripControls(glasses).Controls.Where(c => c.Click is not null && c.Id != "faultTarget"))
+        {
+            data.Add(control.Id, 1);
+            data.Add(control.Id, -1);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void A_strip_click_written_as_a_line_does_the_same_to_other_glasses(string id, int step)
+    {
+        using var clicked = new VirtualGlasses();
+        using var replayed = new VirtualGlasses();
+        var controls = new GlassesStripControls(clicked);
+        int index = controls.Controls.ToList().FindIndex(c => c.Id == id);
+
+        controls.Controls[index].Click!(step);
+        var line = StripLines.After(controls, index, clicked);
+        line!.ApplyTo(replayed);
+
+        Assert.Equal(clicked.State, replayed.State);
+        Assert.Equal(clicked.FaultOf(controls.FaultTarget), replayed.FaultOf(controls.FaultTarget));
+        // The line reads back as written, so a recording holds it.
+        Assert.Equal(line with { }, SessionParser.Parse("1 " + line.Command, "strip.session").Lines[0] with { Stamp = default, LineNumber = 0 });
+    }
+
+    [Fact]
+    public void A_gesture_button_is_written_with_the_library_codes_of_its_gesture()
+    {
+        using var glasses = new VirtualGlasses();
+        var controls = new GlassesStripControls(glasses);
+        int index = controls.Controls.ToList().FindIndex(c => c.Id == "swipeNext");
+
+        Assert.Equal("gesture 1 5 0 0 120", StripLines.After(controls, index, glasses)!.Command);
+    }
+
+    [Fact]
+    public void Choosing_the_fault_target_is_no_line()
+    {
+        using var glasses = new VirtualGlasses();
+        var controls = new GlassesStripControls(glasses);
+
+        Assert.Null(StripLines.After(controls, controls.Controls.ToList().FindIndex(c => c.Id == "faultTarget"), glasses));
+    }
+}

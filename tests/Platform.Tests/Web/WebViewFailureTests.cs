@@ -1,0 +1,47 @@
+using System.Numerics;
+using HalvoCompanion.Platform.Web;
+
+namespace HalvoCompanion.Platform.Tests.Web;
+
+public class WebViewFailureTests
+{
+    public static TheoryData<string, Exception, string> Faults => new()
+    {
+        // What the browser throws while loading, and what the error then says.
+        { "its own timeout", new TaskCanceledException("The protocol call timed out."), "timed out" },
+        { "a closed page", new InvalidOperationException("Target closed."), "Target closed." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_browser_that_throws_while_loading_leaves_the_view_failed_not_loading(string what, Exception fault, string reason)
+    {
+        using var view = new WebView(new ThrowingBrowser(fault), 100, 50, TimeSpan.FromSeconds(1));
+
+        view.LoadUrl("http://127.0.0.1/");
+
+        Assert.True(SpinWait.SpinUntil(() => view.State == WebLoadState.Failed, TimeSpan.FromSeconds(5)), $"{what}: still {view.State}");
+        Assert.Equal("http://127.0.0.1/", view.Error!.Address);
+        Assert.Contains(reason, view.Error.Reason, StringComparison.Ordinal);
+    }
+
+    private sealed class ThrowingBrowser(Exception fault) : IWebBrowser
+    {
+        public Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) => Task.FromResult<IWebPage>(new ThrowingPage(fault));
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    private sealed class ThrowingPage(Exception fault) : IWebPage
+    {
+        public Task<WebPageOutcome> LoadAsync(string address, TimeSpan timeout, CancellationToken cancellation) => Task.FromException<WebPageOutcome>(fault);
+
+        public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) => Task.FromException<WebPageOutcome?>(fault);
+
+        public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => Task.FromException<WebPageOutcome>(fault);
+
+        public Task CaptureAsync(WebPicture into, CancellationToken cancellation) => Task.FromException(fault);
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+}
