@@ -18,6 +18,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // For a profiler: the Main Scene frame alone, for long.
+        if (args is ["--main-scene", var count])
+        {
+            MainSceneFrame(int.Parse(count, CultureInfo.InvariantCulture));
+            return 0;
+        }
+
         if (args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int objects))
         {
             MixedObjects(objects);
@@ -38,7 +45,7 @@ public static class Program
         return 0;
     }
 
-    private static void MainSceneFrame()
+    private static void MainSceneFrame(int measured = 100_000)
     {
         var engine = AppHost.CreateEngine(FrameClock.Fixed());
         AppHost.LoadFirstScene(engine, null);
@@ -49,7 +56,7 @@ public static class Program
             throw new InvalidOperationException($"The start-up ended in {engine.Scenes.ActiveScene?.Name}, not {AppScenes.MainScene}.");
         }
 
-        var (nanos, bytes) = Measure(engine, 5_000, 100_000);
+        var (nanos, bytes) = Measure(engine, 5_000, measured);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Main Scene frame: {nanos / 1000:0.000} µs, {bytes:0.##} bytes allocated per frame (main thread)"));
         engine.Shutdown();
     }

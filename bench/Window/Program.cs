@@ -38,13 +38,16 @@ public static class Program
                 case "--cap":
                     cap = Number(args, ref i);
                     break;
+                case "--text":
+                    TextCost(width, height);
+                    return 0;
                 case "--window":
                     var parts = args[++i].Split('x');
                     width = int.Parse(parts[0], CultureInfo.InvariantCulture);
                     height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH]");
+                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] | --text");
                     return 64;
             }
         }
@@ -77,6 +80,46 @@ public static class Program
     {
         var values = runs.Select(figure).Order().ToArray();
         return values.Length % 2 == 1 ? values[values.Length / 2] : (values[(values.Length / 2) - 1] + values[values.Length / 2]) / 2;
+    }
+
+    // The main thread's cost of drawing known text, per glyph: what the window's panels pay for their labels and log.
+    private static void TextCost(int width, int height)
+    {
+        const string line = "[Info] [MrModeSwitcher] ConnectionStateChanged Connected 0123456789";
+        const int lines = 200;
+        const int frames = 200;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowHost.WindowFlags);
+        Raylib.InitWindow(width, height, "Text cost");
+        try
+        {
+            using var text = HalvoCompanion.Desktop.Text.TextRenderer.Create();
+            long drawing = 0;
+            for (int frame = 0; frame < frames + 20; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < lines; i++)
+                {
+                    text.Draw(line, new System.Numerics.Vector2(10, (i * 4) % height), 15f, Color.White);
+                }
+
+                if (frame >= 20)
+                {
+                    drawing += Stopwatch.GetTimestamp() - start;
+                }
+
+                Raylib.EndDrawing();
+            }
+
+            double perGlyph = drawing * 1e9 / Stopwatch.Frequency / ((double)frames * lines * line.Length);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Text: {perGlyph:0.0} ns per glyph on the main thread ({lines} lines of {line.Length} characters a frame, {frames} frames)"));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
 
     private static FrameTimes RunBare(int width, int height, int cap, int measured)
