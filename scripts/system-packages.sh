@@ -6,9 +6,21 @@ set -euo pipefail
 
 packages=(xvfb xauth libxtst6 libgl1 libgl1-mesa-dri libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 fontconfig fonts-noto-cjk fonts-dejavu-core chromium-headless-shell)
 
+# dpkg's own record says what is on disk. Its last word is the package's state: held packages read
+# "hold ok installed", and a package that another apt run is upgrading right now is briefly unpacked or
+# half-configured, with its files still in place.
+present() {
+  local status
+  status="$(dpkg-query -W -f='${Status}' "$1" 2>/dev/null)" || return 1
+  case "${status##* }" in
+    installed|triggers-pending|triggers-awaited|half-configured|unpacked) return 0 ;;
+    *) return 1 ;;
+  esac
+}
+
 missing=()
 for p in "${packages[@]}"; do
-  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+  present "$p" || missing+=("$p")
 done
 [ ${#missing[@]} -eq 0 ] && exit 0
 
@@ -22,5 +34,7 @@ else
   exit 1
 fi
 export DEBIAN_FRONTEND=noninteractive
-"${sudo[@]}" apt-get update -q
-"${sudo[@]}" apt-get install -y -q --no-install-recommends "${missing[@]}"
+# Another apt or dpkg run may hold the lock: wait for it (up to five minutes) instead of failing.
+wait_lock=(-o DPkg::Lock::Timeout=300)
+"${sudo[@]}" apt-get "${wait_lock[@]}" update -q >&2
+"${sudo[@]}" apt-get "${wait_lock[@]}" install -y -q --no-install-recommends "${missing[@]}" >&2

@@ -35,7 +35,7 @@ public static class Program
         xr.GeneralSettings!.Manager!.InitializeLoaderSync();
         xr.GeneralSettings.Manager.StartSubsystems();
         engine.Step();
-        engine.FindAll<Button>().Single(b => b.SceneObject.Name == MainSceneDevTools.HudButtonName).OnClick.Invoke();
+        engine.FindAll<Button>(includeInactive: true).Single(b => b.SceneObject.Name == MainSceneDevTools.HudButtonName).OnClick.Invoke();
 
         var timings = FrameTimingManager.Of(engine);
         var hud = engine.FindFirst<DebugHUD>()!;

@@ -21,6 +21,9 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     /// <summary>Glasses drop their connection while they change MR mode and are back this much later.</summary>
     public const double ModeSwitchReconnectDelay = 2.0;
 
+    /// <summary>Lines the glasses themselves log: what the strip changed that the service tells nobody.</summary>
+    public const string LogPrefix = "[Glasses] ";
+
     public const string LibraryVersion = "1.2.0";
 
     private readonly object _gate = new();
@@ -153,6 +156,12 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     {
         lock (_gate)
         {
+            if (connected && IsEmpty)
+            {
+                Log.Warning(LogPrefix + "the battery is empty: the glasses stay off until they charge");
+                return;
+            }
+
             _reconnectPending = false;
             _reconnectToken++;
             if (_glassesConnected == connected)
@@ -190,15 +199,23 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
 
             _batteryLevel = level;
             Broadcast("onBatteryLevelChanged", l => l.BatteryLevelCallback, _ => level, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            PowerOffWhenEmpty();
         }
     }
 
-    /// <summary>The service has no event for charging; it shows in the answers only.</summary>
+    /// <summary>The service has no event for charging; it shows in the answers only. Unplugged at 0 %, the glasses power off.</summary>
     public void SetCharging(bool charging)
     {
         lock (_gate)
         {
+            if (_charging == charging)
+            {
+                return;
+            }
+
             _charging = charging;
+            Log.Info(LogPrefix + (charging ? "charging" : "not charging") + $" (battery {_batteryLevel} %)");
+            PowerOffWhenEmpty();
         }
     }
 
@@ -212,6 +229,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
             }
 
             _displayOn = on;
+            Log.Info(LogPrefix + (on ? "display on" : "display off"));
             Broadcast("onDisplayStatusChanged", l => l.DisplayStatusCallback, f => GlassesFaultTable.Coded(f, CodedValue.OnOff("DisplayStatus", on)), on ? "On" : "Off");
         }
     }
@@ -221,6 +239,12 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     {
         lock (_gate)
         {
+            if (!_glassesConnected && !_displayOn && !_reconnectPending)
+            {
+                return;
+            }
+
+            Log.Info(LogPrefix + "power off");
             Broadcast("onPowerOff", l => l.PowerOffCallback, null, "");
             _reconnectPending = false;
             _reconnectToken++;
@@ -262,7 +286,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
                 "onGlassTouchGestureStatusChanged",
                 l => l.GlassTouchGestureStatusCallback,
                 f => GlassesFaultTable.Record(f, new TouchGestureObject(new CodedValue("TouchType", touchType), new CodedValue("TouchOperation", touchOperation), x, y, movement)),
-                $"{touchType} {touchOperation} {x} {y} {movement}");
+                GestureText.Of(touchType, touchOperation, x, y, movement));
         }
     }
 
@@ -296,14 +320,23 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
         }
     }
 
-    /// <summary>MR mode goes on or off, as the service's commands do it: the glasses drop out and come back.</summary>
-    public void SwitchSpacesMode(bool on)
+    /// <summary>
+    /// MR mode goes on or off, as the service's commands do it: the glasses drop out and come back. While MR
+    /// is not available it cannot go on: false, and nothing changes.
+    /// </summary>
+    public bool SwitchSpacesMode(bool on)
     {
         lock (_gate)
         {
             if (_spacesModeOn == on)
             {
-                return;
+                return true;
+            }
+
+            if (on && !_spacesAvailable)
+            {
+                Log.Warning(LogPrefix + "MR mode cannot go on: MR is not available on the glasses");
+                return false;
             }
 
             _spacesModeOn = on;
@@ -331,6 +364,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
                     BroadcastGlassStatus();
                 }
             });
+            return true;
         }
     }
 
@@ -385,13 +419,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
 
     internal JavaObject SpacesModeCommand(HalvoLibrary library, bool on) => Answer(library, needsGlasses: true, () =>
     {
-        if (on && !_spacesAvailable)
-        {
-            return ServiceResultObject.Failure(ResultCode.ServiceError);
-        }
-
-        SwitchSpacesMode(on);
-        return ServiceResultObject.Success(new JavaInteger(0));
+        return SwitchSpacesMode(on) ? ServiceResultObject.Success(new JavaInteger(0)) : ServiceResultObject.Failure(ResultCode.ServiceError);
     });
 
     internal JavaObject MicrophoneCommand(HalvoLibrary library, int wearing, int front, int mix) => Answer(library, needsGlasses: true, () =>
@@ -437,6 +465,18 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
         (_wearingMicMode, _frontMicMode, _mixMode) = (0, 0, 0);
     }
 
+    private bool IsEmpty => _batteryLevel == 0 && !_charging;
+
+    // An empty battery off the charger powers the glasses off, as glasses do; under the gate.
+    private void PowerOffWhenEmpty()
+    {
+        if (IsEmpty)
+        {
+            Log.Info(LogPrefix + "battery empty and not charging");
+            PowerOff();
+        }
+    }
+
     private void ChangeLinks(Action change)
     {
         lock (_gate)
@@ -458,7 +498,7 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
             "onGlassStatusChanged",
             l => l.GlassStatusCallback,
             f => GlassesFaultTable.Record(f, new GlassStatusObject(CodedValue.Of(bluetooth), CodedValue.Of(wifi), spaces)),
-            $"{bluetooth} {wifi} {spaces}");
+            $"(Bluetooth {bluetooth}, Wi-Fi {wifi}, MR {(spaces ? "available" : "not available")})");
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using HalvoCompanion.App.Service;
+using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.Glasses.Tests;
@@ -76,5 +77,82 @@ public sealed class VirtualGlassesModelTests : IDisposable
         _rig.Glasses.SetBatteryLevel(30);
         _rig.Engine.Step();
         Assert.Equal(1, levels);
+    }
+
+    [Fact]
+    public void MR_mode_does_not_go_on_while_MR_is_not_available_whoever_asks()
+    {
+        using var log = LogCapture.Start();
+        var plugin = new HalvoPlugin();
+        plugin.StartMonitoring();
+        _rig.RunSeconds(0.5);
+        _rig.Glasses.SetSpacesAvailable(false);
+
+        Assert.False(_rig.Glasses.SwitchSpacesMode(true));
+        Assert.Equal(State.ServiceError, plugin.SpacesModeOn()!.State);
+        _rig.RunSeconds(3);
+
+        var state = _rig.Glasses.State;
+        Assert.False(state.SpacesModeOn);
+        Assert.True(state.GlassesConnected && !state.ReconnectPending);
+        Assert.Contains("[Glasses] MR mode cannot go on: MR is not available on the glasses", log.MessagesAt(LogLevel.Warning));
+
+        _rig.Glasses.SetSpacesAvailable(true);
+        Assert.True(_rig.Glasses.SwitchSpacesMode(true));
+        Assert.True(_rig.Glasses.State.SpacesModeOn);
+    }
+
+    public static TheoryData<string, Action<VirtualGlasses>, bool, int> EmptyBattery => new()
+    {
+        { "empty, not charging", g => g.SetBatteryLevel(0), false, 1 },
+        { "empty while charging", g => { g.SetCharging(true); g.SetBatteryLevel(0); }, true, 0 },
+        { "unplugged when empty", g => { g.SetCharging(true); g.SetBatteryLevel(0); g.SetCharging(false); }, false, 1 },
+        { "nearly empty", g => g.SetBatteryLevel(1), true, 0 },
+        { "connected again while empty", g => { g.SetBatteryLevel(0); g.SetGlassesConnected(true); }, false, 1 },
+        { "plugged in, then connected", g => { g.SetBatteryLevel(0); g.SetCharging(true); g.SetGlassesConnected(true); }, true, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyBattery))]
+    public void At_0_percent_off_the_charger_the_glasses_power_off(string situation, Action<VirtualGlasses> arrange, bool on, int notified)
+    {
+        var plugin = new HalvoPlugin();
+        int powerOffs = 0;
+        plugin.OnPowerOffChanged += () => Interlocked.Increment(ref powerOffs);
+        plugin.StartMonitoring();
+        _rig.RunSeconds(0.5);
+
+        arrange(_rig.Glasses);
+        _rig.RunSeconds(0.1);
+
+        var state = _rig.Glasses.State;
+        Assert.True(on == state.GlassesConnected, situation);
+        Assert.True(on == state.DisplayOn, situation);
+        Assert.True(notified == powerOffs, $"{situation}: {powerOffs} power-off notifications");
+    }
+
+    [Fact]
+    public void Charging_display_gestures_and_links_are_logged_as_a_person_reads_them()
+    {
+        using var log = LogCapture.Start();
+        var plugin = new HalvoPlugin();
+        plugin.SetLogEnable(true);
+        plugin.StartMonitoring();
+        _rig.RunSeconds(0.5);
+
+        _rig.Glasses.SetCharging(true);
+        _rig.Glasses.SetDisplayOn(false);
+        _rig.Glasses.MakeGesture(TouchPadGesture.TapDouble);
+        _rig.Glasses.MakeGesture(TouchPadGesture.SwipeNext);
+        _rig.Glasses.MakeGesture(2, 12, 3, 4, 5);
+        _rig.Glasses.SetWifi(LinkStatus.Unknown);
+        _rig.RunSeconds(0.1);
+
+        Assert.Contains("[Glasses] charging (battery 80 %)", log.Messages);
+        Assert.Contains("[Glasses] display off", log.Messages);
+        Assert.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged DoubleTap (type Tap, operation Double, x 0, y 0, movement 0)", log.Messages);
+        Assert.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged SwipeNext (type Swipe, operation Next, x 0, y 0, movement 120)", log.Messages);
+        Assert.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged Motion (type Motion, operation 12, x 3, y 4, movement 5)", log.Messages);
+        Assert.Contains("[HalvoLibrary] onGlassStatusChanged (Bluetooth Connected, Wi-Fi Unknown, MR available)", log.Messages);
     }
 }

@@ -40,7 +40,12 @@ public static class DebugHudTemplate
     {
         root.Transform.LocalPosition = LocalPosition;
         var canvas = DefaultControls.CreateWorldCanvas(root.Engine, CanvasName, Size, MetresPerUnit, root);
-        DefaultControls.CreateImage(canvas.SceneObject, "Background", Panel, Vector2.Zero, 16f).RectTransform.SetStretched(Vector2.Zero, Vector2.One);
+        // Drawn after everything else in the world: the HUD is never hidden behind a panel farther away.
+        canvas.SortOrder = 1;
+        var background = DefaultControls.CreateImage(canvas.SceneObject, "Background", Panel, Vector2.Zero, 16f);
+        background.RectTransform.SetStretched(Vector2.Zero, Vector2.One);
+        // Rays go through the HUD to what lies behind it.
+        background.RaycastTarget = false;
         var title = DefaultControls.CreateLabel(canvas.SceneObject, "Title", "Debug HUD", Vector2.Zero, FontSize);
         PlaceRow(title.RectTransform, 0, 0f, 1f);
         title.Color = DefaultControls.Caption;

@@ -15,7 +15,7 @@ public static class ManualXRScene
         var engine = scene.Engine;
         var origin = XRRig.Create(engine);
         new SceneObject(engine, "Controller", origin.SceneObject).AddComponent<TrackedController>();
-        new SceneObject(engine, "XR Manual Initializer").AddComponent<XRManualInitializer>();
+        var initializer = new SceneObject(engine, "XR Manual Initializer").AddComponent<XRManualInitializer>();
         MainScene.CreateCubes(engine);
 
         var controls = new SceneObject(engine, "App Controls");
@@ -24,7 +24,8 @@ public static class ManualXRScene
 
         var phone = new PhoneScreen(engine, AppScenes.ManualXRScene);
         MainScene.AddSessionLine(phone);
-        phone.Line("Hint", "XR starts by hand one second after this scene.", 34f);
+        var hint = phone.Line("Hint", "", 34f);
+        hint.SceneObject.AddComponent<ManualXRHint>(h => (h.initializer, h.label) = (initializer, hint));
         phone.Space();
         phone.Button("Main Scene Button", "Main Scene (index 1)", () => scenes.LoadSceneByID(1));
         phone.Button("Start Scene Button", "Start Scene (by name)", () => scenes.LoadSceneByName(AppScenes.StartScene));

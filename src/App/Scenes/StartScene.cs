@@ -22,7 +22,7 @@ public static class StartScene
             s.sceneName = AppScenes.MainScene;
         });
 
-        CreateWelcomePanel(engine);
+        var viewLine = CreateWelcomePanel(engine);
 
         var controls = new SceneObject(engine, "App Controls");
         var close = controls.AddComponent<AppClose>(c => c.renderCamera = origin.Camera);
@@ -33,6 +33,8 @@ public static class StartScene
         var mrMode = phone.Line("MR Mode");
         var glasses = phone.Line("Glasses Connection");
         var session = phone.Line("OpenXR Session");
+        phone.Space();
+        TextLabel[] waiting = [phone.Line("Waiting 1", "", 34f), phone.Line("Waiting 2", "", 34f), phone.Line("Waiting 3", "", 34f)];
         phone.Canvas.SceneObject.AddComponent<StartupStatusView>(v =>
         {
             v.switcher = switcher;
@@ -40,23 +42,24 @@ public static class StartScene
             v.mrModeLabel = mrMode;
             v.glassesLabel = glasses;
             v.sessionLabel = session;
+            v.waitingLines = waiting;
+            v.viewLine = viewLine;
         });
-        phone.Space();
-        phone.Line("Hint", "Waits for the glasses in MR mode, then opens Main Scene.", 34f);
         phone.Space();
         phone.Button("Manual XR Button", "Start XR by hand instead", () => scenes.LoadSceneByName(AppScenes.ManualXRScene));
         phone.Button("Quit Button", "Quit", close.QuitApp);
     }
 
     /// <summary>A panel two metres ahead, so that the glasses show something once the session runs.</summary>
-    private static void CreateWelcomePanel(Engine engine)
+    private static TextLabel CreateWelcomePanel(Engine engine)
     {
         var panel = DefaultControls.CreateWorldCanvas(engine, "Welcome Panel", new Vector2(800f, 240f), 0.001f);
         panel.Transform.LocalPosition = XRRig.EyeHeight + new Vector3(0f, 0f, 2f);
         DefaultControls.CreateBackground(panel.SceneObject, "Background", DefaultControls.ScreenBackground);
         var title = DefaultControls.CreateLabel(panel.SceneObject, "Title", "HalvoCompanion", Vector2.Zero, 80f);
         title.RectTransform.SetStretched(new Vector2(0f, 0.45f), Vector2.One);
-        var line = DefaultControls.CreateLabel(panel.SceneObject, "Line", "Bringing the glasses into MR mode…", Vector2.Zero, 44f);
+        var line = DefaultControls.CreateLabel(panel.SceneObject, "Line", "Bringing the glasses into MR mode…", Vector2.Zero, 38f);
         line.RectTransform.SetStretched(Vector2.Zero, new Vector2(1f, 0.45f));
+        return line;
     }
 }

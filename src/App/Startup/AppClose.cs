@@ -11,6 +11,9 @@ public sealed class AppClose : Component
 
     public void QuitApp()
     {
+        Log.Info(IsAlive(renderCamera)
+            ? "AppClose.QuitApp: stopping the render camera, shutting XR down, then quitting"
+            : "AppClose.QuitApp: no render camera to stop; shutting XR down, then quitting");
         if (IsAlive(renderCamera))
         {
             renderCamera!.Enabled = false;

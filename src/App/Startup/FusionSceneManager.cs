@@ -22,5 +22,9 @@ public sealed class FusionSceneManager : Component
         objectToToggle.SetActive(!objectToToggle.ActiveSelf);
     }
 
-    public void Quit() => Engine.Quit();
+    public void Quit()
+    {
+        Log.Info("FusionSceneManager.Quit: quitting at once, XR left as it is");
+        Engine.Quit();
+    }
 }

@@ -235,9 +235,20 @@ public sealed class MrModeSwitcher : Component
         else
         {
             Log.Info(Prefix + "MR Mode OFF");
-            if (_halvoPlugin.SpacesModeOn() is null)
+            var onResult = _halvoPlugin.SpacesModeOn();
+            if (onResult is null)
             {
                 Log.Error(Prefix + "Mode On result null");
+                return;
+            }
+
+            // Only a success switches: taking a refusal for one would leave the start-up waiting for
+            // a reconnection in MR mode that never comes. Left unknown, the next connection of the
+            // glasses runs this sequence again.
+            if (onResult.State != State.Success)
+            {
+                Log.Error(Prefix + "Change MR Mode failed: " + onResult.State
+                    + (string.IsNullOrEmpty(onResult.ErrorMessage) ? "" : " (" + onResult.ErrorMessage + ")"));
                 return;
             }
 

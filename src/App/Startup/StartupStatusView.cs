@@ -19,6 +19,12 @@ public sealed class StartupStatusView : Component
     public TextLabel? glassesLabel;
     public TextLabel? sessionLabel;
 
+    /// <summary>Lines on the phone that say what the start-up waits for and how to give it that.</summary>
+    public TextLabel[] waitingLines = [];
+
+    /// <summary>The line that the glasses show while the start-up waits.</summary>
+    public TextLabel? viewLine;
+
     private IHalvoPlugin? _plugin;
 
     // Written by the service's callback thread, read each frame on the main thread.
@@ -29,6 +35,7 @@ public sealed class StartupStatusView : Component
     private int _shownMRMode = -1;
     private int _shownGlasses = -1;
     private int _shownSession = -1;
+    private int _shownWait = -1;
 
     protected override void Awake()
     {
@@ -81,6 +88,24 @@ public sealed class StartupStatusView : Component
         {
             _shownGlasses = glasses;
             glassesLabel.Text = "Glasses: " + (GlassConnectionState)glasses;
+        }
+
+        if (hasSwitcher && (waitingLines.Length > 0 || viewLine is not null))
+        {
+            var step = StartupWait.Of(switcher!.IsServiceConnected, switcher.IsMRMode, switcher.GlassConnection);
+            if ((int)step != _shownWait)
+            {
+                _shownWait = (int)step;
+                for (int i = 0; i < waitingLines.Length; i++)
+                {
+                    waitingLines[i].Text = StartupWait.PhoneLine(step, i);
+                }
+
+                if (viewLine is not null)
+                {
+                    viewLine.Text = StartupWait.ViewLine(step);
+                }
+            }
         }
 
         int session = XRPlatform.Of(Engine).IsSessionRunning ? 1 : 0;

@@ -8,10 +8,12 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.GlassesPanel;
 
 /// <summary>
-/// The strip that drives the virtual glasses: one row of the glasses' and service's state, one of touch-pad
-/// gestures, one of faults on demand. Controls are laid out left to right in their rows from their labels'
-/// widths each frame; a click acts when the button is released over the control it went down on, as a
-/// command event that the input queue applies at the next frame's input point.
+/// The strip that drives the virtual glasses: a row of the glasses' connection, service and links, one of
+/// MR, battery, display and power, one of touch-pad gestures, one to choose and set a fault, one listing
+/// the armed faults. Controls are laid out left to right in their rows, each as wide as the longest label
+/// it can show, so no control moves when a label changes; the layout is made again only when the strip's
+/// size changes. A click acts when the button is released over the control it went down on, as a command
+/// event that the input queue applies at the next frame's input point.
 /// </summary>
 public sealed class GlassesStripPanel : IWindowPanel
 {
@@ -30,8 +32,10 @@ public sealed class GlassesStripPanel : IWindowPanel
         new("Right-click a state control", "cycle it backwards (links, fault kinds, fault target)"),
         new("Touch pad buttons", "make that gesture on the glasses' touch pad"),
         new("Mouse wheel over the battery", "battery level up or down by 1 %"),
-        new("Mouse wheel over the fault target", "choose the library method or notification to break"),
+        new("Click the fault target", "open the list of library methods and notifications; click one to choose it"),
+        new("Mouse wheel over the fault target", "step through the targets"),
         new("Click the fault", "cycle the fault of that target: null answer, Java exception, missing method, late, malformed"),
+        new("Click an armed fault (✕)", "clear that fault; \"Clear all faults\" clears every one"),
     ];
 
     private readonly VirtualGlasses _glasses;
@@ -43,12 +47,14 @@ public sealed class GlassesStripPanel : IWindowPanel
     private float _textSize = 14f;
     private TextRenderer? _text;
     private Func<string, float, float>? _measure;
+    private PixelRect _laidOutFor;
 
     public GlassesStripPanel(VirtualGlasses glasses, InputQueue queue)
     {
         _glasses = glasses;
         _controls = new GlassesStripControls(glasses);
         _commands = new StripCommands(_controls, queue);
+        TargetList = new FaultTargetList(_controls);
         _rects = new Rectangle[_controls.Controls.Count];
     }
 
@@ -56,9 +62,18 @@ public sealed class GlassesStripPanel : IWindowPanel
 
     public GlassesStripControls Controls => _controls;
 
+    /// <summary>The list that the fault target control opens over the glasses' view.</summary>
+    public FaultTargetList TargetList { get; }
+
     public void HandleInput(in PanelInput input)
     {
         _hovered = input.IsHovered || input.HasCapture ? ControlAt(input.Mouse) : -1;
+        if (input.LeftPressed && _controls.TargetListOpen && (_hovered < 0 || _controls.Controls[_hovered].Id != "faultTarget"))
+        {
+            // A click elsewhere on the strip closes the target list.
+            _controls.TargetListOpen = false;
+        }
+
         if (input.LeftPressed || input.RightPressed)
         {
             _pressed = _hovered;
@@ -95,12 +110,23 @@ public sealed class GlassesStripPanel : IWindowPanel
             _measure = MeasureWidth;
         }
 
+        var size = rect with { X = 0, Y = 0 };
+        if (size != _laidOutFor)
+        {
+            _laidOutFor = size;
+            LayOut(rect, _measure!);
+        }
+
         var state = _glasses.State;
-        LayOut(rect, state, _measure!);
         var controls = _controls.Controls;
         for (int i = 0; i < controls.Count; i++)
         {
             var control = controls[i];
+            if (!control.IsShown)
+            {
+                continue;
+            }
+
             string label = control.Label(state);
             var tone = control.Tone(state);
             var r = _rects[i];
@@ -121,19 +147,19 @@ public sealed class GlassesStripPanel : IWindowPanel
     }
 
     /// <summary>
-    /// Places the controls in their rows from their labels' widths. A row too long for the panel wraps onto
+    /// Places the controls in their rows from their widest labels. A row too long for the panel wraps onto
     /// another line, and the text shrinks until the lines fit the panel's height, so nothing is cut off at the
     /// right. Boxes are kept relative to the panel, where the mouse comes in.
     /// </summary>
-    internal void LayOut(PixelRect rect, GlassesState state, Func<string, float, float> measure)
+    internal void LayOut(PixelRect rect, Func<string, float, float> measure)
     {
         float room = rect.Width - (2 * Pad);
         float height = rect.Height - (2 * Pad);
-        float size = MathF.Round(Math.Clamp((height - ((_controls.Rows - 1) * Gap)) / _controls.Rows, 12f, 30f) * 0.62f);
+        float size = MathF.Round(Math.Clamp((height - ((_controls.Rows - 1) * Gap)) / _controls.Rows, 12f, 30f) * 0.7f);
         float lineHeight;
         while (true)
         {
-            int lines = Place(state, measure, size, room, lineHeight: 0f);
+            int lines = Place(measure, size, room, lineHeight: 0f);
             lineHeight = MathF.Min(30f, (height - ((lines - 1) * Gap)) / lines);
             if (lineHeight >= size + 4f || size <= 8f)
             {
@@ -144,11 +170,11 @@ public sealed class GlassesStripPanel : IWindowPanel
         }
 
         _textSize = size;
-        Place(state, measure, size, room, MathF.Max(lineHeight, 1f));
+        Place(measure, size, room, MathF.Max(lineHeight, 1f));
     }
 
     /// <summary>Lays the controls out (boxes only when <paramref name="lineHeight"/> is set); returns the number of lines.</summary>
-    private int Place(GlassesState state, Func<string, float, float> measure, float size, float room, float lineHeight)
+    private int Place(Func<string, float, float> measure, float size, float room, float lineHeight)
     {
         int lines = 1;
         float x = Pad;
@@ -157,7 +183,7 @@ public sealed class GlassesStripPanel : IWindowPanel
         for (int i = 0; i < controls.Count; i++)
         {
             var control = controls[i];
-            float width = Width(measure, control.Label(state), control.Tone(state), size);
+            float width = Width(measure, control.Widest ?? control.Label(default), control.Click is null && control.Wheel is null, size);
             if (control.Row != row || (x > Pad && x + width > Pad + room))
             {
                 row = control.Row;
@@ -184,8 +210,8 @@ public sealed class GlassesStripPanel : IWindowPanel
 
     private static bool IsInteractive(StripControl control) => control.Click is not null || control.Wheel is not null;
 
-    private static float Width(Func<string, float, float> measure, string label, ControlTone tone, float size) =>
-        measure(label, size) + (tone == ControlTone.Caption ? 4 : size);
+    private static float Width(Func<string, float, float> measure, string label, bool caption, float size) =>
+        measure(label, size) + (caption ? 4 : size);
 
     private int ControlAt(Vector2 mouse)
     {
@@ -193,7 +219,7 @@ public sealed class GlassesStripPanel : IWindowPanel
         {
             var r = _rects[i];
             if (mouse.X >= r.X && mouse.X < r.X + r.Width && mouse.Y >= r.Y && mouse.Y < r.Y + r.Height
-                && IsInteractive(_controls.Controls[i]))
+                && IsInteractive(_controls.Controls[i]) && _controls.Controls[i].IsShown)
             {
                 return i;
             }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.XR;
@@ -10,8 +11,9 @@ namespace HalvoCompanion.Desktop.Head;
 
 /// <summary>
 /// Keyboard and mouse on the glasses' view move the user's head, through head events of the input
-/// queue; while no camera draws into the view and the OpenXR session is not running, it says why the
-/// glasses show nothing.
+/// queue. Over the picture it draws what the glasses themselves hide (see <see cref="GlassesViewCover"/>),
+/// else, while no camera draws into the view and the OpenXR session is not running, why the glasses show
+/// nothing; and in a corner the head's position and heading.
 /// </summary>
 public sealed class HeadViewPanel : IWindowPanel
 {
@@ -21,21 +23,27 @@ public sealed class HeadViewPanel : IWindowPanel
     private static readonly HelpEntry[] HelpLines =
     [
         new("Right-drag on the glasses' view", "turn the head (look around)"),
-        new("W / A / S / D", "step forward, left, back, right"),
+        new("W / A / S / D", "step forward, left, back, right: while the mouse is over the glasses' view, or while the view has the keys (outlined; click it)"),
         new("Q / E", "lower or raise the head"),
         new("Shift", "hold to move three times as fast"),
         new("R", "head back to the start pose"),
+        new("Top-left corner of the view", "the head's position from the start pose (m), heading and pitch (up is positive)"),
     ];
 
     private readonly Engine _engine;
     private readonly WindowShell _shell;
     private readonly InputQueue _queue;
     private readonly HeadInput _head;
+    private readonly VirtualGlasses _glasses;
+    private readonly HeadReadout _readout = new();
+    private bool _focused = true;
+    private bool _pointedAt;
 
-    public HeadViewPanel(Engine engine, WindowShell shell)
+    public HeadViewPanel(Engine engine, WindowShell shell, VirtualGlasses glasses)
     {
         _engine = engine;
         _shell = shell;
+        _glasses = glasses;
         _queue = InputQueue.For(engine);
         _head = new HeadInput(engine, new HeadController());
     }
@@ -51,7 +59,9 @@ public sealed class HeadViewPanel : IWindowPanel
             _queue.Enqueue(InputEvent.HeadLook(input.MouseDelta));
         }
 
-        if (!input.HasKeyboard)
+        _focused = input.HasKeyboard;
+        _pointedAt = input.IsHovered;
+        if (!input.HasKeyboard && !input.IsHovered)
         {
             return;
         }
@@ -73,6 +83,17 @@ public sealed class HeadViewPanel : IWindowPanel
     }
 
     public void Draw(PixelRect rect, TextRenderer text)
+    {
+        if (!GlassesViewCover.Draw(rect, text, _glasses.State, _engine.Scenes.ActiveScene?.Name))
+        {
+            DrawSessionStatus(rect, text);
+        }
+
+        _readout.Draw(rect, text, _head.Head);
+        KeyFocus.Draw(rect, text, _focused, _pointedAt);
+    }
+
+    private void DrawSessionStatus(PixelRect rect, TextRenderer text)
     {
         if (_shell.GlassesViewRendered || XRPlatform.Of(_engine).SessionStatus is not { } status)
         {

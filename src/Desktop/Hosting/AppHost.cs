@@ -25,6 +25,7 @@ public static class AppHost
         AppScenes.Register(engine.Scenes);
         RenderDemoScene.Register(engine.Scenes);
         CoreDemoScenes.Register(engine.Scenes);
+        engine.Scenes.Loading += scene => Log.Info($"Loading scene \"{scene.Name}\" (build index {scene.BuildIndex})");
         return engine;
     }
 

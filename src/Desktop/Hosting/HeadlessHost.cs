@@ -9,11 +9,18 @@ public static class HeadlessHost
 {
     public static int Run(HostOptions options, TextWriter output)
     {
+        var time = new AppTime();
+        if (!FileLogSink.Attach(options, time, out var file))
+        {
+            return 73;
+        }
+
         var sink = new ConsoleLogSink(output);
         Log.AddSink(sink);
         try
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
+            time.Follow(engine.Clock);
             DesktopBrowser.Install(engine, options.BrowserPath);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
@@ -54,6 +61,7 @@ public static class HeadlessHost
         finally
         {
             Log.RemoveSink(sink);
+            FileLogSink.Detach(file);
         }
     }
 }

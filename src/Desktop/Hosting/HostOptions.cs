@@ -15,6 +15,9 @@ public sealed record HostOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A file that gets every log line too, with its app time.</summary>
+    public string? LogPath { get; init; }
+
     public int WindowWidth { get; init; } = 1600;
 
     public int WindowHeight { get; init; } = 900;
@@ -41,6 +44,7 @@ public sealed record HostOptions
 
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
+
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
@@ -53,7 +57,8 @@ public sealed record HostOptions
           --frames N          quit after N frames (headless runs need it)
           --scene NAME        start in the scene NAME instead of the first scene of the list
           --screenshot FILE   save a PNG of the last frame to FILE (window only)
-          --window WxH        window size in pixels, for example 1600x900
+          --log FILE          also write the log to FILE, each line with its app time
+          --window WxH        window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)
           --view VIEW         how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only
           --backdrop ROOM     the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view
           --ambient A         brightness of the room from 0 to 2 (default 1)
@@ -134,6 +139,9 @@ public sealed record HostOptions
                 case "--record":
                     options = options with { Record = Value(args, ref i, arg) };
                     break;
+                case "--log":
+                    options = options with { LogPath = Value(args, ref i, arg) };
+                    break;
                 case "--view":
                     options = options with { SeeThrough = options.SeeThrough with { View = SeeThroughSettings.ParseView(Value(args, ref i, arg)) } };
                     break;
@@ -149,9 +157,10 @@ public sealed record HostOptions
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 320 || h < 240)
+                        || w < Window.WindowSize.MinWidth || h < Window.WindowSize.MinHeight)
                     {
-                        throw new FormatException($"--window needs a size like 1600x900 (at least 320x240), not '{size}'.");
+                        throw new FormatException(
+                            $"--window needs a size like 1600x900 (at least {Window.WindowSize.MinWidth}x{Window.WindowSize.MinHeight}, below which the strip is unreadable), not '{size}'.");
                     }
 
                     options = options with { WindowWidth = w, WindowHeight = h };
@@ -175,6 +184,11 @@ public sealed record HostOptions
         if (options.Headless && options.Frames is null && !options.ShowHelp && !session)
         {
             throw new FormatException("--headless needs --frames N (or --script or --replay): a headless run has no window to close.");
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null && !options.ShowHelp)
+        {
+            throw new FormatException("--screenshot needs the window: a headless run draws nothing. Leave out --headless (under xvfb-run -a without a display).");
         }
 
         if (options.ReportAllocations && options.Frames is null && !options.ShowHelp)

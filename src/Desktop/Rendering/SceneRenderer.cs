@@ -224,18 +224,28 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        for (int i = 0; i < _worldLayers.Count; i++)
+        for (int over = 0; over < 2; over++)
         {
-            try
+            for (int i = 0; i < _worldLayers.Count; i++)
             {
-                _worldLayers[i].DrawInWorld(pass);
-            }
-            catch (Exception error)
-            {
-                Log.Exception(error);
-            }
+                try
+                {
+                    if (over == 0)
+                    {
+                        _worldLayers[i].DrawInWorld(pass);
+                    }
+                    else
+                    {
+                        _worldLayers[i].DrawOverWorld(pass);
+                    }
+                }
+                catch (Exception error)
+                {
+                    Log.Exception(error);
+                }
 
-            Rlgl.DrawRenderBatchActive();
+                Rlgl.DrawRenderBatchActive();
+            }
         }
 
         DrawLines(camera);

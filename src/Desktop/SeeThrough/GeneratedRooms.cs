@@ -67,10 +67,11 @@ public static class GeneratedRooms
         }
 
         // Light panels in the ceiling.
-        room.Floor(-1.6f, -0.4f, 0.5f, 1.5f, 2.99f, new Color(250, 250, 246, 255))
-            .Floor(0.4f, 1.6f, 0.5f, 1.5f, 2.99f, new Color(250, 250, 246, 255))
-            .Floor(-1.6f, -0.4f, -2f, -1f, 2.99f, new Color(250, 250, 246, 255))
-            .Floor(0.4f, 1.6f, -2f, -1f, 2.99f, new Color(250, 250, 246, 255));
+        var panel = new Color(250, 250, 246, 255);
+        room.Floor(-1.8f, -0.6f, 2.6f, 3.6f, 2.99f, panel)
+            .Floor(0.6f, 1.8f, 2.6f, 3.6f, 2.99f, panel)
+            .Floor(-1.8f, -0.6f, 0f, 1f, 2.99f, panel)
+            .Floor(0.6f, 1.8f, 0f, 1f, 2.99f, panel);
         return room.Build();
     }
 

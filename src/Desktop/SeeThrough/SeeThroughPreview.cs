@@ -21,7 +21,7 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
 
     private static readonly HelpEntry[] HelpLines =
     [
-        new("F2", "glasses' view: display, see-through (the app added to a room, as the glasses show it), backdrop only"),
+        new("F2", "switch the glasses' view: display, see-through (the app added to a room), backdrop only"),
         new("F3", "next room behind the glasses (office, living room, outdoor, your --backdrop picture)"),
         new("F4 / F5", "darken or brighten the room"),
     ];
@@ -52,6 +52,7 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
             _hasImage = Raylib.IsTextureValid(_image);
             if (_hasImage)
             {
+                Raylib.SetTextureFilter(_image, TextureFilter.Bilinear);
                 _backdrops.Add((Path.GetFileName(settings.Backdrop), null));
             }
             else
@@ -101,24 +102,25 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
         UpdateLabel();
     }
 
+    // Counted, not just seen: two taps between frames are two steps.
     public void HandleKeys(HostKeys keys)
     {
-        if (keys.WasPressed(KeyboardKey.F2))
+        for (int i = keys.Presses(KeyboardKey.F2); i > 0; i--)
         {
             NextView();
         }
 
-        if (keys.WasPressed(KeyboardKey.F3))
+        for (int i = keys.Presses(KeyboardKey.F3); i > 0; i--)
         {
             NextBackdrop();
         }
 
-        if (keys.WasPressed(KeyboardKey.F4))
+        for (int i = keys.Presses(KeyboardKey.F4); i > 0; i--)
         {
             ChangeAmbient(-AmbientStep);
         }
 
-        if (keys.WasPressed(KeyboardKey.F5))
+        for (int i = keys.Presses(KeyboardKey.F5); i > 0; i--)
         {
             ChangeAmbient(AmbientStep);
         }

@@ -5,6 +5,8 @@ using HalvoCompanion.App.Controller;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.Sensors;
+using HalvoCompanion.Platform.Web;
+using HalvoCompanion.Platform.XR;
 using HalvoCompanion.Platform.XR.Interaction;
 
 namespace HalvoCompanion.Desktop.Sessions;
@@ -13,15 +15,17 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// The fields that <c>expect state FIELD VALUE</c> reads: the controller device's record (<c>buttons</c>,
 /// <c>buttonMenu</c>, <c>touchpadClick</c>, <c>touchpadPosition</c>, <c>devicePosition</c>,
 /// <c>deviceRotation</c>, <c>trackingState</c>), the gyroscope's <c>gyro</c> rate, and the ray's
-/// <c>hovered</c> and <c>selected</c> objects (<c>none</c> without) and its <c>rayDirection</c>. Vectors read as
-/// numbers separated by spaces.
+/// <c>hovered</c> and <c>selected</c> objects (<c>none</c> without) and its <c>rayDirection</c>, and the
+/// address the shown web panel's page was asked for (<c>webAddress</c>, <c>none</c> while no panel shows);
+/// and, beside the controller, where the user's head is (<c>headPosition</c>).
+/// Vectors read as numbers separated by spaces.
 /// </summary>
 public static class ControllerState
 {
     public static readonly IReadOnlyList<string> Fields =
     [
         "buttons", "buttonMenu", "touchpadClick", "touchpadPosition", "devicePosition", "deviceRotation", "trackingState",
-        "gyro", "hovered", "selected", "rayDirection",
+        "gyro", "hovered", "selected", "rayDirection", "webAddress", "headPosition",
     ];
 
     /// <summary>The field's value as text, or null when the app has no such field (or no controller now).</summary>
@@ -43,6 +47,8 @@ public static class ControllerState
             "hovered" when ray is not null => ray.Hovered?.Name ?? "none",
             "selected" when ray is not null => ray.Selected?.Name ?? "none",
             "rayDirection" when ray is not null => Vector(ray.Transform.Forward),
+            "headPosition" => Vector(XRPlatform.Of(engine).HeadPose.Position),
+            "webAddress" => engine.FindFirst<CanvasWebPanel>()?.WebView is { Address: { Length: > 0 } address } ? address : "none",
             _ => null,
         };
     }

@@ -21,17 +21,31 @@ public static class HeadlessSessionHost
             return SessionReport.Malformed;
         }
 
-        int worst = SessionReport.Passed;
-        foreach (var session in sessions)
+        var time = new AppTime();
+        if (!FileLogSink.Attach(options, time, out var file))
         {
-            worst = Math.Max(worst, RunOne(session, options, output));
+            return 73;
         }
 
-        return worst;
+        try
+        {
+            int worst = SessionReport.Passed;
+            foreach (var session in sessions)
+            {
+                worst = Math.Max(worst, RunOne(session, options, output, time));
+            }
+
+            return worst;
+        }
+        finally
+        {
+            FileLogSink.Detach(file);
+        }
     }
 
     /// <summary>Runs one session from the first scene, the app's log going to <paramref name="output"/>.</summary>
-    public static int RunOne(Session session, HostOptions options, TextWriter output)
+    /// <param name="time">The app time that a <c>--log</c> file stamps its lines with; it follows this session's clock.</param>
+    public static int RunOne(Session session, HostOptions options, TextWriter output, AppTime? time = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         var console = new ConsoleLogSink(output);
@@ -41,6 +55,7 @@ public static class HeadlessSessionHost
         try
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
+            time?.Follow(engine.Clock);
             DesktopBrowser.Install(engine, options.BrowserPath);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {

@@ -45,6 +45,7 @@ public static class SessionParser
         string[] rows = text.Split('\n');
         double lastFrame = 0;
         double lastSeconds = 0;
+        double lastTime = 0;
         for (int i = 0; i < rows.Length; i++)
         {
             int number = i + 1;
@@ -61,6 +62,16 @@ public static class SessionParser
                 CheckOrder(stamp, ref lastFrame, ref lastSeconds);
                 var line = ReadCommand(reader) with { Stamp = stamp, LineNumber = number };
                 reader.End();
+                if (line is FrameTimeLine { Time: var time })
+                {
+                    if (time < lastTime)
+                    {
+                        throw new FormatException($"the frame's time {SessionText.Number(time)} s comes before the {SessionText.Number(lastTime)} s of an earlier frame");
+                    }
+
+                    lastTime = time;
+                }
+
                 lines.Add(line);
             }
             catch (FormatException error)

@@ -103,6 +103,8 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
         }
 
         _frame.Clear();
+        // Written through each frame, so a run that ends badly still leaves its session up to there.
+        _file.Flush();
     }
 
     public void Dispose() => _file.Dispose();

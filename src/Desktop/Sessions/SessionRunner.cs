@@ -81,8 +81,17 @@ public sealed class SessionRunner
             var line = Current;
             if (line is FrameTimeLine recorded && Due(line, frame, double.MaxValue))
             {
-                _engine.Clock.SetNextTime(recorded.Time);
-                Complete(frame, recorded.Time);
+                // A time line that comes late (after a wait in a hand-edited recording) cannot turn the clock back.
+                if (recorded.Time >= _engine.Clock.TimeAsDouble)
+                {
+                    _engine.Clock.SetNextTime(recorded.Time);
+                }
+                else
+                {
+                    _failures.Add(new SessionFailure(_session.Where(line), line, $"could not run: frame {frame} begins after {SessionText.Number(_engine.Clock.TimeAsDouble)} s"));
+                }
+
+                Complete(frame, _engine.Clock.NextTime);
                 continue;
             }
 

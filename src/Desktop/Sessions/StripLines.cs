@@ -30,6 +30,8 @@ public static class StripLines
             case "powerOff": return new GlassesLine(GlassesCommand.PowerOff);
             case "faultKind": return new GlassesLine(GlassesCommand.Fault) { Method = controls.FaultTarget, Fault = glasses.FaultOf(controls.FaultTarget) };
             case "clearFaults": return new GlassesLine(GlassesCommand.ClearFaults);
+            case ['a', 'r', 'm', 'e', 'd', >= '0' and <= '9', ..]:
+                return controls.LastClearedTarget is { } cleared ? new GlassesLine(GlassesCommand.Fault) { Method = cleared, Fault = GlassesFault.None } : null;
             default:
                 if (Enum.TryParse<TouchPadGesture>(id, ignoreCase: true, out var gesture))
                 {

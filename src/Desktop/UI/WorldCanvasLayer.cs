@@ -72,7 +72,12 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
         _gone.Clear();
     }
 
-    public void DrawInWorld(in WorldPass pass)
+    public void DrawInWorld(in WorldPass pass) => Draw(pass, over: false);
+
+    /// <summary>Canvases with a positive sort order (a HUD) come after every layer's things, so nothing in the world covers them.</summary>
+    public void DrawOverWorld(in WorldPass pass) => Draw(pass, over: true);
+
+    private void Draw(in WorldPass pass, bool over)
     {
         var canvases = _ui.Canvases;
         bool any = false;
@@ -80,7 +85,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            if (canvas.IsScreenSpace || !pass.Camera.Sees(canvas.SceneObject) || SurfaceOf(canvas) is not { } surface)
+            if (canvas.IsScreenSpace || (canvas.SortOrder > 0) != over || !pass.Camera.Sees(canvas.SceneObject) || SurfaceOf(canvas) is not { } surface)
             {
                 continue;
             }

@@ -67,7 +67,9 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
         Rlgl.DisableDepthMask();
         for (int i = 0; i < panels.Count; i++)
         {
-            if (!_surfaces.TryGetValue(panels[i], out var surface) || !surface.IsReady)
+            // Cameras draw only the layers in their culling mask (an overlay camera none of the glasses' things).
+            if (!_surfaces.TryGetValue(panels[i], out var surface) || !surface.IsReady
+                || (panels[i] is Component panel && !pass.Camera.Sees(panel.SceneObject)))
             {
                 continue;
             }

@@ -13,4 +13,9 @@ public interface IWorldLayer
     }
 
     void DrawInWorld(in Rendering.WorldPass pass);
+
+    /// <summary>After every layer has drawn in the pass: for what must show over the world, such as a HUD.</summary>
+    void DrawOverWorld(in Rendering.WorldPass pass)
+    {
+    }
 }

@@ -9,10 +9,13 @@ namespace HalvoCompanion.Desktop.Window;
 /// The live log of the app: a log sink that keeps the newest lines (from any thread) and a panel that
 /// shows them coloured by level, newest at the bottom. The wheel scrolls back; scrolled to the bottom
 /// it follows new lines. A line that logged a caught error is marked, and a click on it shows the
-/// error's stack beneath it (another click hides it).
+/// error's stack beneath it (another click hides it). The button at the top right chooses which levels
+/// are shown: all, warnings and errors, or errors only.
 /// </summary>
 public sealed class LogView : ILogSink, IWindowPanel
 {
+    private static readonly string[] FilterLabels = ["Show: all levels", "Show: warnings and errors", "Show: errors only"];
+
     public const int Capacity = 1000;
     private const float TextSize = 15f;
     private const float StackTextSize = 13f;
@@ -21,6 +24,7 @@ public sealed class LogView : ILogSink, IWindowPanel
     private static readonly float RowHeight = TextRenderer.LineHeight(TextSize);
     private static readonly float StackLineHeight = TextRenderer.LineHeight(StackTextSize);
 
+    private readonly Func<LogLevel, string, string> _format;
     private readonly Lock _gate = new();
     private readonly LogEntry[] _ring = new LogEntry[Capacity];
     private readonly LogEntry[] _snapshot = new LogEntry[Capacity];
@@ -35,12 +39,21 @@ public sealed class LogView : ILogSink, IWindowPanel
     private string[] _stack = [];
     private int _snapshotCount;
     private long _snapshotFirst;
+    private volatile int _minimumLevel;
+    private Rectangle _filterBox;
+
+    /// <param name="format">How a line is written from its level and message (the window puts the app time first); by default as the console writes it.</param>
+    public LogView(Func<LogLevel, string, string>? format = null) => _format = format ?? ConsoleLogSink.Format;
 
     public IReadOnlyList<HelpEntry> Help { get; } =
     [
         new("Mouse wheel over the log", "scroll back through the log; scroll to the bottom to follow it"),
         new("Click a log line marked ▶", "show or hide the stack of the error it logged"),
+        new("Click \"Show: …\" at the log's top right", "show all levels, only warnings and errors, or only errors"),
     ];
+
+    /// <summary>The lowest level shown; lines below it stay in the log and come back with the filter.</summary>
+    public LogLevel MinimumLevel => (LogLevel)_minimumLevel;
 
     /// <summary>Lines scrolled back from the newest; 0 follows new lines.</summary>
     public int ScrollOffset => _scroll;
@@ -63,7 +76,7 @@ public sealed class LogView : ILogSink, IWindowPanel
     {
         // Formatted here, on the writer's thread, so drawing allocates nothing; a message of several
         // lines becomes several lines of the view, the first of which keeps the error.
-        string formatted = ConsoleLogSink.Format(entry.Level, entry.Message);
+        string formatted = _format(entry.Level, entry.Message);
         if (formatted.Contains('\n'))
         {
             var error = entry.Exception;
@@ -87,7 +100,7 @@ public sealed class LogView : ILogSink, IWindowPanel
             _next = (_next + 1) % Capacity;
             _count = Math.Min(_count + 1, Capacity);
             _written++;
-            if (_scroll > 0)
+            if (_scroll > 0 && (int)entry.Level >= _minimumLevel)
             {
                 // Keep the lines in view still while new ones arrive below.
                 _scroll = Math.Min(_scroll + 1, _count - 1);
@@ -127,7 +140,41 @@ public sealed class LogView : ILogSink, IWindowPanel
 
         if (input.IsHovered && input.LeftPressed)
         {
-            ToggleStackAt(input.Rect, input.Rect.Y + input.Mouse.Y);
+            var m = input.Mouse;
+            if (m.X >= _filterBox.X && m.X < _filterBox.X + _filterBox.Width && m.Y >= _filterBox.Y && m.Y < _filterBox.Y + _filterBox.Height)
+            {
+                ShowFrom((LogLevel)((_minimumLevel + 1) % FilterLabels.Length));
+            }
+            else
+            {
+                ToggleStackAt(input.Rect, input.Rect.Y + input.Mouse.Y);
+            }
+        }
+    }
+
+    /// <summary>The messages that <paramref name="rect"/> shows now, top to bottom (stack lines left out).</summary>
+    internal List<string> Shown(PixelRect rect)
+    {
+        Layout(rect);
+        var shown = new List<string>();
+        for (int i = _layout.Count - 1; i >= 0; i--)
+        {
+            if (_layout[i].StackLine < 0)
+            {
+                shown.Add(_snapshot[_layout[i].Row].Message);
+            }
+        }
+
+        return shown;
+    }
+
+    /// <summary>Shows the lines of <paramref name="level"/> and above, from the newest.</summary>
+    public void ShowFrom(LogLevel level)
+    {
+        lock (_gate)
+        {
+            _minimumLevel = (int)level;
+            _scroll = 0;
         }
     }
 
@@ -152,11 +199,19 @@ public sealed class LogView : ILogSink, IWindowPanel
             }
         }
 
+        // The filter's button, placed by its label's width; kept relative to the panel, where the mouse comes in.
+        string filter = FilterLabels[_minimumLevel];
+        var filterSize = text.Measure(filter, 13f);
+        _filterBox = new Rectangle(rect.Width - filterSize.X - 20, 4, filterSize.X + 12, filterSize.Y + 4);
+        var box = new Rectangle(rect.X + _filterBox.X, rect.Y + _filterBox.Y, _filterBox.Width, _filterBox.Height);
+        Raylib.DrawRectangleRounded(box, 0.3f, 4, _minimumLevel == 0 ? new Color(58, 64, 82, 255) : new Color(150, 110, 30, 255));
+        text.Draw(filter, new Vector2(box.X + 6, box.Y + 2), 13f, new Color(232, 234, 240, 255));
+
         if (scroll > 0)
         {
             string marker = "▼ newer lines below";
             var size = text.Measure(marker, 13f);
-            text.Draw(marker, new Vector2(rect.Right - size.X - 8, rect.Y + 4), 13f, new Color(150, 150, 160, 255));
+            text.Draw(marker, new Vector2(box.X - size.X - 12, rect.Y + 6), 13f, new Color(150, 150, 160, 255));
         }
     }
 
@@ -226,8 +281,14 @@ public sealed class LogView : ILogSink, IWindowPanel
 
         _layout.Clear();
         float bottom = rect.Bottom - Margin;
-        for (int i = _snapshotCount - 1 - scroll; i >= 0 && bottom > rect.Y; i--)
+        int skip = scroll;
+        for (int i = _snapshotCount - 1; i >= 0 && bottom > rect.Y; i--)
         {
+            if ((int)_snapshot[i].Level < _minimumLevel || skip-- > 0)
+            {
+                continue;
+            }
+
             if (SequenceOf(i) == _expanded)
             {
                 for (int line = _stack.Length - 1; line >= 0 && bottom > rect.Y; line--)

@@ -3,7 +3,8 @@ namespace HalvoCompanion.Desktop.Window;
 /// <summary>
 /// Shares the mouse among the window's regions. A button pressed over a region captures the mouse for
 /// it until every button is up: that region alone sees the buttons, even once the mouse has left it,
-/// and no other region counts as hovered meanwhile. The keyboard belongs to the region last clicked.
+/// and no other region counts as hovered meanwhile. The keyboard's focus belongs to the region last
+/// clicked; the keys reach that region and also the region under the mouse.
 /// </summary>
 public sealed class MouseRouter(int keyboardRegion)
 {
@@ -28,7 +29,7 @@ public sealed class MouseRouter(int keyboardRegion)
         {
             var rect = regions[i];
             bool captured = Capture == i;
-            bool hovered = rect.Contains(mouse.Position) && (Capture < 0 || captured);
+            bool hovered = rect.Contains(mouse.Position) && (Capture < 0 || captured) && !IsCovered(i, mouse, regions);
             inputs[i] = new PanelInput
             {
                 Rect = rect,
@@ -44,7 +45,7 @@ public sealed class MouseRouter(int keyboardRegion)
                 RightReleased = captured && mouse.RightReleased,
                 Wheel = hovered ? mouse.Wheel : 0f,
                 HasKeyboard = Keyboard == i,
-                Keys = Keyboard == i ? keys ?? HostKeys.None : HostKeys.None,
+                Keys = Keyboard == i || hovered ? keys ?? HostKeys.None : HostKeys.None,
             };
         }
 
@@ -54,9 +55,23 @@ public sealed class MouseRouter(int keyboardRegion)
         }
     }
 
+    private static bool IsCovered(int region, in MouseState mouse, ReadOnlySpan<PixelRect> regions)
+    {
+        for (int i = region + 1; i < regions.Length; i++)
+        {
+            if (regions[i].Contains(mouse.Position))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The last region that holds the point: a popup, placed last, lies over the regions beneath it.
     private static int RegionAt(in MouseState mouse, ReadOnlySpan<PixelRect> regions)
     {
-        for (int i = 0; i < regions.Length; i++)
+        for (int i = regions.Length - 1; i >= 0; i--)
         {
             if (regions[i].Contains(mouse.Position))
             {

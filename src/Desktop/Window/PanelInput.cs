@@ -42,7 +42,7 @@ public readonly record struct PanelInput
     /// <summary>Keyboard input belongs to this panel (the last one clicked; the glasses' view at start).</summary>
     public bool HasKeyboard { get; init; }
 
-    /// <summary>This frame's keys when the panel has the keyboard; none otherwise.</summary>
+    /// <summary>This frame's keys when the panel has the keyboard's focus or the mouse is over it; none otherwise.</summary>
     public HostKeys Keys
     {
         get => _keys ?? HostKeys.None;

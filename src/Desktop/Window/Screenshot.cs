@@ -5,6 +5,19 @@ namespace HalvoCompanion.Desktop.Window;
 
 internal static class Screenshot
 {
+    /// <summary>A new file name in <paramref name="directory"/> for a picture taken at <paramref name="time"/>, never one that exists.</summary>
+    public static string TimeStampedPath(string directory, DateTime time)
+    {
+        string stem = Path.Combine(directory, $"halvo-{time:yyyyMMdd-HHmmss-fff}");
+        string path = stem + ".png";
+        for (int n = 2; File.Exists(path); n++)
+        {
+            path = $"{stem}-{n}.png";
+        }
+
+        return path;
+    }
+
     /// <summary>Saves what has been drawn of the current frame as a PNG; call before the frame ends. False, logged, when it cannot.</summary>
     public static bool Save(string path)
     {

@@ -21,7 +21,8 @@ public sealed class WindowHost
     private const int StripSlot = 1;
     private const int LogSlot = 2;
     private const int PhoneSlot = 3;
-    private const int SlotCount = 4;
+    private const int PopupSlot = 4;
+    private const int SlotCount = 5;
 
     private static readonly Color Background = new(40, 42, 48, 255);
     private static readonly Color RegionColor = new(26, 27, 32, 255);
@@ -30,11 +31,11 @@ public sealed class WindowHost
     private static readonly HelpEntry[] HostHelp =
     [
         new("F1", "show or hide this help"),
-        new("F12", "save a screenshot (screenshotNNN.png in the working directory)"),
+        new("F12", "save a screenshot (halvo-DATE-TIME.png in the directory the app was started from)"),
         new("Escape", "quit"),
-        new("--record FILE", "start the app so: it writes every input that reaches the app to FILE, frame by frame"),
-        new("--replay FILE", "plays such a recording back at its recorded time steps (here or with --headless)"),
-        new("--script FILE", "runs a hand-written scenario and checks its expectations (see --help and README.md)"),
+        new("--record FILE", "started so, the app writes every input that reaches it to FILE, frame by frame"),
+        new("--replay FILE", "started so, it plays such a recording back at its recorded time steps (also --headless)"),
+        new("--script FILE", "started so, it runs a scenario and checks its expectations (see --help, README.md)"),
     ];
 
     private readonly HostOptions _options;
@@ -44,13 +45,14 @@ public sealed class WindowHost
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
     private LogView _log = null!;
+    private AppTime _time = null!;
     private HostInputSource _input = null!;
     private readonly PanelInput[] _inputs = new PanelInput[SlotCount];
     private readonly MouseRouter _mouse = new(GlassesSlot);
     private bool _showHelp;
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
-    private int _screenshots;
-    private readonly Queue<(int Frame, string File)> _screenshotsToAnnounce = new();
+    private bool _screenshotRequested;
+    private DirectoryInfo? _scratch;
     private Sessions.Session? _script;
     private TextWriter? _recording;
 
@@ -74,6 +76,14 @@ public sealed class WindowHost
 
     private int Run(TextWriter output, FrameTimes? times)
     {
+        var time = new AppTime();
+        if (!FileLogSink.Attach(_options, time, out var file))
+        {
+            return 73;
+        }
+
+        _time = time;
+
         try
         {
             (_script, _recording) = Sessions.WindowSession.Prepare(_options);
@@ -85,20 +95,34 @@ public sealed class WindowHost
         }
 
         var console = new ConsoleLogSink(output);
-        _log = new LogView();
+        _log = new LogView(time.Line);
         Log.AddSink(console);
         Log.AddSink(_log);
         try
         {
+            // Without an answering X server the window library crashes instead of failing.
+            if (XDisplay.Screen(out string? problem) is not { } screen)
+            {
+                Console.Error.WriteLine(problem);
+                return 69;
+            }
+
+            var size = WindowSize.Fit(_options.WindowWidth, _options.WindowHeight, screen.Width, screen.Height, out string? note);
+            if (note is not null)
+            {
+                Log.Warning(note);
+            }
+
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(WindowFlags);
-            Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "HalvoCompanion");
+            OpenWindow(size.Width, size.Height);
             if (!Raylib.IsWindowReady())
             {
                 Log.Error("The window could not be opened (is there a display? Run with --headless --frames N without one).");
                 return 69;
             }
 
+            Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(_options.FrameCap);
             return RunWindow(output, times);
@@ -110,8 +134,41 @@ public sealed class WindowHost
                 Raylib.CloseWindow();
             }
 
+            TryDelete(_scratch);
             Log.RemoveSink(_log);
             Log.RemoveSink(console);
+            FileLogSink.Detach(file);
+        }
+    }
+
+    // The window library saves its own F12 picture as screenshot000.png, counting from 0 every run, in
+    // the directory that is current when the window opens: let that be a scratch directory, thrown away
+    // at once, and save the real picture under a name with the time (in the frame loop, on F12).
+    private void OpenWindow(int width, int height)
+    {
+        string caller = Directory.GetCurrentDirectory();
+        var scratch = Directory.CreateTempSubdirectory("halvo-window-");
+        _scratch = scratch;
+        try
+        {
+            Directory.SetCurrentDirectory(scratch.FullName);
+            Raylib.InitWindow(width, height, "HalvoCompanion");
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(caller);
+        }
+    }
+
+    private static void TryDelete(DirectoryInfo? directory)
+    {
+        try
+        {
+            directory?.Delete(recursive: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A scratch directory left behind in the temporary directory harms nothing.
         }
     }
 
@@ -120,6 +177,7 @@ public sealed class WindowHost
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
         _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        _time.Follow(_engine.Clock);
         DesktopBrowser.Install(_engine, _options.BrowserPath);
         _input = new HostInputSource(InputQueue.For(_engine));
         _shell = new WindowShell(_engine, text);
@@ -168,7 +226,7 @@ public sealed class WindowHost
             }
 
             UpdateLayout();
-            HandleHostKeys(frames);
+            HandleHostKeys();
             RouteInput();
 
             Raylib.BeginDrawing();
@@ -202,6 +260,12 @@ public sealed class WindowHost
             if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))
             {
                 exitCode = 1;
+            }
+
+            if (_screenshotRequested)
+            {
+                _screenshotRequested = false;
+                Screenshot.Save(Screenshot.TimeStampedPath(Directory.GetCurrentDirectory(), DateTime.Now));
             }
 
             Raylib.EndDrawing();
@@ -242,9 +306,11 @@ public sealed class WindowHost
         _panels[StripSlot] = _shell.GlassesStrip;
         _panels[LogSlot] = _log;
         _panels[PhoneSlot] = _shell.Phone;
+        _rects[PopupSlot] = _shell.Popup?.Place(layout, _shell.Text) ?? default;
+        _panels[PopupSlot] = _shell.Popup;
     }
 
-    private void HandleHostKeys(int frame)
+    private void HandleHostKeys()
     {
         for (int i = _input.Keys.Presses(KeyboardKey.F1); i > 0; i--)
         {
@@ -253,34 +319,9 @@ public sealed class WindowHost
 
         _shell.GlassesViewComposite?.HandleKeys(_input.Keys);
 
-        // The window library saves the picture itself on F12 (Ctrl+F12 records a GIF), numbering the
-        // files from 000; say where each went once it is written.
-        if (_input.Keys.WasPressed(KeyboardKey.F12) && !_input.Keys.IsDown(KeyboardKey.LeftControl) && !_input.Keys.IsDown(KeyboardKey.RightControl))
+        if (_input.Keys.WasPressed(KeyboardKey.F12))
         {
-            _screenshotsToAnnounce.Enqueue((frame + 2, $"screenshot{_screenshots:000}.png"));
-            _screenshots++;
-        }
-
-        while (_screenshotsToAnnounce.TryPeek(out var due) && due.Frame <= frame)
-        {
-            _screenshotsToAnnounce.Dequeue();
-            AnnounceScreenshot(due.File);
-        }
-    }
-
-    // Apart from the loop above: a lambda there would capture its variable, allocating on every frame.
-    private static void AnnounceScreenshot(string file)
-    {
-        string? found = new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory }
-            .Select(dir => Path.Combine(dir, file))
-            .FirstOrDefault(File.Exists);
-        if (found is null)
-        {
-            Log.Warning($"The screenshot {file} was not saved.");
-        }
-        else
-        {
-            Log.Info($"Screenshot saved: {found}");
+            _screenshotRequested = true;
         }
     }
 
@@ -341,6 +382,7 @@ public sealed class WindowHost
         Raylib.DrawRectangleRoundedLinesEx(
             new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         DrawPanel(PhoneSlot, text, "Phone screen");
+        DrawPanel(PopupSlot, text, null);
 
         if (_showHelp)
         {

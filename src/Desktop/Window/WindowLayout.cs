@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Window;
 public readonly record struct WindowLayout(PixelRect GlassesView, PixelRect Strip, PixelRect Log, PixelRect Phone)
 {
     public const int Margin = 8;
-    public const int StripHeight = 92;
+    public const int StripHeight = 140;
 
     /// <summary>Height over width of the phone's screen (a 9 : 19.5 portrait phone).</summary>
     public const float PhoneAspect = 19.5f / 9f;
@@ -32,7 +32,7 @@ public readonly record struct WindowLayout(PixelRect GlassesView, PixelRect Stri
 
         int leftWidth = Math.Max(0, phone.X - (2 * m));
         int logHeight = Math.Max(60, (int)(height * 0.2f));
-        int stripHeight = Math.Min(StripHeight, Math.Max(0, height / 6));
+        int stripHeight = Math.Min(StripHeight, Math.Max(0, height / 5));
         int viewHeight = Math.Max(0, height - (4 * m) - stripHeight - logHeight);
 
         var view = new PixelRect(m, m, leftWidth, viewHeight);

@@ -9,8 +9,11 @@ internal static class WindowPlugins
     public static void Install(WindowShell shell, Engine engine, Hosting.HostOptions options)
     {
         shell.Phone = new UI.PhoneScreenPanel(engine);
-        shell.GlassesStrip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
-        shell.GlassesView = new PanelGroup(new HeadViewPanel(engine, shell), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine));
+        var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
+        shell.GlassesStrip = strip;
+        shell.Popup = strip.TargetList;
+        shell.GlassesView = new PanelGroup(
+            new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine));
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
         var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);

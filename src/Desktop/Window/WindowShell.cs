@@ -30,6 +30,9 @@ public sealed class WindowShell
     /// <summary>Keyboard and mouse on the glasses' view (head pose, gyroscope); may draw over the 3D image.</summary>
     public IWindowPanel? GlassesView { get; set; }
 
+    /// <summary>A list that opens over the other regions (the strip's fault targets); takes the mouse first where it lies.</summary>
+    public IWindowPopup? Popup { get; set; }
+
     /// <summary>Drawn in every camera's 3D pass after the opaque scene, in the order added.</summary>
     public List<IWorldLayer> WorldLayers { get; } = [];
 

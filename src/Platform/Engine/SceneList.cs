@@ -21,6 +21,9 @@ public sealed class SceneList
 
     public bool HasPendingLoad => _pendingIndex >= 0;
 
+    /// <summary>Raised on the main thread as a load begins, before the scene's objects are built.</summary>
+    public event Action<Scene>? Loading;
+
     public IReadOnlyList<string> Names => [.. _scenes.Select(s => s.Name)];
 
     /// <summary>Adds a scene; its build index is its place in the list. The build step creates its objects.</summary>
@@ -143,6 +146,7 @@ public sealed class SceneList
 
         var (name, build) = _scenes[index];
         var scene = new Scene(_engine, name, index);
+        Loading?.Invoke(scene);
         ActiveScene = scene;
         _engine.Build(scene, build);
     }

@@ -73,7 +73,11 @@ public sealed class CompanionTests : IDisposable
 
         CanvasControllerCompanionInputDevice.InitializeInPlayer(engine);
 
-        Assert.IsType<DerivedCompanionDevice>(Assert.Single(input.Devices));
+        var derived = Assert.IsType<DerivedCompanionDevice>(Assert.Single(input.Devices));
+        // The phone's controls then feed that device.
+        new SceneObject(engine, "Companion").AddComponent<CanvasControllerCompanion>().SendMenuButtonEvent(1);
+        engine.Step();
+        Assert.True(derived.buttonMenu.IsPressed);
     }
 
     [Fact]
@@ -146,9 +150,12 @@ public sealed class CompanionTests : IDisposable
         _rig.Engine.Run(2);
         Assert.Equal(0, _rig.Device.trackingState.ReadValue());
 
+        double sentAt = _rig.Engine.Clock.TimeAsDouble;
         _rig.Companion.SendMenuButtonEvent(0);
         _rig.Engine.Step();
         Assert.Equal(1, _rig.Device.trackingState.ReadValue());
+        // Queued with time −1: stamped with the time of the send.
+        Assert.Equal(sentAt, _rig.Input.LastEventTime);
     }
 
     [Fact]

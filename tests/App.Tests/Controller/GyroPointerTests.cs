@@ -63,15 +63,20 @@ public sealed class GyroPointerTests : IDisposable
     }
 
     [Fact]
-    public void An_off_gyroscope_leaves_the_pointer_unturned()
+    public void An_off_gyroscope_leaves_the_pointer_unturned_and_the_last_rate_applied_in_place()
     {
         _rig.Engine.Step();
+        Sensor.SetMeasuredRate(new Vector3(1f, 2f, 3f));
+        _rig.Engine.Step();
+        var turned = _representation.Transform.Rotation;
+
         _gyro.EnableGyro(false);
         Sensor.SetMeasuredRate(new Vector3(3f, 3f, 3f));
         _rig.Engine.Run(3);
 
-        Assert.True(IsLevelToHeading);
-        Assert.Equal(Vector3.Zero, _gyro.RotationRate);
+        Assert.False(Sensor.Enabled);
+        Assert.Equal(turned, _representation.Transform.Rotation);
+        Assert.Equal(new Vector3(-1f, -3f, -2f), _gyro.RotationRate);
     }
 
     private GyroResetButton ResetButton()

@@ -45,13 +45,14 @@ public sealed class PointerComponentTests : IDisposable
     {
         var source = new SceneObject(_rig.Engine, "Source");
         source.Transform.EulerAngles = new Vector3(10f, 60f, 0f);
-        _rig.Follower.TrackRotation = true;
+        // With the scene's defaults: rotation tracking is on.
+        var follower = new SceneObject(_rig.Engine, "Gyro Pointer").AddComponent<XRCameraPoseFollower>();
         _rig.Engine.Step();
-        Assert.Equal(Quaternion.Identity, _rig.Follower.Transform.Rotation);
+        Assert.Equal(Quaternion.Identity, follower.Transform.Rotation);
 
-        _rig.Follower._rotationTransform = source.Transform;
+        follower._rotationTransform = source.Transform;
         _rig.Engine.Step();
-        Assert.True(MathF.Abs(Quaternion.Dot(source.Transform.Rotation, _rig.Follower.Transform.Rotation)) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(source.Transform.Rotation, follower.Transform.Rotation)) > 0.99999f);
     }
 
     [Fact]
@@ -63,6 +64,30 @@ public sealed class PointerComponentTests : IDisposable
 
         Assert.False(follower.Enabled);
         Assert.Equal(["No XR Camera in the scene"], _rig.Log.MessagesAt(LogLevel.Error));
+    }
+
+    public static TheoryData<string, bool> CameraUsers => new()
+    {
+        { "touchpad ray", false }, { "gyro", false }, { "follower", false },
+        { "touchpad ray", true }, { "gyro", true }, { "follower", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraUsers))]
+    public void Each_user_keeps_the_scenes_camera_or_finds_the_head_camera_even_while_it_is_switched_off(string user, bool fromScene)
+    {
+        _rig.Camera.SceneObject.SetActive(false);
+        var sceneCamera = fromScene ? new SceneObject(_rig.Engine, "Scene Camera").AddComponent<Camera>() : null;
+        var host = new SceneObject(_rig.Engine, user);
+
+        var found = user switch
+        {
+            "touchpad ray" => host.AddComponent<TouchpadRayDragHandler>(h => h.xrCamera = sceneCamera).xrCamera,
+            "gyro" => host.AddComponent<GyroToRotation>(g => (g.xrCamera, g.controllerRepresentation) = (sceneCamera, host)).xrCamera,
+            _ => host.AddComponent<XRCameraPoseFollower>(f => f.xrCamera = sceneCamera).xrCamera,
+        };
+
+        Assert.Same(sceneCamera ?? _rig.Camera, found);
     }
 
     private (RayControlSwitcher Switcher, SceneObject Gyro, SceneObject Touch, GyroResetButton Reset) Switcher(bool withReset = true)
@@ -94,7 +119,9 @@ public sealed class PointerComponentTests : IDisposable
         var (switcher, gyro, touch, reset) = Switcher();
         int clicks = 0;
         reset.OnClick.AddListener(() => clicks++);
+        switcher.EnableTouchpadRayPointer();
 
+        // The reset button is found once its object is active again; a second switch repeats it all.
         switcher.EnableGyroPointer();
         switcher.EnableGyroPointer();
 
@@ -225,6 +252,9 @@ public sealed class PointerComponentTests : IDisposable
         pointer.AddComponent<RayColorController>();
         _rig.Engine.Step();
 
+        // Not subscribed: a selection has no line to colour and reaches nothing of it.
+        interactor.SelectEntered.Invoke(new SelectEnterEventArgs());
+        interactor.SelectExited.Invoke(new SelectExitEventArgs());
         Assert.Empty(_rig.Log.MessagesAt(LogLevel.Error));
     }
 }

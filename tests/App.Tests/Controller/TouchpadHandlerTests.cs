@@ -97,23 +97,31 @@ public sealed class TouchpadHandlerTests : IDisposable
         Assert.Equal(lastTapTime, Ray.LastTapTime, 5);
     }
 
-    public static TheoryData<string, string, int> Gestures => new()
+    public static TheoryData<string, string, int, float> Gestures => new()
     {
-        // A script of finger actions by frame; touchpadClick frame by frame after them ('1' pressed), and OnTouchpadEnd raises.
+        // A script of finger actions by frame; touchpadClick frame by frame after them ('1' pressed), OnTouchpadEnd raises,
+        // and the furthest right the device's touchpad position went (only drags that send phases move it).
         // The window ends 0.3 s after the first tap, seen at the end of frame 33; the click is applied in frame 34.
-        { "1 down, 3 up", "pressed only at 34", 1 },
-        { "1 down, 40 up", "never pressed", 1 },
-        { "1 down, 3 up, 8 down, 10 up", "pressed only at 34", 1 },
-        { "1 down, 3 up, 8 down", "held from 34", 0 },
-        { "1 down, 3 up, 8 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2 },
-        { "1 down, 3 up, 8 down, 10 up, 12 down", "held from 34", 0 },
-        { "1 down, 3 up, 8 down, 10 up, 12 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2 },
+        { "1 down, 3 up", "pressed only at 34", 1, 0f },
+        // The click reads the finger's event as it stands when sent: where it lifted (6 pixels on, short of a drag).
+        { "1 down, 3 up 0.02", "pressed only at 34", 1, 0.02f },
+        { "1 down, 40 up", "never pressed", 1, 0f },
+        { "1 down, 40 move 0.5, 41 move 0.6, 50 up", "never pressed", 2, 0f },
+        { "1 down, 3 up, 8 down, 10 up", "pressed only at 34", 1, 0f },
+        // Down after the window closed, before the routine ended: a new series but no routine, so no release
+        // a frame after the click and no click of its own; its lift releases.
+        { "1 down, 3 up, 34 down, 40 up", "pressed 34 to 40", 1, 0f },
+        { "1 down, 3 up, 8 down", "held from 34", 0, 0f },
+        { "1 down, 3 up, 8 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2, 0.6f },
+        { "1 down, 3 up, 8 down, 10 up, 12 down", "held from 34", 0, 0f },
+        { "1 down, 3 up, 8 down, 10 up, 12 down, 40 move 0.5, 41 move 0.6, 50 up", "pressed 34 to 50", 2, 0f },
     };
 
     [Theory]
     [MemberData(nameof(Gestures))]
-    public void Gestures_on_the_touchpad_give_their_clicks_through_the_UI_events(string script, string expected, int ends)
+    public void Gestures_on_the_touchpad_give_their_clicks_through_the_UI_events(string script, string expected, int ends, float reach)
     {
+        float furthest = 0f;
         int ended = 0;
         _rig.Companion.OnTouchpadEnd.AddListener(() => ended++);
         var pressedFrames = new List<int>();
@@ -126,7 +134,7 @@ public sealed class TouchpadHandlerTests : IDisposable
                 switch (a[1])
                 {
                     case "down": _rig.Ui.Pointer.QueueDown(ControllerRig.OnPad(0f, 0f)); break;
-                    case "up": _rig.Ui.Pointer.QueueUp(ControllerRig.OnPad(0f, 0f)); break;
+                    case "up": _rig.Ui.Pointer.QueueUp(ControllerRig.OnPad(a.Length > 2 ? float.Parse(a[2], System.Globalization.CultureInfo.InvariantCulture) : 0f, 0f)); break;
                     default: _rig.Ui.Pointer.QueueMove(ControllerRig.OnPad(float.Parse(a[2], System.Globalization.CultureInfo.InvariantCulture), 0f)); break;
                 }
             }
@@ -136,6 +144,8 @@ public sealed class TouchpadHandlerTests : IDisposable
             {
                 pressedFrames.Add(frame);
             }
+
+            furthest = MathF.Max(furthest, _rig.Device.touchpadPosition.ReadValue().X);
         }
 
         string seen = pressedFrames.Count == 0 ? "never pressed"
@@ -144,6 +154,7 @@ public sealed class TouchpadHandlerTests : IDisposable
             : $"pressed {pressedFrames[0]} to {pressedFrames[^1]}";
         Assert.Equal(expected, seen);
         Assert.Equal(ends, ended);
+        Assert.Equal(reach, furthest, 5);
     }
 
     public static TheoryData<Vector3, Vector2, Vector3> Turns => new()
@@ -180,10 +191,13 @@ public sealed class TouchpadHandlerTests : IDisposable
         _rig.Engine.Step();
         _rig.Ui.Pointer.QueueMove(ControllerRig.OnPad(0.4f, 0f));
         _rig.Engine.Step();
+        _rig.Ui.Pointer.QueueMove(ControllerRig.OnPad(0.6f, 0f));
+        _rig.Engine.Step();
 
-        // Begin drag took the first move as its start; the second moved 0.2 halves, times 1.5.
+        // Begin drag took the first move as its start; each later move went 0.2 halves, times 1.5, from the one before.
+        float turn = 2f * MathF.Atan(0.3f);
         var forward = _rig.Follower.Transform.Forward;
-        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0.3f, 0f, 1f)), forward) < 1e-4f, $"{forward}");
+        Assert.True(Vector3.Distance(new Vector3(MathF.Sin(turn), 0f, MathF.Cos(turn)), forward) < 1e-4f, $"{forward}");
         Assert.False(_rig.Device.touchpadClick.IsPressed);
     }
 

@@ -3,6 +3,7 @@ using HalvoCompanion.App.Service;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Desktop.Tests.Startup;
 using HalvoCompanion.Platform.Java;
 
 namespace HalvoCompanion.App.Tests.DevTools;
@@ -13,7 +14,7 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
 {
     private readonly Engine _engine = new(FrameClock.Fixed());
     private readonly VirtualGlasses _glasses = new();
-    private readonly ThreadSink _log = new();
+    private readonly ThreadLog _log = new();
 
     public DebugHUDOverGlassesTests()
     {
@@ -123,13 +124,13 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
 
         hud.Root.Destroy();
         _engine.Step();
-        _log.Clear();
+        int before = _log.Lines.Count;
         _glasses.MakeGesture(TouchPadGesture.SwipeDown);
         _engine.Run(2);
 
         // Only the HUD's library object had its logging on, and it no longer monitors.
         Assert.Equal(2, Volatile.Read(ref sharedGestures));
-        Assert.DoesNotContain(_log.Lines, l => l.Message.StartsWith("[HalvoLibrary] onGlassTouchGestureStatusChanged", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Lines.Skip(before), l => l.Message.StartsWith("[HalvoLibrary] onGlassTouchGestureStatusChanged", StringComparison.Ordinal));
         Assert.Equal(("Swipe", "Up", "0,0,80"), hud.Touch);
         shared.StopMonitoring();
     }
@@ -146,43 +147,5 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
         Assert.Equal(DebugHudTemplate.NoValue, hud.Battery);
         Assert.Equal((DebugHudTemplate.NoValue, DebugHudTemplate.NoValue, DebugHudTemplate.NoValue), hud.Touch);
         Assert.DoesNotContain(_log.Lines, l => l.Message.StartsWith("[HalvoLibrary] ", StringComparison.Ordinal));
-    }
-
-    /// <summary>Each log line with the thread that wrote it.</summary>
-    private sealed class ThreadSink : ILogSink, IDisposable
-    {
-        private readonly Lock _gate = new();
-        private readonly List<(int Thread, LogLevel Level, string Message)> _lines = [];
-
-        public ThreadSink() => Log.AddSink(this);
-
-        public IReadOnlyList<(int Thread, LogLevel Level, string Message)> Lines
-        {
-            get
-            {
-                lock (_gate)
-                {
-                    return [.. _lines];
-                }
-            }
-        }
-
-        public void Write(LogEntry entry)
-        {
-            lock (_gate)
-            {
-                _lines.Add((Environment.CurrentManagedThreadId, entry.Level, entry.Message));
-            }
-        }
-
-        public void Clear()
-        {
-            lock (_gate)
-            {
-                _lines.Clear();
-            }
-        }
-
-        public void Dispose() => Log.RemoveSink(this);
     }
 }

@@ -18,7 +18,11 @@ public class CubeManipulationTests
 
     public CubeManipulationTests()
     {
-        _cube = new SceneObject(_engine, "Cube");
+        // Under a turned and moved parent, so that local and world placement differ.
+        var table = new SceneObject(_engine, "Table");
+        table.Transform.Position = new Vector3(0.2f, -0.1f, 0.3f);
+        table.Transform.Rotation = Geometry.FromEuler(10f, 30f, 0f);
+        _cube = new SceneObject(_engine, "Cube", table);
         _cube.Transform.Position = Start;
         _renderer = _cube.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(Shader.Lit) { Color = Color.White });
         _manipulation = new SceneObject(_engine, "Manipulation").AddComponent<CubeManipulation>(m =>
@@ -93,7 +97,7 @@ public class CubeManipulationTests
 
         _manipulation.PlaceCube();
 
-        Assert.Equal(Start, _cube.Transform.Position);
+        AssertNear(Start, _cube.Transform.Position, "not placed");
     }
 
     [Fact]

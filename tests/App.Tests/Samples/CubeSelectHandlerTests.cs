@@ -59,18 +59,21 @@ public class CubeSelectHandlerTests
         Assert.Equal(_handler.url, _panel.WebView!.Address);
     }
 
-    public static TheoryData<float, float[], bool[]> PopupTimes => new()
+    public static TheoryData<float, float, float[], bool[]> PopupTimes => new()
     {
-        // Second selection (seconds after the first; negative: none), times to look, visible then.
-        { -1f, [1.9f, 2.1f], [true, false] },
-        { 1f, [2.9f, 3.1f], [true, false] },
-        { 1.9f, [2.1f, 3.8f, 4.0f], [true, true, false] },
+        // Popup duration, second selection (seconds after the first; negative: none), times to look, visible then.
+        { 2f, -1f, [1.9f, 2.1f], [true, false] },
+        { 2f, 1f, [2.9f, 3.1f], [true, false] },
+        { 2f, 1.9f, [2.1f, 3.8f, 4.0f], [true, true, false] },
+        { 0.5f, -1f, [0.4f, 0.6f], [true, false] },
+        { 3f, 1f, [2.1f, 3.9f, 4.1f], [true, true, false] },
     };
 
     [Theory]
     [MemberData(nameof(PopupTimes))]
-    public void The_popup_stays_for_its_duration_after_the_latest_selection(float second, float[] looks, bool[] visible)
+    public void The_popup_stays_for_its_duration_after_the_latest_selection(float duration, float second, float[] looks, bool[] visible)
     {
+        _handler.popupDuration = duration;
         var a = Cube("A", new Vector3(-1f, 1f, 2f));
         var b = Cube("B", new Vector3(1f, 1f, 2f));
         float start = _engine.Clock.Time;

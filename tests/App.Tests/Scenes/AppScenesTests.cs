@@ -72,6 +72,8 @@ public sealed class AppScenesTests : IDisposable
         Assert.Equal("MR mode: not known to be on", Text("MR Mode"));
         Assert.Equal("Glasses: Disconnected", Text("Glasses Connection"));
         Assert.Equal("OpenXR session: stopped", Text("OpenXR Session"));
+        Assert.Equal("Waiting for the glasses' service to connect.", Text("Waiting 1"));
+        Assert.Equal("Waiting for the glasses' service…", Text("Line"));
     }
 
     [Fact]
@@ -92,6 +94,38 @@ public sealed class AppScenesTests : IDisposable
         Assert.Equal("MR mode: on", Text("MR Mode"));
         Assert.Equal("Glasses: Connected", Text("Glasses Connection"));
         Assert.Equal("OpenXR session: running", Text("OpenXR Session"));
+
+        // As after "Back to Start Scene": MR mode is already on, so the glasses do not drop by themselves.
+        Assert.Equal(
+            ["MR mode is on. Main Scene opens when the", "glasses connect again: if they stay connected,", "the strip's Glasses control off and on."],
+            [Text("Waiting 1"), Text("Waiting 2"), Text("Waiting 3")]);
+        Assert.Equal("MR mode is on: reconnect the glasses", Text("Line"));
+
+        glasses.State = GlassConnectionState.Disconnected;
+        _engine.Run(61);
+        Assert.Equal("MR mode is on. Waiting for the glasses to", Text("Waiting 1"));
+        glasses.State = GlassConnectionState.Connected;
+        _engine.Run(61);
+        Assert.Equal(AppScenes.MainScene, _engine.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void A_refused_MR_switch_shows_how_to_have_the_start_up_try_again()
+    {
+        XRPlatform.Of(_engine).GlassConnection = new GlassConnectionSwitch(GlassConnectionState.Connected);
+        _simulator.GlassStatusResult = new Result<GlassStatus>(State.Success,
+            HalvoPluginUtility.CreateGlassStatusInstance(ConnectionStatus.Connected, ConnectionStatus.Connected, false), null);
+        _simulator.SpacesModeStatusResult = new Result<SpacesModeStatus>(State.Success, SpacesModeStatus.Off, null);
+        _simulator.SpacesModeOnResult = new Result<int>(State.ServiceError, 0, null);
+        _engine.Scenes.LoadNow(AppScenes.StartScene);
+        _engine.Step();
+
+        _simulator.SimulateServiceStateChanged(ServiceState.Connected);
+        _engine.Step();
+
+        Assert.Equal("MR mode: not known to be on", Text("MR Mode"));
+        Assert.Equal("MR mode is not on. It is switched on when", Text("Waiting 1"));
+        Assert.Equal("MR mode is off: reconnect the glasses", Text("Line"));
     }
 
     [Fact]
@@ -149,5 +183,35 @@ public sealed class AppScenesTests : IDisposable
         _engine.Step();
         Assert.NotNull(_engine.FindFirst<XRManualInitializer>());
         Assert.True(XRPlatform.Of(_engine).IsSessionRunning);
+    }
+
+    [Fact]
+    public void The_manual_scene_says_on_a_later_visit_that_XR_is_not_started_again()
+    {
+        _engine.Scenes.LoadNow(AppScenes.ManualXRScene);
+        _engine.Step();
+        Assert.Equal(ManualXRHint.FirstVisit, Text("Hint"));
+
+        _engine.Scenes.Load(AppScenes.MainScene);
+        _engine.Step();
+        _engine.Scenes.Load(AppScenes.ManualXRScene);
+        _engine.Run(2);
+
+        Assert.Equal(ManualXRHint.LaterVisit, Text("Hint"));
+    }
+
+    [Theory]
+    [InlineData("Quit Button", "FusionSceneManager.Quit: quitting at once, XR left as it is")]
+    [InlineData("Close Button", "AppClose.QuitApp: stopping the render camera, shutting XR down, then quitting")]
+    public void Each_quit_button_of_Main_Scene_says_what_it_does(string button, string line)
+    {
+        _engine.Scenes.LoadNow(AppScenes.MainScene);
+        _engine.Step();
+        _log.Clear();
+
+        Click(button);
+
+        Assert.Equal([line], _log.MessagesAt(LogLevel.Info).Where(m => m.Contains("Quit", StringComparison.Ordinal)));
+        Assert.True(_engine.IsQuitRequested);
     }
 }

@@ -189,8 +189,16 @@ public sealed class MrModeSwitcherTests : IDisposable
             [LinksOk, AskMode, ModeOff, AskModeOn, ChangeOk], true
         },
         {
-            "MR mode switch failed", t => t._simulator.SpacesModeOnResult = new Result<int>(State.ServiceError, 0, null),
-            [LinksOk, AskMode, ModeOff, AskModeOn, ChangeOk], true
+            "MR mode switch refused", t => t._simulator.SpacesModeOnResult = new Result<int>(State.ServiceError, 0, null),
+            [LinksOk, AskMode, ModeOff, AskModeOn, "[MrModeSwitcher] Change MR Mode failed: ServiceError"], false
+        },
+        {
+            "MR mode switch refused with a message", t => t._simulator.SpacesModeOnResult = new Result<int>(State.GlassNotConnected, 0, "no glasses"),
+            [LinksOk, AskMode, ModeOff, AskModeOn, "[MrModeSwitcher] Change MR Mode failed: GlassNotConnected (no glasses)"], false
+        },
+        {
+            "MR mode switch answered with a number that names no state", t => t._simulator.SpacesModeOnResult = new Result<int>((State)42, 0, null),
+            [LinksOk, AskMode, ModeOff, AskModeOn, "[MrModeSwitcher] Change MR Mode failed: 42"], false
         },
         {
             "no glass status", t => t._simulator.GlassStatusResult = null,
@@ -261,11 +269,14 @@ public sealed class MrModeSwitcherTests : IDisposable
         Assert.Equal(changeScene ? "Main Scene" : "Start Scene", _engine.Scenes.ActiveScene!.Name);
     }
 
-    [Fact]
-    public void Reconnecting_glasses_with_the_service_up_but_MR_mode_unknown_run_the_sequence_without_OpenXR()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reconnecting_glasses_with_the_service_up_but_MR_mode_unknown_run_the_sequence_without_OpenXR(bool refused)
     {
         var switcher = Start(glassesConnected: true, changeScene: true);
-        _simulator.SpacesModeOnResult = null;
+        // No answer, or a refusal (MR mode not available yet): either way MR mode stays unknown.
+        _simulator.SpacesModeOnResult = refused ? new Result<int>(State.ServiceError, 0, null) : null;
         _simulator.SimulateServiceStateChanged(ServiceState.Connected);
         Assert.False(switcher.IsMRMode);
         _simulator.SpacesModeOnResult = new Result<int>(State.Success, 0, null);

@@ -5,6 +5,7 @@ using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Tests.Window;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.UI;
+using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
@@ -50,7 +51,7 @@ public sealed class DevToolsWindowTests : IDisposable
     }
 
     private void Press(string button) =>
-        _engine.FindAll<Button>().Single(b => b.SceneObject.Name == button).OnClick.Invoke();
+        _engine.FindAll<Button>(includeInactive: true).Single(b => b.SceneObject.Name == button).OnClick.Invoke();
 
     [WindowFact]
     public void The_HUD_shows_its_text_in_the_glasses_view_and_the_inset_shows_the_three_quads_where_the_overlay_camera_sees_them()
@@ -60,8 +61,9 @@ public sealed class DevToolsWindowTests : IDisposable
             StartMainScene();
             using var text = TextRenderer.Create();
             using var layer = new WorldCanvasLayer(_engine, text);
+            using var web = new WebPanelLayer(_engine, text);
             // The engine's shutdown disposes of the renderer.
-            var renderer = new SceneRenderer(_engine, [layer]);
+            var renderer = new SceneRenderer(_engine, [layer, web]);
             _engine.AddSubsystem(renderer);
             try
             {
@@ -93,6 +95,10 @@ public sealed class DevToolsWindowTests : IDisposable
         int shownInk = ValueInk(view, hudBox);
         Assert.True(shownInk > 150, $"the HUD's values show {shownInk} pixels of ink in {hudBox}");
 
+        // A web page farther away, where it overlaps the HUD, shows only dimmed through the HUD's panel.
+        var page = _engine.FindAll<Platform.Web.IWebPanel>().Select(p => ScreenBox(head, new PixelRect(0, 0, Width, Height), p)).Single(b => b.Overlaps(hudBox));
+        Assert.True(MeanBrightness(view, Intersect(page, hudBox)) < 120, "a web page farther away covers the HUD");
+
         var overlay = _engine.FindAll<PlatformCamera>(includeInactive: true).Single(c => c.SceneObject.Name == MainSceneDevTools.OverlayCameraName);
         var inset = SceneRenderer.TargetRect(overlay, Width, Height);
         foreach (float x in new[] { -2f, 0f, 2f })
@@ -102,6 +108,10 @@ public sealed class DevToolsWindowTests : IDisposable
             var between = Project(overlay, inset, new Vector3(x + 1f, 0f, 0f));
             Assert.False(IsWhite(view, between), $"white between the quads at x = {x + 1}");
         }
+
+        // Nothing else in the inset: only its background, the white quads and the blend at their edges.
+        var stray = StrayPixels(view, inset, overlay.BackgroundColor);
+        Assert.True(stray == 0, $"{stray} pixels of the inset show something other than the test pattern");
 
         // The cubes, which the head camera shows, are in the overlay camera's view too, yet not in its image.
         var cube = Project(overlay, inset, _engine.FindAll<MeshRenderer>().Single(r => r.SceneObject.Name == "Green Cube").Transform.Position);
@@ -158,6 +168,48 @@ public sealed class DevToolsWindowTests : IDisposable
         return c.R > 235 && c.G > 235 && c.B > 235;
     }
 
+    private static int StrayPixels(Image image, PixelRect box, Platform.Rendering.Color background)
+    {
+        int stray = 0;
+        int backR = (int)(background.R * 255f), backG = (int)(background.G * 255f), backB = (int)(background.B * 255f);
+        for (int y = box.Y; y < box.Bottom; y++)
+        {
+            for (int x = box.X; x < box.Right; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                // A blend of the background towards white raises all three channels together.
+                int r = c.R - backR, g = c.G - backG, b = c.B - backB;
+                if (r < -6 || g < -6 || b < -6 || Math.Abs(r - g) > 12 || Math.Abs(g - b) > 40)
+                {
+                    stray++;
+                }
+            }
+        }
+
+        return stray;
+    }
+
+    private static double MeanBrightness(Image image, PixelRect box)
+    {
+        double sum = 0;
+        for (int y = box.Y; y < box.Bottom; y++)
+        {
+            for (int x = box.X; x < box.Right; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                sum += (c.R + c.G + c.B) / 3.0;
+            }
+        }
+
+        return sum / Math.Max(1, box.Width * box.Height);
+    }
+
+    private static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        int left = Math.Max(a.X, b.X), top = Math.Max(a.Y, b.Y);
+        return new PixelRect(left, top, Math.Min(a.Right, b.Right) - left, Math.Min(a.Bottom, b.Bottom) - top);
+    }
+
     private static bool IsBackground(Image image, (int X, int Y) p, Platform.Rendering.Color background)
     {
         var c = Raylib.GetImageColor(image, p.X, p.Y);
@@ -179,6 +231,18 @@ public sealed class DevToolsWindowTests : IDisposable
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
+        return ScreenBox(camera, target, corners);
+    }
+
+    private static PixelRect ScreenBox(PlatformCamera camera, PixelRect target, Platform.Web.IWebPanel panel)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        panel.GetWorldCorners(corners);
+        return ScreenBox(camera, target, corners);
+    }
+
+    private static PixelRect ScreenBox(PlatformCamera camera, PixelRect target, ReadOnlySpan<Vector3> corners)
+    {
         int left = int.MaxValue, top = int.MaxValue, right = int.MinValue, bottom = int.MinValue;
         foreach (var corner in corners)
         {

@@ -102,7 +102,7 @@ public sealed class GlassesStripControlsTests : IDisposable
     public void The_fault_controls_break_the_chosen_method_and_clear_it()
     {
         Assert.Equal("getGlassStatus", _strip.FaultTarget);
-        _strip["faultTarget"].Click!(1);
+        _strip["faultTarget"].Wheel!(1);
         Assert.Equal("getBatteryLevel", _strip.FaultTarget);
 
         _strip["faultKind"].Click!(1);
@@ -128,5 +128,58 @@ public sealed class GlassesStripControlsTests : IDisposable
         _glasses.SetGlassesConnected(false);
         Assert.Equal("Glasses: disconnected", _strip["glasses"].Label(_glasses.State));
         Assert.Equal(ControlTone.Bad, _strip["glasses"].Tone(_glasses.State));
+    }
+
+    [Fact]
+    public void Away_or_powered_off_the_links_show_as_the_library_reports_them()
+    {
+        _glasses.PowerOff();
+        Assert.Equal("Bluetooth: Disconnected", _strip["bluetooth"].Label(_glasses.State));
+        Assert.Equal("Wi-Fi: Disconnected", _strip["wifi"].Label(_glasses.State));
+        Assert.Equal(ControlTone.Bad, _strip["wifi"].Tone(_glasses.State));
+
+        _strip["glasses"].Click!(1);
+        Assert.Equal("Bluetooth: Connected", _strip["bluetooth"].Label(_glasses.State));
+        Assert.Equal("Wi-Fi: Connected", _strip["wifi"].Label(_glasses.State));
+    }
+
+    [Fact]
+    public void Armed_faults_stay_listed_after_the_target_moves_on_and_each_clears_alone()
+    {
+        _strip["faultKind"].Click!(1);
+        _strip.ChooseFaultTarget(GlassesStripControls.Targets.ToList().IndexOf("onPowerOff"));
+        _strip["faultKind"].Click!(1);
+        _strip["faultKind"].Click!(1);
+        _strip.ChooseFaultTarget(0);
+
+        Assert.Equal("Armed:", _strip["armed"].Label(_glasses.State));
+        Assert.Equal("getGlassStatus: null  ✕", _strip["armed0"].Label(_glasses.State));
+        Assert.Equal("onPowerOff: exception  ✕", _strip["armed1"].Label(_glasses.State));
+        Assert.False(_strip["armedMore"].IsShown);
+
+        _glasses.SetFault("getVersion", GlassesFault.LateAnswer);
+        Assert.True(_strip["armedMore"].IsShown);
+        Assert.Equal("+1 more", _strip["armedMore"].Label(_glasses.State));
+
+        _strip["armed0"].Click!(1);
+        Assert.Equal(GlassesFault.None, _glasses.FaultOf("getGlassStatus"));
+        Assert.Equal(GlassesFault.JavaException, _glasses.FaultOf("onPowerOff"));
+        Assert.Equal("getVersion: late  ✕", _strip["armed0"].Label(_glasses.State));
+        Assert.False(_strip["armedMore"].IsShown);
+
+        _strip["clearFaults"].Click!(1);
+        Assert.False(_strip["armed0"].IsShown);
+        Assert.Equal("Armed: none", _strip["armed"].Label(_glasses.State));
+    }
+
+    [Fact]
+    public void The_target_control_opens_and_closes_the_list_and_a_choice_closes_it()
+    {
+        _strip["faultTarget"].Click!(1);
+        Assert.True(_strip.TargetListOpen);
+        _strip.ChooseFaultTarget(3);
+        Assert.False(_strip.TargetListOpen);
+        Assert.Equal(GlassesStripControls.Targets[3], _strip.FaultTarget);
+        Assert.Equal(34, GlassesStripControls.Targets.Count);
     }
 }

@@ -11,7 +11,7 @@ namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 [Collection(ProcessWide.Name)]
 public sealed class GlassesStripPanelTests : IDisposable
 {
-    private static readonly PixelRect Strip = new(8, 600, 1100, 92);
+    private static readonly PixelRect Strip = new(8, 600, 1100, 140);
 
     private readonly VirtualGlasses _glasses = new();
     private readonly Engine _engine = new(FrameClock.Fixed());
@@ -20,7 +20,7 @@ public sealed class GlassesStripPanelTests : IDisposable
     public GlassesStripPanelTests()
     {
         _panel = new GlassesStripPanel(_glasses, InputQueue.For(_engine));
-        _panel.LayOut(Strip, _glasses.State, (text, size) => text.Length * size * 0.5f);
+        _panel.LayOut(Strip, Measure);
     }
 
     public void Dispose() => _glasses.Dispose();
@@ -67,7 +67,7 @@ public sealed class GlassesStripPanelTests : IDisposable
         Click("display", left: true);
         Click("bluetooth", left: false);
         Frame(Input(Centre("battery"), wheel: -1f));
-        Click("faultTarget", left: true);
+        Frame(Input(Centre("faultTarget"), wheel: 1f));
         Click("faultKind", left: true);
         Assert.All(recorder.Events, e => Assert.Equal(InputEventKind.Command, e.Kind));
 
@@ -96,11 +96,61 @@ public sealed class GlassesStripPanelTests : IDisposable
     [Fact]
     public void The_rows_fit_a_narrow_strip()
     {
-        var narrow = new PixelRect(8, 600, 500, 92);
-        _panel.LayOut(narrow, _glasses.State, (text, size) => text.Length * size * 0.5f);
+        var narrow = new PixelRect(8, 600, 500, 140);
+        _panel.LayOut(narrow, Measure);
         Assert.True(_panel.BoxOf("powerOff").X + _panel.BoxOf("powerOff").Width <= narrow.Width);
-        Assert.True(_panel.BoxOf("clearFaults").Y + _panel.BoxOf("clearFaults").Height <= narrow.Height);
+        Assert.True(_panel.BoxOf("armedMore").Y + _panel.BoxOf("armedMore").Height <= narrow.Height);
     }
+
+    public static TheoryData<string, Action<VirtualGlasses>> States => new()
+    {
+        { "defaults", _ => { } },
+        { "powered off", g => g.PowerOff() },
+        { "service stopped", g => g.SetServiceRunning(false) },
+        { "reconnecting", g => g.SwitchSpacesMode(true) },
+        { "everything down", g => { g.SetBluetooth(LinkStatus.Disconnected); g.SetWifi(LinkStatus.Unknown); g.SetSpacesAvailable(false); g.SetDisplayOn(false); g.SetCharging(true); g.SetBatteryLevel(100); } },
+        { "faults on the longest names", g => { g.SetFault("setGlassTouchGestureStatusCallback", GlassesFault.JavaException); g.SetFault("transitionToHalvoAppInSpacesMode", GlassesFault.AbsentNestedValue); g.SetFault("onPowerOff", GlassesFault.NullAnswer); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Every_control_keeps_its_place_and_its_box_holds_the_label_it_shows(string situation, Action<VirtualGlasses> arrange)
+    {
+        var before = _panel.Controls.Controls.Select(c => _panel.BoxOf(c.Id)).ToList();
+        arrange(_glasses);
+        _panel.LayOut(Strip, Measure);
+
+        var state = _glasses.State;
+        foreach (var (control, box) in _panel.Controls.Controls.Zip(before))
+        {
+            Assert.Equal(box, _panel.BoxOf(control.Id));
+            if (control.IsShown)
+            {
+                Assert.True(Measure(control.Label(state), 1f) <= Measure(control.Widest ?? control.Label(default), 1f), $"{situation}: '{control.Label(state)}' is wider than its box");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_second_click_on_the_same_spot_hits_the_same_control_after_a_label_changed()
+    {
+        // The spots are taken once, as a user aims; the strip is laid out again between clicks, as each frame may.
+        var charging = Centre("charging");
+        var display = Centre("display");
+        var glasses = Centre("glasses");
+        foreach (var spot in new[] { charging, display, glasses, display })
+        {
+            Frame(Input(spot, pressed: true));
+            Frame(Input(spot, released: true));
+            _panel.LayOut(Strip, Measure);
+        }
+
+        Assert.True(_glasses.State.Charging);
+        Assert.True(_glasses.State.DisplayOn);
+        Assert.False(_glasses.GlassesConnected);
+    }
+
+    private static float Measure(string text, float size) => text.Length * size * 0.5f;
 
     private void Frame(in PanelInput input)
     {

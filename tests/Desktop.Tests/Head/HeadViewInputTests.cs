@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.XR;
 using Raylib_cs;
@@ -8,21 +9,24 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Tests.Head;
 
 /// <summary>Keys and mouse on the glasses' view reach the head as input events, applied with the engine's time step.</summary>
-public class HeadViewInputTests
+public sealed class HeadViewInputTests : IDisposable
 {
     private readonly Engine _engine = new(FrameClock.Fixed());
+    private readonly VirtualGlasses _glasses = new();
     private readonly HeadViewPanel _panel;
     private readonly HostKeys _keys = new();
 
-    public HeadViewInputTests() => _panel = new HeadViewPanel(_engine, new WindowShell(_engine, null!));
+    public HeadViewInputTests() => _panel = new HeadViewPanel(_engine, new WindowShell(_engine, null!), _glasses);
+
+    public void Dispose() => _glasses.Dispose();
 
     private Vector3 Position => XRPlatform.Of(_engine).HeadPose.Position;
 
-    private void Frame(bool keyboard = true, Vector2 rightDrag = default)
+    private void Frame(bool keyboard = true, Vector2 rightDrag = default, bool hovered = true)
     {
         _panel.HandleInput(new PanelInput
         {
-            IsHovered = true,
+            IsHovered = hovered,
             HasKeyboard = keyboard,
             Keys = _keys,
             RightDown = rightDrag != Vector2.Zero,
@@ -53,7 +57,7 @@ public class HeadViewInputTests
     }
 
     [Fact]
-    public void A_tap_of_R_within_one_frame_resets_the_head_and_keys_do_nothing_without_the_keyboard()
+    public void A_tap_of_R_within_one_frame_resets_the_head_and_keys_need_the_focus_or_the_mouse_over_the_view()
     {
         _keys.Press(KeyboardKey.D);
         Frame();
@@ -68,7 +72,11 @@ public class HeadViewInputTests
         Assert.Equal(HeadPose.Identity, XRPlatform.Of(_engine).HeadPose);
 
         _keys.Press(KeyboardKey.W);
-        Frame(keyboard: false);
+        Frame(keyboard: false, hovered: false);
         Assert.Equal(Vector3.Zero, Position);
+
+        // Without the focus, the mouse over the view is enough.
+        Frame(keyboard: false, hovered: true);
+        Assert.True(Position.Z > 0f);
     }
 }

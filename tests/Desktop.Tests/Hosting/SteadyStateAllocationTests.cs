@@ -29,10 +29,10 @@ public class SteadyStateAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         engine.Run(Measured);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // Shut down as a run ends: a switcher left alive stays subscribed to the process-wide plugin and would
-        // run its MR sequence beside the next test's.
+        string? active = engine.Scenes.ActiveScene?.Name;
+        // Ended as a run ends, so that no switcher stays subscribed to the process's shared plugin for the next test.
         engine.Shutdown();
 
-        Assert.True(allocated == 0, $"{allocated} bytes in {Measured} frames ({(double)allocated / Measured:0.#} per frame) in '{engine.Scenes.ActiveScene?.Name}'");
+        Assert.True(allocated == 0, $"{allocated} bytes in {Measured} frames ({(double)allocated / Measured:0.#} per frame) in '{active}'");
     }
 }

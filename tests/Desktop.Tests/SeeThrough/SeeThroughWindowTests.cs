@@ -126,6 +126,30 @@ public class SeeThroughWindowTests
         });
     }
 
+    [WindowFact]
+    public void A_picture_that_cannot_be_read_is_reported_and_the_office_stands_in()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"halvo-broken-{Environment.ProcessId}.png");
+        File.WriteAllText(file, "not a picture");
+        try
+        {
+            using var log = new Startup.ThreadLog();
+            TestWindow.Run(() =>
+            {
+                using var preview = new SeeThroughPreview(new SeeThroughSettings { View = GlassesViewMode.SeeThrough, Backdrop = file });
+                Assert.Equal("office", preview.BackdropName);
+                preview.NextBackdrop();
+                Assert.Equal("living-room", preview.BackdropName);
+            });
+
+            Assert.Contains((LogLevel.Error, $"The backdrop picture {file} could not be read as a PNG or JPEG; the office stands behind the glasses instead."), log.Lines.Select(l => (l.Level, l.Message)));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     // One frame of an engine with a head camera whose own picture is one grey, through the preview into a texture.
     private static Color[] Draw(TextRenderer text, GlassesViewMode mode, float yaw, float appGrey, float ambient, string backdrop = "office")
     {

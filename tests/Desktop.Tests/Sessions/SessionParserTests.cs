@@ -88,6 +88,14 @@ public class SessionParserTests
     }
 
     [Fact]
+    public void A_recorded_frame_time_earlier_than_the_one_before_is_refused()
+    {
+        var error = Assert.Throws<SessionFormatException>(() => SessionParser.Parse("1 time 0\n2 time 0.5\n3 time 0.25\n", "times.session"));
+
+        Assert.Equal("times.session:3: the frame's time 0.25 s comes before the 0.5 s of an earlier frame", Assert.Single(error.Errors).ToString());
+    }
+
+    [Fact]
     public void Lines_read_into_their_commands_with_stamps_element_names_in_quotes_and_comments()
     {
         var session = SessionParser.Parse(

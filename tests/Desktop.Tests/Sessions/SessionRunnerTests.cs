@@ -36,6 +36,25 @@ public class SessionRunnerTests
         Assert.Empty(run.Runner.Failures);
     }
 
+    [Fact]
+    public void Held_keys_move_the_head_through_the_queue_for_each_frame_they_are_down_along_its_heading()
+    {
+        var run = SessionRun.Of(
+            """
+            1     key W down
+            +30   key W up
+            +1    expect state headPosition "0 0 0.75"
+            +0    head yaw 90
+            +0    key LeftShift down
+            +0    key D down
+            +20   key D up
+            +1    expect state headPosition "0 0 -0.75"
+            """);
+
+        // 30 frames of 1/60 s at 1.5 m/s ahead; turned right, D steps along the new right (-z), three times as fast.
+        Assert.True(run.Runner.Failures.Count == 0, run.Failures);
+    }
+
     [Theory]
     [InlineData(1080f, 1920f)]
     [InlineData(540f, 960f)]

@@ -28,12 +28,18 @@ public class StripLinesTests
         var controls = new GlassesStripControls(clicked);
         int index = controls.Controls.ToList().FindIndex(c => c.Id == id);
 
+        // An armed entry clears the fault it lists, so give both slots one.
+        clicked.SetFault("getGlassStatus", GlassesFault.NullAnswer);
+        clicked.SetFault("getBatteryLevel", GlassesFault.JavaException);
+        replayed.SetFault("getGlassStatus", GlassesFault.NullAnswer);
+        replayed.SetFault("getBatteryLevel", GlassesFault.JavaException);
+
         controls.Controls[index].Click!(step);
         var line = StripLines.After(controls, index, clicked);
         line!.ApplyTo(replayed);
 
         Assert.Equal(clicked.State, replayed.State);
-        Assert.Equal(clicked.FaultOf(controls.FaultTarget), replayed.FaultOf(controls.FaultTarget));
+        Assert.All(GlassesStripControls.Targets, t => Assert.Equal(clicked.FaultOf(t), replayed.FaultOf(t)));
         // The line reads back as written, so a recording holds it.
         Assert.Equal(line with { }, SessionParser.Parse("1 " + line.Command, "strip.session").Lines[0] with { Stamp = default, LineNumber = 0 });
     }

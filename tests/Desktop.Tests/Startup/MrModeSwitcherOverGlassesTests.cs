@@ -84,6 +84,29 @@ public sealed class MrModeSwitcherOverGlassesTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_MR_switch_leaves_MR_mode_unknown_and_a_reconnection_once_MR_is_available_finishes_the_start_up()
+    {
+        _glasses.SetSpacesAvailable(false);
+        RunUntil(() => Switcher.IsServiceConnected);
+
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message == Prefix + "Change MR Mode failed: ServiceError");
+        Assert.DoesNotContain(Prefix + "Change MR Mode OK", SwitcherLines);
+        Assert.False(Switcher.IsMRMode);
+        Assert.False(_glasses.State.SpacesModeOn);
+
+        // What the phone tells the user to do: make MR available, then take the glasses off and on again.
+        _glasses.SetSpacesAvailable(true);
+        _glasses.SetGlassesConnected(false);
+        RunUntil(() => Switcher.GlassConnection == GlassConnectionState.Disconnected);
+        _glasses.SetGlassesConnected(true);
+        RunUntil(() => _engine.Scenes.ActiveScene!.Name == AppScenes.MainScene);
+
+        Assert.Contains(Prefix + "Change MR Mode OK", SwitcherLines);
+        Assert.True(_glasses.State.SpacesModeOn);
+        Assert.True(XRPlatform.Of(_engine).IsSessionRunning);
+    }
+
+    [Fact]
     public void The_service_going_down_clears_the_flag_and_the_next_connection_starts_OpenXR_without_the_scene()
     {
         RunUntil(() => Switcher.IsServiceConnected);
@@ -123,7 +146,7 @@ public sealed class MrModeSwitcherOverGlassesTests : IDisposable
     [InlineData("getSpacesModeStatus", GlassesFault.JavaException, "JavaException: java.lang.IllegalStateException: getSpacesModeStatus failed", false)]
     [InlineData("getSpacesModeStatus", GlassesFault.NullAnswer, Prefix + "Change MR Mode OK", true)]
     [InlineData("spacesModeOn", GlassesFault.JavaException, "JavaException: java.lang.IllegalStateException: spacesModeOn failed", false)]
-    [InlineData("spacesModeOn", GlassesFault.NullAnswer, Prefix + "Change MR Mode OK", true)]
+    [InlineData("spacesModeOn", GlassesFault.NullAnswer, Prefix + "Change MR Mode failed: UnexpectedResponseData", false)]
     public void Faults_of_the_library_end_the_sequence_in_the_guard_or_count_as_answers_and_the_service_flag_is_set(
         string method, GlassesFault fault, string lastLine, bool mrMode)
     {

@@ -15,7 +15,7 @@ internal sealed class AppProcess : IDisposable
 
     public sealed record Outcome(int ExitCode, string Output, string Errors);
 
-    private AppProcess(string[] args)
+    private AppProcess(string[] args, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
         var start = new ProcessStartInfo("dotnet", [app, .. args])
@@ -23,9 +23,14 @@ internal sealed class AppProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
         start.Environment["DISPLAY"] = XServer.Display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
+        }
+
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
@@ -53,6 +58,10 @@ internal sealed class AppProcess : IDisposable
     }
 
     public static AppProcess Start(params string[] args) => new(args);
+
+    /// <summary>Starts the app in <paramref name="workingDirectory"/> with some environment variables changed (null removes one).</summary>
+    public static AppProcess StartIn(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        new(args, workingDirectory, environment);
 
     /// <summary>Waits until the app has written a line containing <paramref name="text"/> to its standard output.</summary>
     public void WaitForOutput(string text)

@@ -47,6 +47,46 @@ public class LogViewTests
 public class LogViewLineTests
 {
     [Fact]
+    public void Each_line_carries_the_app_time_when_the_view_is_given_it()
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        var time = new HalvoCompanion.Desktop.Hosting.AppTime();
+        var view = new LogView(time.Line);
+        view.Write(new LogEntry(LogLevel.Info, "before the engine"));
+        time.Follow(engine.Clock);
+        engine.Run(91); // the first frame is at 0 s
+
+        view.Write(new LogEntry(LogLevel.Warning, "a late answer"));
+
+        Assert.Equal(["    0.000  [Info] before the engine", "    1.500  [Warning] a late answer"], view.Lines().Select(l => l.Message));
+    }
+
+    [Fact]
+    public void The_filter_shows_only_the_chosen_levels_and_keeps_the_rest_for_later()
+    {
+        var view = new LogView();
+        var rect = new PixelRect(0, 0, 800, 400);
+        view.Write(new LogEntry(LogLevel.Info, "one"));
+        view.Write(new LogEntry(LogLevel.Warning, "two"));
+        view.Write(new LogEntry(LogLevel.Error, "three"));
+        view.Write(new LogEntry(LogLevel.Info, "four"));
+
+        view.ShowFrom(LogLevel.Warning);
+        Assert.Equal(["[Warning] two", "[Error] three"], view.Shown(rect));
+        view.ShowFrom(LogLevel.Error);
+        Assert.Equal(["[Error] three"], view.Shown(rect));
+
+        // Scrolled back under a filter, a new hidden line moves nothing.
+        view.ShowFrom(LogLevel.Warning);
+        view.Scroll(1);
+        view.Write(new LogEntry(LogLevel.Info, "five"));
+        Assert.Equal(["[Warning] two"], view.Shown(rect));
+
+        view.ShowFrom(LogLevel.Info);
+        Assert.Equal(["[Info] one", "[Warning] two", "[Error] three", "[Info] four", "[Info] five"], view.Shown(rect));
+    }
+
+    [Fact]
     public void A_message_of_several_lines_shows_as_several_lines_of_its_level()
     {
         var view = new LogView();

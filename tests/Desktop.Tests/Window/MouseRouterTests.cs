@@ -55,4 +55,19 @@ public class MouseRouterTests
         Assert.True(_inputs[0].IsHovered);
         Assert.Equal(0, _router.Keyboard);
     }
+
+    [Fact]
+    public void Keys_reach_the_region_with_the_focus_and_the_region_under_the_mouse()
+    {
+        var keys = new HostKeys();
+        keys.Press(Raylib_cs.KeyboardKey.W);
+        Frame(210, 10, pressed: true, released: true);
+
+        _router.Route(new MouseState(new System.Numerics.Vector2(50, 50), default, false, false, false, false, false, false, 0f), Regions, _inputs, keys);
+        Assert.True(_inputs[0].Keys.IsDown(Raylib_cs.KeyboardKey.W) && !_inputs[0].HasKeyboard);
+        Assert.True(_inputs[1].Keys.IsDown(Raylib_cs.KeyboardKey.W) && _inputs[1].HasKeyboard);
+
+        _router.Route(new MouseState(new System.Numerics.Vector2(150, 50), default, false, false, false, false, false, false, 0f), Regions, _inputs, keys);
+        Assert.False(_inputs[0].Keys.IsDown(Raylib_cs.KeyboardKey.W));
+    }
 }

@@ -7,11 +7,12 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 public class WindowAllocationTests
 {
     [WindowTheory]
-    [InlineData(RenderDemoScene.Name, 400)] // cameras, an inset, world canvases, a command list, a ray
-    [InlineData(AppScenes.StartScene, 600)] // start-up, then Main Scene
-    public void Settled_window_frames_allocate_nothing_on_the_main_thread(string scene, int frames)
+    [InlineData(RenderDemoScene.Name, 400, "display")] // cameras, an inset, world canvases, a command list, a ray
+    [InlineData(AppScenes.StartScene, 600, "display")] // start-up, then Main Scene
+    [InlineData(AppScenes.StartScene, 600, "see-through")] // the same, added to the office
+    public void Settled_window_frames_allocate_nothing_on_the_main_thread(string scene, int frames, string view)
     {
-        var run = AppProcess.Run("--scene", scene, "--frames", $"{frames}", "--report-allocations", "--window", "1280x720");
+        var run = AppProcess.Run("--scene", scene, "--frames", $"{frames}", "--report-allocations", "--window", "1280x720", "--view", view);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains($"Main thread allocations: 0 bytes in frames {frames / 2} to {frames - 2} (0 per frame)", run.Output);

@@ -58,7 +58,7 @@ public class WindowScreenshotTests
     [WindowFact]
     public void A_screenshot_that_cannot_be_saved_fails_the_run()
     {
-        var run = AppProcess.Run("--scene", RenderDemoScene.Name, "--frames", "2", "--screenshot", "/dev/null/shot.png", "--window", "640x360");
+        var run = AppProcess.Run("--scene", RenderDemoScene.Name, "--frames", "2", "--screenshot", "/dev/null/shot.png", "--window", "1280x720");
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("[Error] The screenshot could not be saved to /dev/null/shot.png", run.Output);

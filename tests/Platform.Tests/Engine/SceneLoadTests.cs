@@ -22,6 +22,20 @@ public class SceneLoadTests
         new SceneObject(_engine, name).AddComponent<LifeCycleRecorder>(r => r.Journal = _journal);
 
     [Fact]
+    public void Loading_is_raised_with_the_scene_after_the_old_one_is_gone_and_before_the_new_one_is_built()
+    {
+        _engine.Scenes.LoadNow("First");
+        _engine.Scenes.Loading += scene => _journal.Add($"Loading {scene.Name} ({scene.BuildIndex})");
+        _journal.Clear();
+
+        _engine.Scenes.Load(1);
+        _engine.Step();
+
+        int loading = _journal.IndexOf("Loading Second (1)");
+        Assert.True(loading > _journal.IndexOf("Local.OnDestroy") && loading < _journal.IndexOf("Newcomer.Awake"), string.Join(", ", _journal));
+    }
+
+    [Fact]
     public void Load_replaces_the_scene_after_the_frame_and_survivors_stay()
     {
         _engine.Scenes.LoadNow("First");
