@@ -61,11 +61,15 @@ public sealed class FloatingPanelTests
         Assert.Equal((goalYaw, goalElevation, 2f), (Round(y), Round(e), Round(d)));
         AssertFacesAwayFromCamera(panel);
 
-        // With the default smoothing a fifth of the way there, in a straight line.
+        // With the default smoothing a fifth of the way there, in a straight line, and turned a fifth
+        // of the way towards facing away from the camera from where it now is (not from the goal).
         var smooth = CreatePanel(start, smoothness: 0.2f);
         _engine.Step();
         var goal = Eye + (Direction(goalYaw, goalElevation) * 2f);
-        AssertClose(start + ((goal - start) * 0.2f), smooth.Transform.Position);
+        var moved = start + ((goal - start) * 0.2f);
+        AssertClose(moved, smooth.Transform.Position);
+        var turned = Geometry.Nlerp(Quaternion.Identity, Geometry.LookRotation(moved - Eye), 0.2f);
+        AssertClose(Vector3.Transform(Vector3.UnitZ, turned), smooth.Transform.Forward);
     }
 
     [Fact]
