@@ -84,9 +84,13 @@ public sealed class FloatingPanelTests
         AssertClose(Vector3.UnitZ, panel.Transform.Forward);
     }
 
-    [Fact]
-    public void A_panel_too_far_away_covers_a_fifth_of_the_remaining_way_each_frame()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_panel_too_far_away_covers_a_fifth_of_the_remaining_way_each_frame(bool originActive)
     {
+        // A switched-off origin is found all the same.
+        _camera.Transform.Parent!.SceneObject.SetActive(originActive);
         var panel = CreatePanel(Eye + new Vector3(0f, 0f, 4f), smoothness: 0.2f);
         var distances = new List<float>();
         for (int i = 0; i < 3; i++)
