@@ -138,7 +138,7 @@ public sealed class LogView : ILogSink, IWindowPanel
             Scroll((int)MathF.Round(input.Wheel * 3f));
         }
 
-        if (input.IsHovered && input.LeftPressed)
+        for (int i = input.IsHovered ? input.Left.Presses : 0; i > 0; i--)
         {
             var m = input.Mouse;
             if (m.X >= _filterBox.X && m.X < _filterBox.X + _filterBox.Width && m.Y >= _filterBox.Y && m.Y < _filterBox.Y + _filterBox.Height)

@@ -97,7 +97,7 @@ public sealed class WindowHost
             }
 
             var size = WindowSize.Fit(_options.WindowWidth, _options.WindowHeight, screen.Width, screen.Height, out string? note);
-            if (note is not null)
+            if (note is not null && _options.WindowSizeGiven)
             {
                 Log.Warning(note);
             }
@@ -246,6 +246,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
         }
 
+        _input.Dispose();
         _engine.Shutdown();
         DesktopBrowser.Close(_engine);
         foreach (var layer in _shell.WorldLayers)
