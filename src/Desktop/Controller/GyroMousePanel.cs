@@ -34,7 +34,7 @@ public sealed class GyroMousePanel(Engine engine) : IWindowPanel
 
     public void HandleInput(in PanelInput input)
     {
-        bool turning = input.LeftDown && (input.HasCapture || input.IsHovered);
+        bool turning = input.Left.Down && (input.HasCapture || input.IsHovered);
         var rate = turning ? RateFor(input.MouseDelta) : Vector3.Zero;
         // The sensor keeps the last rate it was sent, so only a change needs an event.
         if (rate != _sent)

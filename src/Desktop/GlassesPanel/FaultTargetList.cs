@@ -71,19 +71,22 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
 
         _hovered = input.IsHovered || input.HasCapture ? EntryAt(input.Mouse) : -1;
         _entered |= input.IsHovered;
-        if (input.LeftPressed)
+        // In the order the button did it; clicks within the frame all choose the same entry, so one stands for them.
+        var left = input.Left;
+        if (left.EndsEarlierPress)
         {
-            _pressed = _hovered;
+            Release();
         }
 
-        if (input.LeftReleased)
+        if (left.WholeClicks > 0)
         {
-            if (_pressed >= 0 && _pressed == _hovered)
-            {
-                controls.ChooseFaultTarget(_pressed);
-            }
+            _pressed = _hovered;
+            Release();
+        }
 
-            _pressed = -1;
+        if (left.BeginsHeldPress)
+        {
+            _pressed = _hovered;
         }
 
         var r = input.Rect;
@@ -93,6 +96,16 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
         {
             controls.TargetListOpen = false;
         }
+    }
+
+    private void Release()
+    {
+        if (_pressed >= 0 && _pressed == _hovered)
+        {
+            controls.ChooseFaultTarget(_pressed);
+        }
+
+        _pressed = -1;
     }
 
     public void Draw(PixelRect rect, TextRenderer text)

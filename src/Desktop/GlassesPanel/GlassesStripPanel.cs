@@ -68,29 +68,14 @@ public sealed class GlassesStripPanel : IWindowPanel
     public void HandleInput(in PanelInput input)
     {
         _hovered = input.IsHovered || input.HasCapture ? ControlAt(input.Mouse) : -1;
-        if (input.LeftPressed && _controls.TargetListOpen && (_hovered < 0 || _controls.Controls[_hovered].Id != "faultTarget"))
+        if (input.Left.Pressed && _controls.TargetListOpen && (_hovered < 0 || _controls.Controls[_hovered].Id != "faultTarget"))
         {
             // A click elsewhere on the strip closes the target list.
             _controls.TargetListOpen = false;
         }
 
-        if (input.LeftPressed || input.RightPressed)
-        {
-            _pressed = _hovered;
-        }
-
-        if ((input.LeftReleased || input.RightReleased) && _pressed >= 0)
-        {
-            if (_pressed == _hovered)
-            {
-                if (_controls.Controls[_pressed].Click is not null)
-                {
-                    _commands.Queue.Enqueue(StripCommands.Click(_pressed, input.LeftReleased ? 1 : -1));
-                }
-            }
-
-            _pressed = -1;
-        }
+        Press(input.Left, 1);
+        Press(input.Right, -1);
 
         if (input.Wheel != 0 && _hovered >= 0)
         {
@@ -99,6 +84,37 @@ public sealed class GlassesStripPanel : IWindowPanel
                 _commands.Queue.Enqueue(StripCommands.Wheel(_hovered, input.Wheel > 0 ? 1 : -1));
             }
         }
+    }
+
+    // In the order the button did it: the end of a press from before, the frame's whole clicks, a press still held.
+    private void Press(in MouseButtonFrame button, int step)
+    {
+        if (button.EndsEarlierPress)
+        {
+            Release(step);
+        }
+
+        for (int i = button.WholeClicks; i > 0; i--)
+        {
+            _pressed = _hovered;
+            Release(step);
+        }
+
+        if (button.BeginsHeldPress)
+        {
+            _pressed = _hovered;
+        }
+    }
+
+    // A click acts when the button goes up over the control it went down on.
+    private void Release(int step)
+    {
+        if (_pressed >= 0 && _pressed == _hovered && _controls.Controls[_pressed].Click is not null)
+        {
+            _commands.Queue.Enqueue(StripCommands.Click(_pressed, step));
+        }
+
+        _pressed = -1;
     }
 
     public void Draw(PixelRect rect, TextRenderer text)

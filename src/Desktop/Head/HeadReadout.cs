@@ -13,7 +13,7 @@ namespace HalvoCompanion.Desktop.Head;
 public sealed class HeadReadout
 {
     private const float TextSize = 14f;
-    private static readonly Color Shade = new(0, 0, 0, 150);
+    private static readonly Color Shade = new(16, 17, 21, 255);
     private static readonly Color Ink = new(205, 208, 214, 255);
 
     private (int X, int Y, int Z, int Yaw, int Pitch) _shown = (int.MinValue, 0, 0, 0, 0);

@@ -54,7 +54,7 @@ public sealed class HeadViewPanel : IWindowPanel
 
     public void HandleInput(in PanelInput input)
     {
-        if (input.RightDown && (input.HasCapture || input.IsHovered) && input.MouseDelta != Vector2.Zero)
+        if (input.Right.Down && (input.HasCapture || input.IsHovered) && input.MouseDelta != Vector2.Zero)
         {
             _queue.Enqueue(InputEvent.HeadLook(input.MouseDelta));
         }

@@ -22,6 +22,9 @@ public sealed record HostOptions
 
     public int WindowHeight { get; init; } = 900;
 
+    /// <summary>Whether the size came from --window: a default size fits itself to a smaller screen without a word.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Print the bytes the main thread allocated over the second half of the run.</summary>
@@ -163,7 +166,7 @@ public sealed record HostOptions
                             $"--window needs a size like 1600x900 (at least {Window.WindowSize.MinWidth}x{Window.WindowSize.MinHeight}, below which the strip is unreadable), not '{size}'.");
                     }
 
-                    options = options with { WindowWidth = w, WindowHeight = h };
+                    options = options with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                     break;
                 default:
                     throw new FormatException($"Unknown option '{arg}'. Run with --help for the list of options.");

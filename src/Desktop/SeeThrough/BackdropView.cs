@@ -5,35 +5,58 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.SeeThrough;
 
 /// <summary>
-/// The room behind the glasses, drawn into a texture of the view's size: a generated room from the
-/// head camera's view and projection (so it stays put in the world as the head turns), or the user's
-/// picture fixed to the view. Stored flipped, as every render texture, like the glasses' view itself.
-/// Drawn again only when the head, the view's size or the room has changed: a still head costs nothing.
-/// A room is drawn at half the view's resolution and filtered up: it is flat colours, softened a little
-/// as a room out of focus behind the display, and a turning head redraws a quarter of the pixels.
+/// The room behind the glasses, drawn into a texture of its own: a generated room from the head
+/// camera's view and projection (so it stays put in the world as the head turns), or the user's picture
+/// fixed to the view. Stored flipped, as every render texture, like the glasses' view itself.
+/// Drawn only when something changed: while the head turns, a room is drawn at half the view's
+/// resolution and filtered up (a quarter of the pixels, on a software renderer the difference between
+/// a cheap preview and a dear one); once the head is still it is drawn sharp once, and then not again.
 /// </summary>
 internal sealed class BackdropView : IDisposable
 {
-    private const int RoomScale = 2;
+    private const int MovingScale = 2;
 
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private readonly BackdropTarget _sharp = new();
+    private readonly BackdropTarget _moving = new();
+    private bool _showsSharp;
     private GeneratedRoom? _drawnRoom;
     private uint _drawnImage;
     private Matrix4x4 _drawnView;
     private Matrix4x4 _drawnProjection;
+    private (int Width, int Height) _drawnSize;
 
-    public Texture2D Texture => _target.Texture;
+    public Texture2D Texture => _showsSharp ? _sharp.Texture : _moving.Texture;
 
     public void DrawRoom(GeneratedRoom room, Matrix4x4 view, Matrix4x4 projection, int width, int height)
     {
-        if (!Changed(room, 0, view, projection, Math.Max(1, width / RoomScale), Math.Max(1, height / RoomScale)))
+        if (Changed(room, 0, view, projection, width, height))
+        {
+            DrawRoom(_moving, room, view, projection, Math.Max(1, width / MovingScale), Math.Max(1, height / MovingScale));
+            _showsSharp = false;
+        }
+        else if (!_showsSharp)
+        {
+            DrawRoom(_sharp, room, view, projection, width, height);
+            _showsSharp = true;
+        }
+    }
+
+    public void DrawImage(Texture2D image, int width, int height)
+    {
+        if (!Changed(null, image.Id, Matrix4x4.Identity, Matrix4x4.Identity, width, height))
         {
             return;
         }
 
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Color.Black);
+        _sharp.Begin(width, height);
+        Raylib.DrawTexturePro(image, ImageFit.Cover(image.Width, image.Height, width, height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndTextureMode();
+        _showsSharp = true;
+    }
+
+    private static void DrawRoom(BackdropTarget target, GeneratedRoom room, Matrix4x4 view, Matrix4x4 projection, int width, int height)
+    {
+        target.Begin(width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -69,34 +92,14 @@ internal sealed class BackdropView : IDisposable
         Raylib.EndTextureMode();
     }
 
-    public void DrawImage(Texture2D image, int width, int height)
-    {
-        if (!Changed(null, image.Id, Matrix4x4.Identity, Matrix4x4.Identity, width, height))
-        {
-            return;
-        }
-
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(image, ImageFit.Cover(image.Width, image.Height, width, height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
-        Raylib.EndTextureMode();
-    }
-
     private bool Changed(GeneratedRoom? room, uint image, Matrix4x4 view, Matrix4x4 projection, int width, int height)
     {
-        if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            Dispose();
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _hasTarget = true;
-        }
-        else if (room == _drawnRoom && image == _drawnImage && view == _drawnView && projection == _drawnProjection)
+        if (room == _drawnRoom && image == _drawnImage && view == _drawnView && projection == _drawnProjection && _drawnSize == (width, height))
         {
             return false;
         }
 
-        (_drawnRoom, _drawnImage, _drawnView, _drawnProjection) = (room, image, view, projection);
+        (_drawnRoom, _drawnImage, _drawnView, _drawnProjection, _drawnSize) = (room, image, view, projection, (width, height));
         return true;
     }
 
@@ -109,10 +112,7 @@ internal sealed class BackdropView : IDisposable
 
     public void Dispose()
     {
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _hasTarget = false;
-        }
+        _sharp.Dispose();
+        _moving.Dispose();
     }
 }

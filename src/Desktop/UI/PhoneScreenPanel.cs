@@ -40,29 +40,35 @@ internal sealed class PhoneScreenPanel : IWindowPanel
     {
         _ui.ScreenSize = input.Rect.IsEmpty ? Vector2.Zero : input.Rect.Size;
         var finger = ToScreen(input.Mouse, input.Rect);
-        if (!_fingerDown && input.LeftPressed)
+        var left = input.Left;
+        if (_fingerDown)
+        {
+            if (finger != _lastFinger)
+            {
+                _queue.Enqueue(InputEvent.PointerMove(finger));
+                _lastFinger = finger;
+            }
+
+            // Without the capture the button is up, whatever happened in between.
+            if (left.EndsEarlierPress || !left.WasDown)
+            {
+                _queue.Enqueue(InputEvent.PointerUp(finger));
+                _fingerDown = false;
+            }
+        }
+
+        // Taps shorter than a frame are a down and an up each, in order, where the mouse is now.
+        for (int i = left.WholeClicks; i > 0; i--)
+        {
+            _queue.Enqueue(InputEvent.PointerDown(finger));
+            _queue.Enqueue(InputEvent.PointerUp(finger));
+        }
+
+        if (left.BeginsHeldPress)
         {
             _queue.Enqueue(InputEvent.PointerDown(finger));
             _fingerDown = true;
             _lastFinger = finger;
-        }
-
-        if (!_fingerDown)
-        {
-            return;
-        }
-
-        if (finger != _lastFinger)
-        {
-            _queue.Enqueue(InputEvent.PointerMove(finger));
-            _lastFinger = finger;
-        }
-
-        // Without the capture the button is up, whatever happened in between.
-        if (input.LeftReleased || !input.LeftDown)
-        {
-            _queue.Enqueue(InputEvent.PointerUp(finger));
-            _fingerDown = false;
         }
     }
 

@@ -5,14 +5,19 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>
-/// The one place that reads the window library's input. Once per frame, before the panels: the mouse,
-/// the keys pressed and released since the last frame (from the library's key queue, so a tap that
-/// begins and ends between two frames is a press and a release, not nothing), and the window's focus
-/// and minimise, which reach the app as focus and pause events of the input queue.
+/// The one place that reads the window's input. Once per frame, before the panels: the mouse (its
+/// buttons from the X server's raw events where there are any, so a click that begins and ends between
+/// two frames is a click, not nothing), the keys pressed and released since the last frame (from the
+/// library's key queue, for the same reason), and the window's focus and minimise, which reach the app
+/// as focus and pause events of the input queue.
 /// </summary>
-public sealed class HostInputSource(InputQueue queue)
+public sealed class HostInputSource(InputQueue queue) : IDisposable
 {
+    private readonly MouseButtonCounter _left = new();
+    private readonly MouseButtonCounter _right = new();
     private bool _focused = true;
+    private bool _rawOpened;
+    private X11RawButtons? _raw;
 
     public MouseState Mouse { get; private set; }
 
@@ -25,18 +30,58 @@ public sealed class HostInputSource(InputQueue queue)
 
     public void Poll()
     {
+        PollButtons();
         Mouse = new MouseState(
             Raylib.GetMousePosition(),
             Raylib.GetMouseDelta(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Right),
-            Raylib.IsMouseButtonDown(MouseButton.Right),
-            Raylib.IsMouseButtonReleased(MouseButton.Right),
+            _left.EndFrame(),
+            _right.EndFrame(),
             Raylib.GetMouseWheelMove());
         PollKeys();
         PollWindow();
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
+    }
+
+    // The raw events, once open, are the buttons' whole story; the window library's state is the fallback.
+    private void PollButtons()
+    {
+        if (!_rawOpened)
+        {
+            _rawOpened = true;
+            _raw = X11RawButtons.TryOpen(out string whyNot);
+            if (_raw is null)
+            {
+                Log.Warning($"Mouse: no raw button events ({whyNot}); a click shorter than a frame may be lost.");
+            }
+        }
+
+        if (_raw is not null)
+        {
+            var position = Raylib.GetWindowPosition();
+            _raw.Drain(_left, _right, Raylib.IsCursorOnScreen(), new PixelRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            return;
+        }
+
+        FromWindowLibrary(_left, MouseButton.Left);
+        FromWindowLibrary(_right, MouseButton.Right);
+    }
+
+    private static void FromWindowLibrary(MouseButtonCounter counter, MouseButton button)
+    {
+        if (Raylib.IsMouseButtonPressed(button))
+        {
+            counter.Press();
+        }
+
+        if (Raylib.IsMouseButtonReleased(button) || !Raylib.IsMouseButtonDown(button))
+        {
+            counter.Release();
+        }
     }
 
     private void PollKeys()

@@ -3,8 +3,9 @@ namespace HalvoCompanion.Desktop.Window;
 /// <summary>
 /// Shares the mouse among the window's regions. A button pressed over a region captures the mouse for
 /// it until every button is up: that region alone sees the buttons, even once the mouse has left it,
-/// and no other region counts as hovered meanwhile. The keyboard's focus belongs to the region last
-/// clicked; the keys reach that region and also the region under the mouse.
+/// and no other region counts as hovered meanwhile. Clicks within one frame press and release at once,
+/// so their region holds the capture for that frame only. The keyboard's focus belongs to the region
+/// last clicked; the keys reach that region and also the region under the mouse.
 /// </summary>
 public sealed class MouseRouter(int keyboardRegion)
 {
@@ -16,7 +17,7 @@ public sealed class MouseRouter(int keyboardRegion)
     /// <summary>What each region sees of this frame's mouse (and, the keyboard's region, of its keys), into <paramref name="inputs"/> (one per region).</summary>
     public void Route(in MouseState mouse, ReadOnlySpan<PixelRect> regions, Span<PanelInput> inputs, HostKeys? keys = null)
     {
-        if (Capture < 0 && (mouse.LeftPressed || mouse.RightPressed))
+        if (Capture < 0 && (mouse.Left.Pressed || mouse.Right.Pressed))
         {
             Capture = RegionAt(mouse, regions);
             if (Capture >= 0)
@@ -37,19 +38,15 @@ public sealed class MouseRouter(int keyboardRegion)
                 MouseDelta = mouse.Delta,
                 IsHovered = hovered,
                 HasCapture = captured,
-                LeftPressed = captured && mouse.LeftPressed,
-                LeftDown = captured && mouse.LeftDown,
-                LeftReleased = captured && mouse.LeftReleased,
-                RightPressed = captured && mouse.RightPressed,
-                RightDown = captured && mouse.RightDown,
-                RightReleased = captured && mouse.RightReleased,
+                Left = captured ? mouse.Left : MouseButtonFrame.Up,
+                Right = captured ? mouse.Right : MouseButtonFrame.Up,
                 Wheel = hovered ? mouse.Wheel : 0f,
                 HasKeyboard = Keyboard == i,
                 Keys = Keyboard == i || hovered ? keys ?? HostKeys.None : HostKeys.None,
             };
         }
 
-        if (!mouse.LeftDown && !mouse.RightDown)
+        if (!mouse.Left.Down && !mouse.Right.Down)
         {
             Capture = -1;
         }

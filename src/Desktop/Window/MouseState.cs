@@ -2,14 +2,10 @@ using System.Numerics;
 
 namespace HalvoCompanion.Desktop.Window;
 
-/// <summary>The mouse in one frame, in window pixels, as the window library reports it.</summary>
+/// <summary>The mouse in one frame, in window pixels: where it is, and what each button did since the last frame.</summary>
 public readonly record struct MouseState(
     Vector2 Position,
     Vector2 Delta,
-    bool LeftPressed,
-    bool LeftDown,
-    bool LeftReleased,
-    bool RightPressed,
-    bool RightDown,
-    bool RightReleased,
+    MouseButtonFrame Left,
+    MouseButtonFrame Right,
     float Wheel);

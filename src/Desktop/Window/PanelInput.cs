@@ -24,17 +24,11 @@ public readonly record struct PanelInput
     /// <summary>This panel holds the mouse capture: a button went down over it and is still held.</summary>
     public bool HasCapture { get; init; }
 
-    public bool LeftPressed { get; init; }
+    /// <summary>The left button this frame while the panel holds the capture (up otherwise); presses and releases in order, clicks shorter than a frame included.</summary>
+    public MouseButtonFrame Left { get; init; }
 
-    public bool LeftDown { get; init; }
-
-    public bool LeftReleased { get; init; }
-
-    public bool RightPressed { get; init; }
-
-    public bool RightDown { get; init; }
-
-    public bool RightReleased { get; init; }
+    /// <summary>The right button, as <see cref="Left"/>.</summary>
+    public MouseButtonFrame Right { get; init; }
 
     /// <summary>Wheel movement this frame while hovered; positive away from the user.</summary>
     public float Wheel { get; init; }

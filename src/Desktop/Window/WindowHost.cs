@@ -108,7 +108,7 @@ public sealed class WindowHost
             }
 
             var size = WindowSize.Fit(_options.WindowWidth, _options.WindowHeight, screen.Width, screen.Height, out string? note);
-            if (note is not null)
+            if (note is not null && _options.WindowSizeGiven)
             {
                 Log.Warning(note);
             }
@@ -273,6 +273,7 @@ public sealed class WindowHost
 
         times?.Record(loops - 1, System.Diagnostics.Stopwatch.GetTimestamp() - frameStart);
 
+        _input.Dispose();
         _engine.Shutdown();
         DesktopBrowser.Close(_engine);
         foreach (var layer in _shell.WorldLayers)

@@ -76,19 +76,26 @@ public sealed class AppScenesTests : IDisposable
         Assert.Equal("Waiting for the glasses' service…", Text("Line"));
     }
 
-    [Fact]
-    public void The_phone_shows_the_start_up_as_the_switcher_sees_it()
+    /// <summary>Start Scene with the glasses connected, run until the service has connected and the MR sequence has run.</summary>
+    private GlassConnectionSwitch StartUpAfterServiceConnects(bool spacesAvailable, SpacesModeStatus mode)
     {
         var glasses = new GlassConnectionSwitch(GlassConnectionState.Connected);
         XRPlatform.Of(_engine).GlassConnection = glasses;
         _simulator.GlassStatusResult = new Result<GlassStatus>(State.Success,
-            HalvoPluginUtility.CreateGlassStatusInstance(ConnectionStatus.Connected, ConnectionStatus.Connected, true), null);
-        _simulator.SpacesModeStatusResult = new Result<SpacesModeStatus>(State.Success, SpacesModeStatus.On, null);
+            HalvoPluginUtility.CreateGlassStatusInstance(ConnectionStatus.Connected, ConnectionStatus.Connected, spacesAvailable), null);
+        _simulator.SpacesModeStatusResult = new Result<SpacesModeStatus>(State.Success, mode, null);
         _engine.Scenes.LoadNow(AppScenes.StartScene);
         _engine.Step();
 
         _simulator.SimulateServiceStateChanged(ServiceState.Connected);
         _engine.Step();
+        return glasses;
+    }
+
+    [Fact]
+    public void The_phone_shows_the_start_up_as_the_switcher_sees_it()
+    {
+        var glasses = StartUpAfterServiceConnects(spacesAvailable: true, SpacesModeStatus.On);
 
         Assert.Equal("Service: connected (last state: Connected)", Text("Service State"));
         Assert.Equal("MR mode: on", Text("MR Mode"));
@@ -112,16 +119,8 @@ public sealed class AppScenesTests : IDisposable
     [Fact]
     public void A_refused_MR_switch_shows_how_to_have_the_start_up_try_again()
     {
-        XRPlatform.Of(_engine).GlassConnection = new GlassConnectionSwitch(GlassConnectionState.Connected);
-        _simulator.GlassStatusResult = new Result<GlassStatus>(State.Success,
-            HalvoPluginUtility.CreateGlassStatusInstance(ConnectionStatus.Connected, ConnectionStatus.Connected, false), null);
-        _simulator.SpacesModeStatusResult = new Result<SpacesModeStatus>(State.Success, SpacesModeStatus.Off, null);
         _simulator.SpacesModeOnResult = new Result<int>(State.ServiceError, 0, null);
-        _engine.Scenes.LoadNow(AppScenes.StartScene);
-        _engine.Step();
-
-        _simulator.SimulateServiceStateChanged(ServiceState.Connected);
-        _engine.Step();
+        StartUpAfterServiceConnects(spacesAvailable: false, SpacesModeStatus.Off);
 
         Assert.Equal("MR mode: not known to be on", Text("MR Mode"));
         Assert.Equal("MR mode is not on. It is switched on when", Text("Waiting 1"));

@@ -50,6 +50,30 @@ public sealed class GlassesStripPanelTests : IDisposable
         Assert.True(_glasses.GlassesConnected);
     }
 
+    /// <summary>Frames of the left button over "−" (battery down), and how many clicks they hold.</summary>
+    public static TheoryData<MouseButtonFrame[], int> BatteryDownFrames => new()
+    {
+        { [MouseButtonFrame.Clicks(1)], 1 },
+        { [MouseButtonFrame.Clicks(4)], 4 },
+        { [MouseButtonFrame.Press, MouseButtonFrame.Held, MouseButtonFrame.Release], 1 },
+        // Held from before: its release, a whole click and a new press in one frame, then that press's release.
+        { [MouseButtonFrame.Press, new MouseButtonFrame(2, 2, down: true), MouseButtonFrame.Release], 3 },
+        { [MouseButtonFrame.Press, new MouseButtonFrame(1, 2, down: false)], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BatteryDownFrames))]
+    public void Every_click_acts_though_several_fall_within_one_frame(MouseButtonFrame[] frames, int clicks)
+    {
+        int before = _glasses.State.BatteryLevel;
+        foreach (var left in frames)
+        {
+            Frame(Input(Centre("batteryDown")) with { Left = left, HasCapture = true });
+        }
+
+        Assert.Equal(before - (clicks * GlassesStripControls.BatteryStep), _glasses.State.BatteryLevel);
+    }
+
     [Fact]
     public void The_wheel_over_the_battery_steps_it_and_captions_ignore_clicks()
     {
@@ -177,12 +201,8 @@ public sealed class GlassesStripPanelTests : IDisposable
         Mouse = mouse,
         IsHovered = true,
         HasCapture = pressed || released || rightPressed || rightReleased,
-        LeftPressed = pressed,
-        LeftDown = pressed,
-        LeftReleased = released,
-        RightPressed = rightPressed,
-        RightDown = rightPressed,
-        RightReleased = rightReleased,
+        Left = new MouseButtonFrame(pressed ? 1 : 0, released ? 1 : 0, pressed),
+        Right = new MouseButtonFrame(rightPressed ? 1 : 0, rightReleased ? 1 : 0, rightPressed),
         Wheel = wheel,
     };
 

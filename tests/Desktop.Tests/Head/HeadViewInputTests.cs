@@ -29,7 +29,7 @@ public sealed class HeadViewInputTests : IDisposable
             IsHovered = hovered,
             HasKeyboard = keyboard,
             Keys = _keys,
-            RightDown = rightDrag != Vector2.Zero,
+            Right = rightDrag != Vector2.Zero ? MouseButtonFrame.Held : MouseButtonFrame.Up,
             MouseDelta = rightDrag,
         });
         _keys.BeginFrame();

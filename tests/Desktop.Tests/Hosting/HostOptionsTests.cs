@@ -9,7 +9,7 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--frames", "600", "--scene", "Main Scene", "--screenshot", "a.png", "--window", "1280x720", "--report-allocations", "--log", "run.log"]);
-        Assert.Equal(new HostOptions { Frames = 600, Scene = "Main Scene", ScreenshotPath = "a.png", WindowWidth = 1280, WindowHeight = 720, ReportAllocations = true, LogPath = "run.log" }, o);
+        Assert.Equal(new HostOptions { Frames = 600, Scene = "Main Scene", ScreenshotPath = "a.png", WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true, ReportAllocations = true, LogPath = "run.log" }, o);
         Assert.True(HostOptions.Parse(["--headless", "--frames", "600"]).Headless);
     }
 

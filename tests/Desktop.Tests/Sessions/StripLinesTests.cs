@@ -10,7 +10,7 @@ public class StripLinesTests
     {
         var data = new TheoryData<string, int>();
         using var glasses = new VirtualGlasses();
-        foreach (var control in new GlassesStripControls(glasses).Controls.Where(c => c.Click is not null && c.Id != "faultTarget"))
+        foreach (var control in new GlassesStripControls(glasses).Controls.Where(c => c.Click is not null && c.Id != "faultTarget" && !c.Id.StartsWith("armed", StringComparison.Ordinal)))
         {
             data.Add(control.Id, 1);
             data.Add(control.Id, -1);
@@ -52,6 +52,25 @@ public class StripLinesTests
         int index = controls.Controls.ToList().FindIndex(c => c.Id == "swipeNext");
 
         Assert.Equal("gesture 1 5 0 0 120", StripLines.After(controls, index, glasses)!.Command);
+    }
+
+    [Fact]
+    public void Clearing_one_armed_fault_is_written_as_that_fault_set_to_none()
+    {
+        using var clicked = new VirtualGlasses();
+        using var replayed = new VirtualGlasses();
+        var controls = new GlassesStripControls(clicked);
+        clicked.SetFault("getVersion", GlassesFault.LateAnswer);
+        clicked.SetFault("onPowerOff", GlassesFault.NullAnswer);
+        replayed.SetFault("getVersion", GlassesFault.LateAnswer);
+        replayed.SetFault("onPowerOff", GlassesFault.NullAnswer);
+        int index = controls.Controls.ToList().FindIndex(c => c.Id == "armed0");
+
+        controls.Controls[index].Click!(1);
+        StripLines.After(controls, index, clicked)!.ApplyTo(replayed);
+
+        Assert.Equal(GlassesFault.None, replayed.FaultOf("getVersion"));
+        Assert.Equal(GlassesFault.NullAnswer, replayed.FaultOf("onPowerOff"));
     }
 
     [Fact]

@@ -30,9 +30,7 @@ public class PhoneScreenInputTests
             Mouse = mouse,
             IsHovered = Phone.Contains(Phone.Position + mouse),
             HasCapture = pressed || down || released,
-            LeftPressed = pressed,
-            LeftDown = down,
-            LeftReleased = released,
+            Left = new MouseButtonFrame(pressed ? 1 : 0, released ? 1 : 0, down),
         });
         _engine.Step();
     }
@@ -71,6 +69,27 @@ public class PhoneScreenInputTests
     {
         Frame(new Vector2(200f, 430f), pressed: true, released: true);
         Assert.Equal(["down 200,430", "up 200,430"], _pad.Events);
+    }
+
+    /// <summary>Frames of the left button on the pad, and the finger's events they make, in order.</summary>
+    public static TheoryData<MouseButtonFrame[], string[]> TapFrames => new()
+    {
+        { [MouseButtonFrame.Clicks(2)], ["down 200,430", "up 200,430", "down 200,430", "up 200,430"] },
+        { [MouseButtonFrame.Press, new MouseButtonFrame(1, 1, down: true), MouseButtonFrame.Release], ["down 200,430", "up 200,430", "down 200,430", "up 200,430"] },
+        { [MouseButtonFrame.Press, new MouseButtonFrame(1, 2, down: false)], ["down 200,430", "up 200,430", "down 200,430", "up 200,430"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TapFrames))]
+    public void Taps_within_one_frame_are_each_a_down_and_an_up(MouseButtonFrame[] frames, string[] events)
+    {
+        foreach (var left in frames)
+        {
+            _panel.HandleInput(new PanelInput { Rect = Phone, Mouse = new Vector2(200f, 430f), IsHovered = true, HasCapture = true, Left = left });
+            _engine.Step();
+        }
+
+        Assert.Equal(events, _pad.Events);
     }
 
     private sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -61,9 +61,7 @@ public class PhoneScreenWindowTests
                     Mouse = inside,
                     IsHovered = true,
                     HasCapture = true,
-                    LeftPressed = pressed,
-                    LeftDown = down,
-                    LeftReleased = released,
+                    Left = new MouseButtonFrame(pressed ? 1 : 0, released ? 1 : 0, down),
                 });
                 engine.Step();
                 Raylib.BeginDrawing();

@@ -63,15 +63,15 @@ internal sealed class AppProcess : IDisposable
     public static AppProcess StartIn(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
         new(args, workingDirectory, environment);
 
-    /// <summary>Waits until the app has written a line containing <paramref name="text"/> to its standard output.</summary>
-    public void WaitForOutput(string text)
+    /// <summary>Waits until the app has written <paramref name="text"/> to its standard output (<paramref name="times"/> times).</summary>
+    public void WaitForOutput(string text, int times = 1)
     {
         var clock = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal))
+        while (Output.Split(text).Length - 1 < times)
         {
             if (_process.HasExited || clock.Elapsed > Patience)
             {
-                throw new InvalidOperationException($"The app never wrote '{text}'. Its output so far:\n{Output}");
+                throw new InvalidOperationException($"The app never wrote '{text}'{(times > 1 ? $" {times} times" : "")}. Its output so far:\n{Output}");
             }
 
             Thread.Sleep(50);

@@ -123,7 +123,7 @@ public class LogViewStackTests
             100f,
             Rect.Height - 4 - (TextRenderer.LineHeight(15f) * (fromNewest + 0.5f)) - (TextRenderer.LineHeight(13f) * stackLinesBelow)),
         IsHovered = true,
-        LeftPressed = true,
+        Left = MouseButtonFrame.Clicks(1),
     };
 
     [Fact]

@@ -10,23 +10,23 @@ public class MouseRouterTests
     private readonly PanelInput[] _inputs = new PanelInput[2];
 
     private void Frame(float x, float y, bool pressed = false, bool down = false, bool released = false, float wheel = 0f) =>
-        _router.Route(new MouseState(new Vector2(x, y), Vector2.Zero, pressed, down, released, false, false, false, wheel), Regions, _inputs);
+        _router.Route(new MouseState(new Vector2(x, y), Vector2.Zero, new MouseButtonFrame(pressed ? 1 : 0, released ? 1 : 0, down), MouseButtonFrame.Up, wheel), Regions, _inputs);
 
     [Fact]
     public void A_drag_that_leaves_its_region_stays_with_it_until_release()
     {
         Frame(220, 50, pressed: true, down: true);
-        Assert.True(_inputs[1] is { LeftPressed: true, HasCapture: true, IsHovered: true });
+        Assert.True(_inputs[1] is { Left.Pressed: true, HasCapture: true, IsHovered: true });
         Assert.Equal(new Vector2(20, 50), _inputs[1].Mouse);
 
         Frame(50, 50, down: true);
-        Assert.True(_inputs[1] is { LeftDown: true, HasCapture: true, IsHovered: false });
+        Assert.True(_inputs[1] is { Left.Down: true, HasCapture: true, IsHovered: false });
         Assert.Equal(new Vector2(-150, 50), _inputs[1].Mouse);
-        Assert.True(_inputs[0] is { IsHovered: false, LeftDown: false, HasCapture: false }, "the region under the mouse must not see a drag that began elsewhere");
+        Assert.True(_inputs[0] is { IsHovered: false, Left.Down: false, HasCapture: false }, "the region under the mouse must not see a drag that began elsewhere");
 
         Frame(50, 50, released: true);
-        Assert.True(_inputs[1].LeftReleased);
-        Assert.False(_inputs[0].LeftReleased);
+        Assert.True(_inputs[1].Left.Released);
+        Assert.False(_inputs[0].Left.Released);
 
         Frame(50, 50, wheel: 1f);
         Assert.True(_inputs[0] is { IsHovered: true, Wheel: 1f });
@@ -40,8 +40,18 @@ public class MouseRouterTests
 
         Frame(210, 10, pressed: true, released: true);
 
-        Assert.True(_inputs[1] is { LeftPressed: true, LeftReleased: true, HasKeyboard: true });
+        Assert.True(_inputs[1] is { Left.Pressed: true, Left.Released: true, HasKeyboard: true });
         Assert.False(_inputs[0].HasKeyboard);
+        Assert.Equal(-1, _router.Capture);
+    }
+
+    [Fact]
+    public void Several_clicks_within_one_frame_all_reach_the_region_under_the_mouse()
+    {
+        _router.Route(new MouseState(new Vector2(210, 10), Vector2.Zero, MouseButtonFrame.Clicks(3), MouseButtonFrame.Up, 0f), Regions, _inputs);
+
+        Assert.Equal(MouseButtonFrame.Clicks(3), _inputs[1].Left);
+        Assert.Equal(MouseButtonFrame.Up, _inputs[0].Left);
         Assert.Equal(-1, _router.Capture);
     }
 
@@ -51,7 +61,7 @@ public class MouseRouterTests
         Frame(150, 50, pressed: true, down: true);
         Frame(50, 50, down: true);
 
-        Assert.False(_inputs[0].LeftDown || _inputs[1].LeftDown);
+        Assert.False(_inputs[0].Left.Down || _inputs[1].Left.Down);
         Assert.True(_inputs[0].IsHovered);
         Assert.Equal(0, _router.Keyboard);
     }
@@ -63,11 +73,11 @@ public class MouseRouterTests
         keys.Press(Raylib_cs.KeyboardKey.W);
         Frame(210, 10, pressed: true, released: true);
 
-        _router.Route(new MouseState(new System.Numerics.Vector2(50, 50), default, false, false, false, false, false, false, 0f), Regions, _inputs, keys);
+        _router.Route(new MouseState(new Vector2(50, 50), default, MouseButtonFrame.Up, MouseButtonFrame.Up, 0f), Regions, _inputs, keys);
         Assert.True(_inputs[0].Keys.IsDown(Raylib_cs.KeyboardKey.W) && !_inputs[0].HasKeyboard);
         Assert.True(_inputs[1].Keys.IsDown(Raylib_cs.KeyboardKey.W) && _inputs[1].HasKeyboard);
 
-        _router.Route(new MouseState(new System.Numerics.Vector2(150, 50), default, false, false, false, false, false, false, 0f), Regions, _inputs, keys);
+        _router.Route(new MouseState(new Vector2(150, 50), default, MouseButtonFrame.Up, MouseButtonFrame.Up, 0f), Regions, _inputs, keys);
         Assert.False(_inputs[0].Keys.IsDown(Raylib_cs.KeyboardKey.W));
     }
 }

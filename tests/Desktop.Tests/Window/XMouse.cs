@@ -26,4 +26,21 @@ internal static class XMouse
         XTest.Button(display, button, press: false);
         Thread.Sleep(300);
     });
+
+    /// <summary>
+    /// Clicks the left button <paramref name="count"/> times at (x, y) with no pause at all: every press and
+    /// release reaches the server at once, between two frames of the app.
+    /// </summary>
+    public static void FastClicks(int x, int y, int count) => XTest.On(display =>
+    {
+        XTest.MoveTo(display, x, y);
+        Thread.Sleep(300);
+        for (int i = 0; i < count; i++)
+        {
+            XTest.Button(display, Left, press: true);
+            XTest.Button(display, Left, press: false);
+        }
+
+        Thread.Sleep(300);
+    });
 }
