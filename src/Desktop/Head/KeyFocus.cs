@@ -21,6 +21,13 @@ public static class KeyFocus
         : pointedAt ? "Head keys on: the mouse is over the view (W A S D Q E R)"
         : "Head keys off: point at the view or click it";
 
+    /// <summary>The strip along the bottom of the view that the line takes; other labels of the view stay above it.</summary>
+    public static PixelRect Band(PixelRect view)
+    {
+        int height = (int)TextRenderer.LineHeight(TextSize) + 8;
+        return new PixelRect(view.X, view.Bottom - height, view.Width, height);
+    }
+
     public static void Draw(PixelRect rect, TextRenderer text, bool focused, bool pointedAt)
     {
         if (focused)

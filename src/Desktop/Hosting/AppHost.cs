@@ -47,6 +47,17 @@ public static class AppHost
         }
 
         string name = sceneName ?? engine.Scenes.Names[0];
-        return engine.Scenes.LoadNow(name);
+        if (engine.Scenes.LoadNow(name))
+        {
+            return true;
+        }
+
+        if (engine.Scenes.IndexOf(name) < 0)
+        {
+            // A mistyped --scene: name the choices, so the next try need not guess.
+            Log.Error("--scene takes one of: " + string.Join(", ", engine.Scenes.Names.Select(n => $"\"{n}\"")) + ".");
+        }
+
+        return false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 
@@ -28,19 +29,27 @@ public static class HeadlessHost
 
             int frames = options.Frames ?? 1;
             var meter = options.ReportAllocations ? new AllocationMeter(frames) : null;
+            var times = options.ReportFrameTimes ? FrameTimes.SecondHalfOf(frames) : null;
             // Each frame's work is measured for the frame timings; headless, nothing measures the GPU.
             var timings = FrameTimingManager.Of(engine);
             for (int frame = 0; frame < frames && !engine.IsQuitRequested; frame++)
             {
                 meter?.BeforeFrame(frame);
+                long start = Stopwatch.GetTimestamp();
                 timings.BeginFrame();
                 engine.Step();
                 timings.EndFrame();
+                times?.Record(frame, Stopwatch.GetTimestamp() - start);
             }
 
             if (meter is not null)
             {
                 output.WriteLine(meter.Report());
+            }
+
+            if (times is not null)
+            {
+                output.WriteLine(times.Report());
             }
 
             string? active = engine.Scenes.ActiveScene?.Name;

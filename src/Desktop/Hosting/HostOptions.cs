@@ -30,6 +30,12 @@ public sealed record HostOptions
     /// <summary>Print the bytes the main thread allocated over the second half of the run.</summary>
     public bool ReportAllocations { get; init; }
 
+    /// <summary>Print the mean and 99th-percentile frame time and the frame rate at the end of the run.</summary>
+    public bool ReportFrameTimes { get; init; }
+
+    /// <summary>The window's frame rate cap in frames per second; 0 runs uncapped.</summary>
+    public int FrameCap { get; init; } = 60;
+
     /// <summary>The Chromium that draws the web panels; null looks for chromium-headless-shell or chromium on PATH (--browser).</summary>
     public string? BrowserPath { get; init; }
 
@@ -61,6 +67,8 @@ public sealed record HostOptions
           --ambient A         brightness of the room from 0 to 2 (default 1)
           --browser FILE      the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)
           --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
+          --report-frame-times  at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)
+          --frame-cap N       the window's frame rate cap (default 60; 0 runs uncapped)
           --script FILE       run a session script (or every *.session file of a folder) at a fixed step and check
                               its expectations; exit 0 when all held, 1 listing each failed line (65: a malformed file)
           --replay FILE       play a recorded session back at its recorded time steps (window or --headless)
@@ -91,6 +99,18 @@ public sealed record HostOptions
                     break;
                 case "--report-allocations":
                     options = options with { ReportAllocations = true };
+                    break;
+                case "--report-frame-times":
+                    options = options with { ReportFrameTimes = true };
+                    break;
+                case "--frame-cap":
+                    string cap = Value(args, ref i, arg);
+                    if (!int.TryParse(cap, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
+                    {
+                        throw new FormatException($"--frame-cap needs a whole number of frames per second from 0 (no cap) to 1000, not '{cap}'.");
+                    }
+
+                    options = options with { FrameCap = fps };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -97,11 +97,13 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
             return;
         }
 
-        _engine.FindAll(_cameras);
-        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
+        // Copies: a layer's drawing may switch components on or off. One destroyed this frame is left
+        // out, as a search would, although it leaves the registry only at its teardown.
+        var registry = RenderRegistry.Of(_engine);
+        CopyLive(registry.Cameras, _cameras);
         SortByDepth(_cameras);
-        _engine.FindAll(_meshRenderers);
-        _engine.FindAll(_lines);
+        CopyLive(registry.MeshRenderers, _meshRenderers);
+        CopyLive(registry.Lines, _lines);
 
         foreach (var camera in _cameras)
         {
@@ -139,6 +141,19 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         _cameras.Clear();
         _meshRenderers.Clear();
         _lines.Clear();
+    }
+
+    private static void CopyLive<T>(IReadOnlyList<T> from, List<T> into)
+        where T : Component
+    {
+        into.Clear();
+        for (int i = 0; i < from.Count; i++)
+        {
+            if (!from[i].IsDestroyed)
+            {
+                into.Add(from[i]);
+            }
+        }
     }
 
     /// <summary>Orders cameras by depth; cameras of equal depth keep their order, so they never swap between frames.</summary>

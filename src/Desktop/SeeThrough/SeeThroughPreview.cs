@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
@@ -174,9 +175,16 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
         _composite ??= new AdditiveComposite();
         _composite.Draw(view, _backdrop.Texture, Ambient, View == GlassesViewMode.SeeThrough ? 1f : 0f, destination);
         const float size = 15f;
-        var extent = text.Measure(_label, size);
-        Raylib.DrawRectangle(rect.X + 8, rect.Bottom - (int)extent.Y - 16, (int)extent.X + 16, (int)extent.Y + 8, LabelBack);
-        text.Draw(_label, new Vector2(rect.X + 16, rect.Bottom - extent.Y - 12), size, LabelColor);
+        var box = LabelBox(rect, text.Measure(_label, size));
+        Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, LabelBack);
+        text.Draw(_label, new Vector2(box.X + 8, box.Y + 4), size, LabelColor);
+    }
+
+    /// <summary>The label's backing box: bottom left, just above the head keys' line, which it would hide.</summary>
+    internal static PixelRect LabelBox(PixelRect view, Vector2 textExtent)
+    {
+        int height = (int)textExtent.Y + 8;
+        return new PixelRect(view.X + 8, KeyFocus.Band(view).Y - height - 4, (int)textExtent.X + 16, height);
     }
 
     // Built on change only: the label is drawn every frame.

@@ -10,6 +10,8 @@ namespace HalvoCompanion.Desktop.Text;
 /// first face that has it (a Latin face, then one with Japanese). Glyph atlases are built per face and
 /// pixel size with the characters seen so far, and rebuilt only when new characters show up, so drawing
 /// known text allocates nothing. A character no face has is left out rather than drawn as a box.
+/// Each character met at a pixel size is looked up once: its face, atlas and quad are kept in a table
+/// per size (an array for Latin, a dictionary beyond), so drawing known text is one table read per glyph.
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
@@ -20,6 +22,8 @@ public sealed class TextRenderer : IDisposable
     private readonly Dictionary<int, int> _faceOf = [];
     private readonly Dictionary<(int Face, int Size), Atlas> _atlases = [];
     private readonly List<Atlas> _dirty = [];
+    private readonly Dictionary<int, GlyphTable> _tables = [];
+    private GlyphTable? _lastTable;
     private bool _warnedMissing;
 
     private TextRenderer(List<FontFace> faces)
@@ -54,14 +58,13 @@ public sealed class TextRenderer : IDisposable
     public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
     {
         int pixels = PixelSize(size);
-        Prepare(text, pixels);
+        var table = Prepare(text, pixels);
         // The pen starts on a whole pixel and moves by whole-pixel advances, so every glyph lands on the same
         // pixel grid; rounding each glyph's own fractional position instead rounds halves to even, which
         // shifts alternate glyphs by a pixel and opens or closes the gaps between letters.
         float left = Snap(position.X);
         float x = left;
         float y = Snap(position.Y);
-        float baseline = _faces.Count > 0 ? _faces[0].BaselineAt(pixels) : 0f;
         for (int i = 0; i < text.Length;)
         {
             int cp = Next(text, ref i);
@@ -74,23 +77,30 @@ public sealed class TextRenderer : IDisposable
 
             if (cp == '\t')
             {
-                x += TabSpaces * SpaceWidth(pixels);
+                x += TabSpaces * table.SpaceWidth;
                 continue;
             }
 
-            if (!TryGlyph(cp, pixels, out var font, out int face))
+            ref readonly var glyph = ref table.Get(cp);
+            if (!glyph.Drawable)
             {
                 continue;
             }
 
-            int baked = face == NoFace ? pixels : BakedSize(face, pixels);
-            float dy = face == NoFace ? 0f : baseline - _faces[face].BaselineAt(baked);
             if (cp != ' ')
             {
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(Snap(x), Snap(y + dy)), baked, color);
+                // The quad the window library would draw for the codepoint, in its own order of operations.
+                float gx = Snap(x);
+                float gy = Snap(y + glyph.Dy);
+                var destination = new Rectangle(
+                    gx + glyph.OffsetX - glyph.Padding,
+                    gy + glyph.OffsetY - glyph.Padding,
+                    glyph.Source.Width * glyph.Scale,
+                    glyph.Source.Height * glyph.Scale);
+                Raylib.DrawTexturePro(glyph.Texture, glyph.Source, destination, Vector2.Zero, 0f, color);
             }
 
-            x += Advance(font, cp, baked);
+            x += glyph.Advance;
         }
     }
 
@@ -98,7 +108,7 @@ public sealed class TextRenderer : IDisposable
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         int pixels = PixelSize(size);
-        Prepare(text, pixels);
+        var table = Prepare(text, pixels);
         float width = 0f;
         float line = 0f;
         int lines = 1;
@@ -115,11 +125,15 @@ public sealed class TextRenderer : IDisposable
 
             if (cp == '\t')
             {
-                line += TabSpaces * SpaceWidth(pixels);
+                line += TabSpaces * table.SpaceWidth;
             }
-            else if (TryGlyph(cp, pixels, out var font, out int face))
+            else
             {
-                line += Advance(font, cp, face == NoFace ? pixels : BakedSize(face, pixels));
+                ref readonly var glyph = ref table.Get(cp);
+                if (glyph.Drawable)
+                {
+                    line += glyph.Advance;
+                }
             }
         }
 
@@ -210,12 +224,14 @@ public sealed class TextRenderer : IDisposable
         return face;
     }
 
-    // Makes sure every character of the text is in its face's atlas at this size, rebuilding each changed atlas once.
-    private void Prepare(ReadOnlySpan<char> text, int pixels)
+    // Makes sure every character of the text is in its face's atlas at this size, rebuilding each changed atlas
+    // once, and hands back the size's table. Text whose characters the table knows is ready as it is.
+    private GlyphTable Prepare(ReadOnlySpan<char> text, int pixels)
     {
-        if (_faces.Count == 0)
+        var table = TableFor(pixels);
+        if (_faces.Count == 0 || table.KnowsAll(text))
         {
-            return;
+            return table;
         }
 
         for (int i = 0; i < text.Length;)
@@ -234,12 +250,70 @@ public sealed class TextRenderer : IDisposable
             }
         }
 
-        foreach (var atlas in _dirty)
+        if (_dirty.Count > 0)
         {
-            atlas.Rebuild();
+            foreach (var atlas in _dirty)
+            {
+                atlas.Rebuild();
+            }
+
+            _dirty.Clear();
+            // A rebuilt atlas has a new texture and new places for its glyphs.
+            foreach (var stale in _tables.Values)
+            {
+                stale.Clear();
+            }
         }
 
-        _dirty.Clear();
+        return table;
+    }
+
+    private GlyphTable TableFor(int pixels)
+    {
+        if (_lastTable is { } last && last.Pixels == pixels)
+        {
+            return last;
+        }
+
+        if (!_tables.TryGetValue(pixels, out var table))
+        {
+            table = new GlyphTable(this, pixels);
+            _tables[pixels] = table;
+        }
+
+        _lastTable = table;
+        return table;
+    }
+
+    // The slow path, once per character and size: the face, its atlas, and the glyph's quad in the atlas.
+    private unsafe Glyph Resolve(int cp, int pixels)
+    {
+        if (!TryGlyph(cp, pixels, out var font, out int face))
+        {
+            return default;
+        }
+
+        int baked = face == NoFace ? pixels : BakedSize(face, pixels);
+        float baseline = _faces.Count > 0 ? _faces[0].BaselineAt(pixels) : 0f;
+        float dy = face == NoFace ? 0f : baseline - _faces[face].BaselineAt(baked);
+        float scale = (float)baked / font.BaseSize;
+        int index = Raylib.GetGlyphIndex(font, cp);
+        var rec = font.Recs[index];
+        var info = font.Glyphs[index];
+        float padding = font.GlyphPadding;
+        return new Glyph
+        {
+            Known = true,
+            Drawable = true,
+            Texture = font.Texture,
+            Source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + (2f * padding), rec.Height + (2f * padding)),
+            OffsetX = info.OffsetX * scale,
+            OffsetY = info.OffsetY * scale,
+            Padding = padding * scale,
+            Scale = scale,
+            Dy = dy,
+            Advance = Advance(font, cp, baked),
+        };
     }
 
     private Atlas AtlasFor(int face, int pixels)
@@ -287,6 +361,79 @@ public sealed class TextRenderer : IDisposable
 
         font = AtlasFor(face, pixels).Font;
         return true;
+    }
+
+    /// <summary>A character at one pixel size: whether it is drawn, its quad in its atlas and its advance.</summary>
+    private struct Glyph
+    {
+        public bool Known;
+        public bool Drawable;
+        public Texture2D Texture;
+        public Rectangle Source;
+        public float OffsetX;
+        public float OffsetY;
+        public float Padding;
+        public float Scale;
+        public float Dy;
+        public float Advance;
+    }
+
+    /// <summary>The characters met at one pixel size: an array for the first 256 codepoints, a dictionary for the rest.</summary>
+    private sealed class GlyphTable(TextRenderer owner, int pixels)
+    {
+        private const int Direct = 256;
+        private readonly Glyph[] _direct = new Glyph[Direct];
+        private readonly Dictionary<int, Glyph> _others = [];
+        private float _spaceWidth = float.NaN;
+
+        public int Pixels => pixels;
+
+        public float SpaceWidth => float.IsNaN(_spaceWidth) ? _spaceWidth = owner.SpaceWidth(pixels) : _spaceWidth;
+
+        public bool KnowsAll(ReadOnlySpan<char> text)
+        {
+            for (int i = 0; i < text.Length;)
+            {
+                int cp = Next(text, ref i);
+                if (cp >= ' ' && !(cp < Direct ? _direct[cp].Known : _others.ContainsKey(cp)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public ref readonly Glyph Get(int cp)
+        {
+            if (cp < Direct && cp >= 0)
+            {
+                ref var slot = ref _direct[cp];
+                if (!slot.Known)
+                {
+                    slot = owner.Resolve(cp, pixels);
+                    slot.Known = true;
+                }
+
+                return ref slot;
+            }
+
+            ref var other = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_others, cp, out bool exists);
+            if (!exists)
+            {
+                other = owner.Resolve(cp, pixels);
+                other.Known = true;
+            }
+
+            return ref other;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_direct);
+            _others.Clear();
+            _spaceWidth = float.NaN;
+        }
     }
 
     private sealed class Atlas(FontFace face, int pixels)

@@ -14,6 +14,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// </summary>
 public sealed class LogView : ILogSink, IWindowPanel
 {
+    private static readonly Color Background = new(18, 18, 22, 255);
     private static readonly string[] FilterLabels = ["Show: all levels", "Show: warnings and errors", "Show: errors only"];
 
     public const int Capacity = 1000;
@@ -180,7 +181,7 @@ public sealed class LogView : ILogSink, IWindowPanel
 
     public void Draw(PixelRect rect, TextRenderer text)
     {
-        Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, new Color(18, 18, 22, 255));
+        Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, Background);
         int scroll = Layout(rect);
         foreach (var placed in _layout)
         {
@@ -204,14 +205,17 @@ public sealed class LogView : ILogSink, IWindowPanel
         var filterSize = text.Measure(filter, 13f);
         _filterBox = new Rectangle(rect.Width - filterSize.X - 20, 4, filterSize.X + 12, filterSize.Y + 4);
         var box = new Rectangle(rect.X + _filterBox.X, rect.Y + _filterBox.Y, _filterBox.Width, _filterBox.Height);
+        const string newer = "▼ newer lines below";
+        float newerX = scroll > 0 ? box.X - text.Measure(newer, 13f).X - 12 : box.X;
+
+        // A long line at the top runs under the button; the backing ends it cleanly before the button's label.
+        int backingX = (int)newerX - 10;
+        Raylib.DrawRectangle(backingX, rect.Y, rect.Right - backingX, (int)(box.Y + box.Height) - rect.Y + 3, Background);
         Raylib.DrawRectangleRounded(box, 0.3f, 4, _minimumLevel == 0 ? new Color(58, 64, 82, 255) : new Color(150, 110, 30, 255));
         text.Draw(filter, new Vector2(box.X + 6, box.Y + 2), 13f, new Color(232, 234, 240, 255));
-
         if (scroll > 0)
         {
-            string marker = "▼ newer lines below";
-            var size = text.Measure(marker, 13f);
-            text.Draw(marker, new Vector2(box.X - size.X - 12, rect.Y + 6), 13f, new Color(150, 150, 160, 255));
+            text.Draw(newer, new Vector2(newerX, rect.Y + 6), 13f, new Color(150, 150, 160, 255));
         }
     }
 

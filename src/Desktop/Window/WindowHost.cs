@@ -61,9 +61,20 @@ public sealed class WindowHost
         _options = options;
     }
 
-    public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output);
+    /// <summary>
+    /// The window's flags; the window benchmark opens its bare window with the same ones. No multisampling:
+    /// the glasses' view is drawn into a single-sampled texture, so the window's samples never reached the
+    /// cubes or the ray (the view is the same to the pixel without them) and only rounded the corners of
+    /// the 2D panels, while resolving them cost a third of the frame on a software rasteriser.
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
 
-    private int Run(TextWriter output)
+    public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output, null);
+
+    /// <summary>A run whose frame durations go into <paramref name="times"/> (the window benchmark).</summary>
+    public static int Run(HostOptions options, TextWriter output, FrameTimes times) => new WindowHost(options).Run(output, times);
+
+    private int Run(TextWriter output, FrameTimes? times)
     {
         var time = new AppTime();
         if (!FileLogSink.Attach(_options, time, out var file))
@@ -103,7 +114,7 @@ public sealed class WindowHost
             }
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(WindowFlags);
             OpenWindow(size.Width, size.Height);
             if (!Raylib.IsWindowReady())
             {
@@ -113,8 +124,8 @@ public sealed class WindowHost
 
             Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
-            return RunWindow(output);
+            Raylib.SetTargetFPS(_options.FrameCap);
+            return RunWindow(output, times);
         }
         finally
         {
@@ -161,7 +172,7 @@ public sealed class WindowHost
         }
     }
 
-    private int RunWindow(TextWriter output)
+    private int RunWindow(TextWriter output, FrameTimes? times)
     {
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
@@ -185,9 +196,23 @@ public sealed class WindowHost
         int exitCode = 0;
         bool last = false;
         var meter = _options.ReportAllocations && _options.Frames is int count ? new AllocationMeter(count) : null;
+        var reported = _options.ReportFrameTimes ? times ?? (_options.Frames is int all ? FrameTimes.SecondHalfOf(all) : FrameTimes.Latest()) : null;
+        times ??= reported;
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        int loops = 0;
         while (!last)
         {
             meter?.BeforeFrame(frames);
+            if (loops > 0)
+            {
+                // A frame lasts from the start of one pass of the loop to the next: the wait for the cap and the buffer swap included.
+                long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                times?.Record(loops - 1, now - frameStart);
+                frameStart = now;
+            }
+
+            loops++;
+
             // The frame's work is everything up to the buffer swap, which waits for the display.
             timings.BeginFrame();
             // Escape, the window's close button and the app's own quit all end the loop after this frame,
@@ -246,6 +271,8 @@ public sealed class WindowHost
             Raylib.EndDrawing();
         }
 
+        times?.Record(loops - 1, System.Diagnostics.Stopwatch.GetTimestamp() - frameStart);
+
         _input.Dispose();
         _engine.Shutdown();
         DesktopBrowser.Close(_engine);
@@ -257,6 +284,11 @@ public sealed class WindowHost
         if (meter is not null)
         {
             output.WriteLine(meter.Report());
+        }
+
+        if (reported is not null)
+        {
+            output.WriteLine(reported.Report());
         }
 
         output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");

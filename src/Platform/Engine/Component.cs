@@ -39,6 +39,11 @@ public abstract class Component : EngineObject
 
     internal bool HasStarted { get; set; }
 
+    /// <summary>The order of creation among the engine's components: the order of their steps.</summary>
+    internal long Sequence { get; set; }
+
+    internal bool IsStartQueued { get; set; }
+
     protected FrameClock Clock => Engine.Clock;
 
     /// <summary>Engine time in seconds since start, the same value throughout one frame.</summary>
@@ -161,6 +166,11 @@ public abstract class Component : EngineObject
         _enabledNow = should;
         if (should)
         {
+            if (!HasStarted)
+            {
+                Engine.QueueStart(this);
+            }
+
             Guard(static c => c.OnEnable(), this);
         }
         else

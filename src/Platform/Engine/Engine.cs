@@ -8,6 +8,15 @@ namespace HalvoCompanion.Platform.Engine;
 public sealed class Engine
 {
     private readonly List<Component> _components = [];
+    // The components whose type has a per-frame step, in creation order: the others are never visited per frame.
+    private readonly List<Component> _updaters = [];
+    // Enabled components waiting for their start-up step, by creation order.
+    private readonly List<Component> _pendingStart = [];
+    // Those enabled during the start-up pass behind its position: they start in the next frame, as they always have.
+    private readonly List<Component> _startNextFrame = [];
+    private readonly Dictionary<Type, bool> _hasUpdateStep = [];
+    private long _nextSequence;
+    private long _startCursor = long.MaxValue;
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Component> _pendingCreation = [];
     private readonly SubsystemList _subsystems = new();
@@ -64,14 +73,22 @@ public sealed class Engine
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
+    /// <summary>Counts changes of parents anywhere in the engine's objects, so that layouts can tell whether to run again.</summary>
+    internal int HierarchyVersion { get; set; }
+
+    // Small enough to be inlined into every property read; the message is built out of line.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void CheckThread()
     {
         if (Environment.CurrentManagedThreadId != MainThreadId)
         {
-            throw new InvalidOperationException(
-                $"Scene objects and components belong to the main thread (managed thread {MainThreadId}); thread {Environment.CurrentManagedThreadId} touched one. Post the work to Engine.MainThread instead.");
+            ThrowWrongThread();
         }
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void ThrowWrongThread() => throw new InvalidOperationException(
+        $"Scene objects and components belong to the main thread (managed thread {MainThreadId}); thread {Environment.CurrentManagedThreadId} touched one. Post the work to Engine.MainThread instead.");
 
     /// <summary>A subsystem joins the frame at its phase and order, from the next frame on.</summary>
     public void AddSubsystem(IEngineSubsystem subsystem)
@@ -321,7 +338,13 @@ public sealed class Engine
 
     internal void Register(Component component)
     {
+        component.Sequence = _nextSequence++;
         _components.Add(component);
+        if (HasUpdateStep(component.GetType()))
+        {
+            _updaters.Add(component);
+        }
+
         if (_deferCreation > 0)
         {
             _pendingCreation.Add(component);
@@ -344,6 +367,75 @@ public sealed class Engine
     }
 
     internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    /// <summary>An enabled component that has not started joins the start-up list, in creation order.</summary>
+    internal void QueueStart(Component component)
+    {
+        if (component.IsStartQueued)
+        {
+            return;
+        }
+
+        component.IsStartQueued = true;
+        if (component.Sequence <= _startCursor && _startCursor != long.MaxValue)
+        {
+            _startNextFrame.Add(component);
+            return;
+        }
+
+        InsertBySequence(_pendingStart, component);
+    }
+
+    private static void InsertBySequence(List<Component> list, Component component)
+    {
+        int at = list.Count;
+        if (at > 0 && list[at - 1].Sequence > component.Sequence)
+        {
+            int lo = 0;
+            int hi = list.Count - 1;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (list[mid].Sequence < component.Sequence)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            at = lo;
+        }
+
+        list.Insert(at, component);
+    }
+
+    // Whether the type overrides the per-frame step; worked out once per type.
+    private bool HasUpdateStep(Type type)
+    {
+        if (!_hasUpdateStep.TryGetValue(type, out bool has))
+        {
+            has = false;
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                var update = t.GetMethod(
+                    "Update",
+                    System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly,
+                    Type.EmptyTypes);
+                if (update is not null && update.IsVirtual && update.GetBaseDefinition().DeclaringType == typeof(Component))
+                {
+                    has = true;
+                    break;
+                }
+            }
+
+            _hasUpdateStep[type] = has;
+        }
+
+        return has;
+    }
 
     internal void Build(Scene scene, Action<Scene> build)
     {
@@ -422,25 +514,55 @@ public sealed class Engine
         }
     }
 
+    // In creation order, the components there were when the pass began; one enabled during the pass
+    // starts in it when it comes later in that order, else in the next frame.
     private void RunStartSteps()
     {
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
+        if (_pendingStart.Count == 0)
         {
-            var c = _components[i];
-            if (!c.HasStarted && c.IsActiveAndEnabled && !c.IsDestroyed)
+            return;
+        }
+
+        long limit = _nextSequence;
+        int done = 0;
+        try
+        {
+            while (done < _pendingStart.Count)
             {
-                c.RunStart();
+                var c = _pendingStart[done];
+                if (c.Sequence >= limit)
+                {
+                    break;
+                }
+
+                done++;
+                _startCursor = c.Sequence;
+                c.IsStartQueued = false;
+                if (!c.HasStarted && c.IsActiveAndEnabled && !c.IsDestroyed)
+                {
+                    c.RunStart();
+                }
             }
+        }
+        finally
+        {
+            _startCursor = long.MaxValue;
+            _pendingStart.RemoveRange(0, done);
+            for (int i = 0; i < _startNextFrame.Count; i++)
+            {
+                InsertBySequence(_pendingStart, _startNextFrame[i]);
+            }
+
+            _startNextFrame.Clear();
         }
     }
 
     private void RunUpdateSteps()
     {
-        int count = _components.Count;
+        int count = _updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (c.HasStarted && c.IsActiveAndEnabled && !c.IsDestroyed)
             {
                 c.RunUpdate();
@@ -472,6 +594,7 @@ public sealed class Engine
         if (_componentsTornDown)
         {
             _components.RemoveAll(static c => c.IsTornDown);
+            _updaters.RemoveAll(static c => c.IsTornDown);
             _componentsTornDown = false;
         }
     }

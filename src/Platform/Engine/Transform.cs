@@ -218,6 +218,7 @@ public sealed class Transform : Component
             _localScale = worldScale / SafeScale(Parent?.LossyScale ?? Vector3.One);
         }
 
+        Engine.HierarchyVersion++;
         obj.RefreshActiveInHierarchy();
     }
 
@@ -225,10 +226,12 @@ public sealed class Transform : Component
     {
         Parent = parent;
         parent._children.Add(this);
+        Engine.HierarchyVersion++;
     }
 
     internal void DetachFromParent()
     {
+        Engine.HierarchyVersion++;
         if (Parent is not null)
         {
             Parent._children.Remove(this);

@@ -54,7 +54,17 @@ public sealed class Camera : Component
     public static Camera? FindMain(EngineCore engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.FindFirst<Camera>(static camera => camera.IsMain && camera.IsActiveAndEnabled);
+        engine.CheckThread();
+        var cameras = RenderRegistry.Of(engine).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].IsMain && !cameras[i].IsDestroyed)
+            {
+                return cameras[i];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The host reports the pixel size of the camera's target.</summary>
@@ -109,4 +119,8 @@ public sealed class Camera : Component
             return view;
         }
     }
+
+    protected override void OnEnable() => RenderRegistry.Of(Engine).Add(this);
+
+    protected override void OnDisable() => RenderRegistry.Of(Engine).MarkLeft();
 }

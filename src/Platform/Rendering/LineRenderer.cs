@@ -44,4 +44,8 @@ public sealed class LineRenderer : Component
     public (Vector3 Start, Vector3 End) WorldPoints => UseWorldSpace
         ? (StartPoint, EndPoint)
         : (Transform.TransformPoint(StartPoint), Transform.TransformPoint(EndPoint));
+
+    protected override void OnEnable() => RenderRegistry.Of(Engine).Add(this);
+
+    protected override void OnDisable() => RenderRegistry.Of(Engine).MarkLeft();
 }

@@ -41,4 +41,8 @@ public sealed class MeshRenderer : Component
             _ownMaterial = value;
         }
     }
+
+    protected override void OnEnable() => RenderRegistry.Of(Engine).Add(this);
+
+    protected override void OnDisable() => RenderRegistry.Of(Engine).MarkLeft();
 }

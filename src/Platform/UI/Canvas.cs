@@ -50,7 +50,11 @@ public sealed class Canvas : Component
         set
         {
             CheckThread();
-            _sortOrder = value;
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                UiSystem.For(Engine).InvalidateOrder();
+            }
         }
     }
 

@@ -163,6 +163,9 @@ public sealed class RectTransform : Component
 
     protected override void Awake() => ApplyTree();
 
+    // The elements below lose this rectangle as their parent's: they are laid out again in the next frame.
+    protected override void OnDestroy() => UiSystem.Existing(Engine)?.InvalidateLayout();
+
     /// <summary>A canvas on the screen gives its rectangle the screen's size, whatever the anchors say.</summary>
     internal void DriveSize(Vector2? size)
     {

@@ -17,6 +17,8 @@ public sealed class UiSystem : IEngineSubsystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _drawOrder = [];
     private bool _orderDirty = true;
+    private bool _layoutDirty = true;
+    private int _layoutHierarchyVersion = -1;
     private int _nextRegistration;
     private Vector2 _screenSize = new(1080f, 1920f);
 
@@ -33,6 +35,9 @@ public sealed class UiSystem : IEngineSubsystem
         ArgumentNullException.ThrowIfNull(engine);
         return Systems.GetValue(engine, static e => new UiSystem(e));
     }
+
+    /// <summary>The UI of this engine if it has one yet.</summary>
+    internal static UiSystem? Existing(Engine.Engine engine) => Systems.TryGetValue(engine, out var system) ? system : null;
 
     public Engine.Engine Engine => _engine;
 
@@ -110,16 +115,21 @@ public sealed class UiSystem : IEngineSubsystem
         }
 
         _orderDirty = true;
+        _layoutDirty = true;
     }
 
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
         _orderDirty = true;
+        _layoutDirty = true;
     }
 
-    /// <summary>Sort orders may change at any time, so the order is worked out afresh each frame.</summary>
+    /// <summary>A canvas's sort order changed: the drawing order is worked out again when next asked for.</summary>
     internal void InvalidateOrder() => _orderDirty = true;
+
+    /// <summary>Something that the layout depends on changed outside the properties that lay out at once: every canvas is laid out at the next frame's UI events.</summary>
+    internal void InvalidateLayout() => _layoutDirty = true;
 
     FramePhase IEngineSubsystem.Phase => FramePhase.UiEvents;
 
@@ -127,8 +137,17 @@ public sealed class UiSystem : IEngineSubsystem
 
     void IEngineSubsystem.RunFrame()
     {
-        InvalidateOrder();
-        RefreshLayouts();
+        // The properties of rectangles and canvases lay their trees out when set; what is left for the frame
+        // is a change of parents (a canvas may stop being a root, an element may move to another rectangle)
+        // or a rectangle going away.
+        if (_layoutDirty || _layoutHierarchyVersion != _engine.HierarchyVersion)
+        {
+            _layoutDirty = false;
+            _layoutHierarchyVersion = _engine.HierarchyVersion;
+            InvalidateOrder();
+            RefreshLayouts();
+        }
+
         Pointer.DeliverQueued();
     }
 

@@ -1,7 +1,10 @@
 using HalvoCompanion.App.DevTools;
 using HalvoCompanion.App.Scenes;
+using HalvoCompanion.Glasses;
+using HalvoCompanion.Glasses.Library;
 using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Java;
 using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.XR.Interaction;
@@ -25,7 +28,8 @@ public sealed class DebugConsoleTests : IDisposable
 
     public void Dispose() => _log.Dispose();
 
-    private DebugConsole CreateConsole(bool withOrigin = true, bool withCamera = true, Action<DebugConsole>? configure = null, bool originActive = true)
+    /// <param name="monitoring">Handed to the console; null leaves the scene's default.</param>
+    private DebugConsole CreateConsole(bool withOrigin = true, bool withCamera = true, Action<DebugConsole>? configure = null, bool originActive = true, bool? monitoring = false)
     {
         if (withOrigin)
         {
@@ -41,7 +45,7 @@ public sealed class DebugConsoleTests : IDisposable
         {
             c._hmdTemplate = DebugHudTemplate.Create();
             c._toggleHUDButton = _button;
-            c._enableHalvoMonitoring = false;
+            c._enableHalvoMonitoring = monitoring ?? c._enableHalvoMonitoring;
             configure?.Invoke(c);
         });
         _engine.Step();
@@ -148,6 +152,39 @@ public sealed class DebugConsoleTests : IDisposable
         _engine.Run(70);
 
         Assert.Equal("0.5ms", console.HUD!._cpuText!.Text);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_HUD_the_console_creates_monitors_the_glasses_by_default_and_only_when_told(bool? monitoring, bool shown)
+    {
+        using var glasses = new VirtualGlasses();
+        JavaRuntime.Reset();
+        glasses.AttachTo(_engine);
+        HalvoLibraryClass.Register(glasses);
+        try
+        {
+            glasses.SetBatteryLevel(85);
+            var console = CreateConsole(monitoring: monitoring);
+            Press();
+            _engine.Run(2);
+
+            glasses.MakeGesture(TouchPadGesture.SwipeUp);
+            // Past the HUD's first battery read, 10 seconds after its creation.
+            _engine.Run(10 * 60);
+
+            var hud = console.HUD!;
+            var labels = (hud._touchTypeText!.Text, hud._touchOperationText!.Text, hud._batteryText!.Text);
+            Assert.Equal(shown ? ("Swipe", "Up", "85%") : (DebugHudTemplate.NoValue, DebugHudTemplate.NoValue, DebugHudTemplate.NoValue), labels);
+            Assert.Empty(_log.MessagesAt(LogLevel.Error));
+        }
+        finally
+        {
+            _engine.Shutdown();
+            JavaRuntime.Reset();
+        }
     }
 
     [Fact]

@@ -61,11 +61,15 @@ public sealed class FloatingPanelTests
         Assert.Equal((goalYaw, goalElevation, 2f), (Round(y), Round(e), Round(d)));
         AssertFacesAwayFromCamera(panel);
 
-        // With the default smoothing a fifth of the way there, in a straight line.
+        // With the default smoothing a fifth of the way there, in a straight line, and turned a fifth
+        // of the way towards facing away from the camera from where it now is (not from the goal).
         var smooth = CreatePanel(start, smoothness: 0.2f);
         _engine.Step();
         var goal = Eye + (Direction(goalYaw, goalElevation) * 2f);
-        AssertClose(start + ((goal - start) * 0.2f), smooth.Transform.Position);
+        var moved = start + ((goal - start) * 0.2f);
+        AssertClose(moved, smooth.Transform.Position);
+        var turned = Geometry.Nlerp(Quaternion.Identity, Geometry.LookRotation(moved - Eye), 0.2f);
+        AssertClose(Vector3.Transform(Vector3.UnitZ, turned), smooth.Transform.Forward);
     }
 
     [Fact]
@@ -80,9 +84,13 @@ public sealed class FloatingPanelTests
         AssertClose(Vector3.UnitZ, panel.Transform.Forward);
     }
 
-    [Fact]
-    public void A_panel_too_far_away_covers_a_fifth_of_the_remaining_way_each_frame()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_panel_too_far_away_covers_a_fifth_of_the_remaining_way_each_frame(bool originActive)
     {
+        // A switched-off origin is found all the same.
+        _camera.Transform.Parent!.SceneObject.SetActive(originActive);
         var panel = CreatePanel(Eye + new Vector3(0f, 0f, 4f), smoothness: 0.2f);
         var distances = new List<float>();
         for (int i = 0; i < 3; i++)

@@ -30,11 +30,14 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void An_unknown_scene_fails_with_the_error_line()
+    public void An_unknown_scene_fails_with_the_error_line_and_the_names_to_choose_from()
     {
         var (code, lines) = Run("--frames", "5", "--scene", "Nowhere");
         Assert.Equal(2, code);
-        Assert.Equal(["[Error] Scene 'Nowhere' cannot be loaded: no scene of that name is in the scene list."], lines);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("[Error] Scene 'Nowhere' cannot be loaded: no scene of that name is in the scene list.", lines[0]);
+        Assert.StartsWith("[Error] --scene takes one of: \"Start Scene\", \"Main Scene\", ", lines[1]);
+        Assert.Contains($"\"{CoreDemoScenes.First}\"", lines[1]);
     }
 
     [Fact]

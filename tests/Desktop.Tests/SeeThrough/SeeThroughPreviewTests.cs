@@ -1,9 +1,25 @@
+using System.Numerics;
+using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop.Tests.SeeThrough;
 
 public class SeeThroughPreviewTests
 {
+    // The views of the smallest and a large window; the label as the 15 px text measures it.
+    public static TheoryData<PixelRect> Views => new() { new PixelRect(8, 8, 940, 400), new PixelRect(8, 8, 1300, 620) };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_view_label_sits_inside_the_view_above_the_head_keys_line(PixelRect view)
+    {
+        var label = SeeThroughPreview.LabelBox(view, new Vector2(460, 19));
+
+        Assert.False(label.Overlaps(KeyFocus.Band(view)), $"the label {label} covers the head keys' line {KeyFocus.Band(view)}");
+        Assert.True(label.X >= view.X && label.Y >= view.Y && label.Right <= view.Right && label.Bottom <= view.Bottom, $"the label {label} leaves the view {view}");
+    }
+
     [Fact]
     public void The_view_key_cycles_display_see_through_backdrop_only_and_back()
     {

@@ -19,8 +19,9 @@ public class SeeThroughWindowTests
     private const int Width = 320;
     private const int Height = 240;
 
-    // The label sits in the bottom-left corner; the rule is checked on the rest of the view.
-    private const int LabelRows = 40;
+    // The label sits in the bottom-left corner, above the band kept for the head keys' line; the rule is
+    // checked on the rest of the view.
+    private const int LabelRows = 64;
 
     private static readonly Vector3 Eyes = new(0f, 1.6f, 0f);
 

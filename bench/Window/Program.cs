@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Globalization;
+using HalvoCompanion.App.Scenes;
+using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Window;
+using Raylib_cs;
+
+namespace HalvoCompanion.Bench;
+
+/// <summary>
+/// Window benchmark: a bare window of the app's size and flags that only clears itself, then the app's
+/// window through its start-up into Main Scene, one after the other in one process, uncapped by default.
+/// Each round prints both frame rates, mean and 99th-percentile frame times and the ratio of the means;
+/// the last line gives the medians over the rounds, as other work on the machine moves single figures.
+/// </summary>
+public static class Program
+{
+    // Start-up at the fixed step reaches Main Scene within this many frames (the README's screenshot run).
+    private const int StartupFrames = 720;
+
+    public static int Main(string[] args)
+    {
+        int rounds = 3;
+        int measured = 300;
+        int cap = 0;
+        int width = 1600;
+        int height = 900;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--rounds":
+                    rounds = Number(args, ref i);
+                    break;
+                case "--frames":
+                    measured = Number(args, ref i);
+                    break;
+                case "--cap":
+                    cap = Number(args, ref i);
+                    break;
+                case "--text":
+                    TextCost(width, height);
+                    return 0;
+                case "--window":
+                    var parts = args[++i].Split('x');
+                    width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] | --text");
+                    return 64;
+            }
+        }
+
+        Console.WriteLine($"Window {width}x{height}, flags {WindowHost.WindowFlags}, cap {(cap == 0 ? "none" : cap.ToString(CultureInfo.InvariantCulture))}, {measured} frames measured per window, {rounds} rounds");
+        var bare = new List<FrameTimes>();
+        var app = new List<FrameTimes>();
+        for (int round = 1; round <= rounds; round++)
+        {
+            var b = RunBare(width, height, cap, measured);
+            var a = RunApp(width, height, cap, measured);
+            bare.Add(b);
+            app.Add(a);
+            Console.WriteLine(Line($"Round {round}", b.FramesPerSecond, b.MeanMilliseconds, b.P99Milliseconds, a.FramesPerSecond, a.MeanMilliseconds, a.P99Milliseconds));
+        }
+
+        Console.WriteLine(Line(
+            "Median",
+            Median(bare, t => t.FramesPerSecond), Median(bare, t => t.MeanMilliseconds), Median(bare, t => t.P99Milliseconds),
+            Median(app, t => t.FramesPerSecond), Median(app, t => t.MeanMilliseconds), Median(app, t => t.P99Milliseconds)));
+        return 0;
+    }
+
+    private static string Line(string label, double bareFps, double bareMean, double bareP99, double appFps, double appMean, double appP99) =>
+        string.Create(
+            CultureInfo.InvariantCulture,
+            $"{label}: bare {bareFps:0.0} fps (mean {bareMean:0.00} ms, p99 {bareP99:0.00} ms) | app {appFps:0.0} fps (mean {appMean:0.00} ms, p99 {appP99:0.00} ms) | app/bare frame time {appMean / bareMean:0.00}x");
+
+    private static double Median(List<FrameTimes> runs, Func<FrameTimes, double> figure)
+    {
+        var values = runs.Select(figure).Order().ToArray();
+        return values.Length % 2 == 1 ? values[values.Length / 2] : (values[(values.Length / 2) - 1] + values[values.Length / 2]) / 2;
+    }
+
+    // The main thread's cost of drawing known text, per glyph: what the window's panels pay for their labels and log.
+    private static void TextCost(int width, int height)
+    {
+        const string line = "[Info] [MrModeSwitcher] ConnectionStateChanged Connected 0123456789";
+        const int lines = 200;
+        const int frames = 200;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowHost.WindowFlags);
+        Raylib.InitWindow(width, height, "Text cost");
+        try
+        {
+            using var text = HalvoCompanion.Desktop.Text.TextRenderer.Create();
+            long drawing = 0;
+            for (int frame = 0; frame < frames + 20; frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < lines; i++)
+                {
+                    text.Draw(line, new System.Numerics.Vector2(10, (i * 4) % height), 15f, Color.White);
+                }
+
+                if (frame >= 20)
+                {
+                    drawing += Stopwatch.GetTimestamp() - start;
+                }
+
+                Raylib.EndDrawing();
+            }
+
+            double perGlyph = drawing * 1e9 / Stopwatch.Frequency / ((double)frames * lines * line.Length);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Text: {perGlyph:0.0} ns per glyph on the main thread ({lines} lines of {line.Length} characters a frame, {frames} frames)"));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static FrameTimes RunBare(int width, int height, int cap, int measured)
+    {
+        const int warmup = 60;
+        var times = new FrameTimes(warmup, measured);
+        var background = new Color(40, 42, 48, 255);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowHost.WindowFlags);
+        Raylib.InitWindow(width, height, "Bare window");
+        Raylib.SetTargetFPS(cap);
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int frame = 0; frame < warmup + measured && !Raylib.WindowShouldClose(); frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(background);
+                Raylib.EndDrawing();
+                long now = Stopwatch.GetTimestamp();
+                times.Record(frame, now - start);
+                start = now;
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        return times;
+    }
+
+    private static FrameTimes RunApp(int width, int height, int cap, int measured)
+    {
+        var times = new FrameTimes(StartupFrames, measured);
+        var options = new HostOptions { Frames = StartupFrames + measured, FrameCap = cap, WindowWidth = width, WindowHeight = height };
+        var output = new StringWriter();
+        int code = WindowHost.Run(options, output, times);
+        string last = output.ToString().TrimEnd().Split('\n')[^1];
+        if (code != 0 || last != $"Active scene: {AppScenes.MainScene}")
+        {
+            throw new InvalidOperationException($"The app's run did not end in {AppScenes.MainScene} (exit code {code}): {last}");
+        }
+
+        return times;
+    }
+
+    private static int Number(string[] args, ref int i) => int.Parse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture);
+}
