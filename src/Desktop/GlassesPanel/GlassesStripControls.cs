@@ -78,7 +78,7 @@ public sealed class GlassesStripControls
             Gesture("longPress", "Long press", TouchPadGesture.LongPress),
 
             new("faultTarget", 3, _ => _faultTargetLabel[_faultTarget], _ => TargetListOpen ? ControlTone.Warning : ControlTone.Action,
-                _ => TargetListOpen = !TargetListOpen, MoveFaultTarget, widest: "Fault target: " + LongestTarget + " ▾"),
+                _ => TargetListOpen = !TargetListOpen, step => MoveFaultTarget(-step), widest: "Fault target: " + LongestTarget + " ▾"),
             new("faultKind", 3, _ => _faultKindLabel[FaultOfTarget], _ => FaultOfTarget == GlassesFault.None ? ControlTone.Action : ControlTone.Warning,
                 step => _glasses.SetFault(FaultTarget, Cycle(FaultKinds, FaultOfTarget, step)), widest: "Fault: " + GlassesFault.AbsentNestedValue),
             new("clearFaults", 3, _ => "Clear all faults", _ => ControlTone.Action, _ => _glasses.ClearFaults()),
@@ -181,6 +181,7 @@ public sealed class GlassesStripControls
 
     private void ChangeBattery(int by) => _glasses.SetBatteryLevel(Math.Clamp(_glasses.State.BatteryLevel + by, 0, 100));
 
+    // By the list's order, top to bottom: the wheel turned down (-1) goes on to the next target, as in the open list.
     private void MoveFaultTarget(int step) => _faultTarget = (_faultTarget + step + FaultTargets.Length) % FaultTargets.Length;
 
     private static ControlTone LinkTone(LinkStatus status) => status switch

@@ -33,7 +33,7 @@ public sealed class GlassesStripPanel : IWindowPanel
         new("Touch pad buttons", "make that gesture on the glasses' touch pad"),
         new("Mouse wheel over the battery", "battery level up or down by 1 %"),
         new("Click the fault target", "open the list of library methods and notifications; click one to choose it"),
-        new("Mouse wheel over the fault target", "step through the targets"),
+        new("Mouse wheel over the fault target", "step through the targets (down: the next in the list)"),
         new("Click the fault", "cycle the fault of that target: null answer, Java exception, missing method, late, malformed"),
         new("Click an armed fault (✕)", "clear that fault; \"Clear all faults\" clears every one"),
     ];

@@ -109,5 +109,8 @@ public sealed class HeadViewPanel : IWindowPanel
     }
 
     private static float Axis(HostKeys keys, KeyboardKey positive, KeyboardKey negative) =>
-        (keys.IsDown(positive) ? 1f : 0f) - (keys.IsDown(negative) ? 1f : 0f);
+        (Moves(keys, positive) ? 1f : 0f) - (Moves(keys, negative) ? 1f : 0f);
+
+    // A tap that went down and up between two frames still steps the head for the one frame, as R resets it.
+    private static bool Moves(HostKeys keys, KeyboardKey key) => keys.IsDown(key) || keys.WasPressed(key);
 }

@@ -99,10 +99,16 @@ public sealed class GlassesStripControlsTests : IDisposable
     }
 
     [Fact]
-    public void The_fault_controls_break_the_chosen_method_and_clear_it()
+    public void The_fault_controls_break_the_chosen_method_and_clear_it_and_the_wheel_down_steps_down_the_list()
     {
         Assert.Equal("getGlassStatus", _strip.FaultTarget);
+        _strip["faultTarget"].Wheel!(-1);
+        Assert.Equal("getBatteryLevel", _strip.FaultTarget);
         _strip["faultTarget"].Wheel!(1);
+        _strip["faultTarget"].Wheel!(1);
+        Assert.Equal("checkVersionConsistency", _strip.FaultTarget);
+        _strip["faultTarget"].Wheel!(-1);
+        _strip["faultTarget"].Wheel!(-1);
         Assert.Equal("getBatteryLevel", _strip.FaultTarget);
 
         _strip["faultKind"].Click!(1);

@@ -91,7 +91,7 @@ public sealed class GlassesStripPanelTests : IDisposable
         Click("display", left: true);
         Click("bluetooth", left: false);
         Frame(Input(Centre("battery"), wheel: -1f));
-        Frame(Input(Centre("faultTarget"), wheel: 1f));
+        Frame(Input(Centre("faultTarget"), wheel: -1f));
         Click("faultKind", left: true);
         Assert.All(recorder.Events, e => Assert.Equal(InputEventKind.Command, e.Kind));
 

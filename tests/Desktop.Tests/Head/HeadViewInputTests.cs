@@ -57,6 +57,18 @@ public sealed class HeadViewInputTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_of_W_within_one_frame_steps_the_head_for_that_frame()
+    {
+        _keys.Press(KeyboardKey.W);
+        _keys.Release(KeyboardKey.W);
+        Frame();
+        Assert.Equal(HeadController.MetresPerSecond / 60f, Position.Z, 4);
+
+        Frame();
+        Assert.Equal(HeadController.MetresPerSecond / 60f, Position.Z, 4);
+    }
+
+    [Fact]
     public void A_tap_of_R_within_one_frame_resets_the_head_and_keys_need_the_focus_or_the_mouse_over_the_view()
     {
         _keys.Press(KeyboardKey.D);
