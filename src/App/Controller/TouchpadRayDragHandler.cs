@@ -35,8 +35,6 @@ public sealed class TouchpadRayDragHandler : Component, IPointerDownHandler, IPo
 
     internal float LastTapTime => _lastTapTime;
 
-    internal bool IsSingleTapRunning => _singleTapRunning;
-
     public void OnPointerDown(PointerEventData eventData)
     {
         _pointerUp = false;

@@ -176,8 +176,6 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
     private void RenderCamera(in WorldPass pass, PixelRect rect)
     {
         var camera = pass.Camera;
-        var view = pass.View;
-        var projection = pass.Projection;
 
         // GL counts viewport and scissor rows from the bottom of the target.
         int glY = ViewHeight - rect.Bottom;
@@ -187,14 +185,7 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor));
         Rlgl.Viewport(rect.X, glY, rect.Width, rect.Height);
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.ForRaylib(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.ForRaylib(view));
-        Rlgl.EnableDepthTest();
+        CameraMatrices.Begin(pass.View, pass.Projection);
 
         foreach (var renderer in _meshRenderers)
         {
@@ -251,11 +242,7 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         DrawLines(camera);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        CameraMatrices.End();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, ViewWidth, ViewHeight);
     }

@@ -57,14 +57,7 @@ internal sealed class BackdropView : IDisposable
     private static void DrawRoom(BackdropTarget target, GeneratedRoom room, Matrix4x4 view, Matrix4x4 projection, int width, int height)
     {
         target.Begin(width, height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.ForRaylib(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibSpace.ForRaylib(view));
-        Rlgl.EnableDepthTest();
+        CameraMatrices.Begin(view, projection);
         Rlgl.DisableBackfaceCulling();
 
         // Indexed: enumerating the read-only list would allocate every frame.
@@ -84,11 +77,7 @@ internal sealed class BackdropView : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        CameraMatrices.End();
         Raylib.EndTextureMode();
     }
 

@@ -18,16 +18,15 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
 {
     private readonly UiSystem _ui = UiSystem.For(engine);
     private readonly List<Graphic> _graphics = [];
-    private readonly Dictionary<Canvas, WorldCanvasSurface> _surfaces = [];
-    private readonly List<Canvas> _gone = [];
+    private readonly SurfaceSet<Canvas, WorldCanvasSurface> _surfaces = new();
 
     /// <summary>The texture a canvas was drawn into this frame, if any camera sees it.</summary>
     internal WorldCanvasSurface? SurfaceOf(Canvas canvas) =>
-        _surfaces.TryGetValue(canvas, out var surface) && surface.IsDrawn ? surface : null;
+        _surfaces.TryGet(canvas, out var surface) && surface.IsDrawn ? surface : null;
 
     public void BeforePasses(IReadOnlyList<WorldPass> passes)
     {
-        foreach (var surface in _surfaces.Values)
+        foreach (var surface in _surfaces.Surfaces)
         {
             surface.IsDrawn = false;
         }
@@ -41,12 +40,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
                 continue;
             }
 
-            if (!_surfaces.TryGetValue(canvas, out var surface))
-            {
-                surface = new WorldCanvasSurface();
-                _surfaces[canvas] = surface;
-            }
-
+            var surface = _surfaces.GetOrAdd(canvas);
             float pixelsPerUnit = WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, passes);
             if (pixelsPerUnit > 0f)
             {
@@ -55,21 +49,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
         }
 
         // Canvases switched off or destroyed give their textures back.
-        foreach (var canvas in _surfaces.Keys)
-        {
-            if (!canvas.IsActiveAndEnabled || canvas.IsScreenSpace)
-            {
-                _gone.Add(canvas);
-            }
-        }
-
-        for (int i = 0; i < _gone.Count; i++)
-        {
-            _surfaces[_gone[i]].Dispose();
-            _surfaces.Remove(_gone[i]);
-        }
-
-        _gone.Clear();
+        _surfaces.Sweep(0, static (canvas, _) => !canvas.IsActiveAndEnabled || canvas.IsScreenSpace);
     }
 
     public void DrawInWorld(in WorldPass pass) => Draw(pass, over: false);
@@ -100,16 +80,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
             }
 
             canvas.RectTransform.GetWorldCorners(corners);
-            // Corners run bottom-left, top-left, top-right, bottom-right; the texture's rows run bottom-up.
-            Rlgl.SetTexture(surface.Texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Corner(corners[0], 0f, 0f);
-            Corner(corners[3], 1f, 0f);
-            Corner(corners[2], 1f, 1f);
-            Corner(corners[1], 0f, 1f);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            WorldQuad.Draw(surface.Texture, corners);
         }
 
         if (any)
@@ -121,20 +92,5 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
         }
     }
 
-    public void Dispose()
-    {
-        foreach (var surface in _surfaces.Values)
-        {
-            surface.Dispose();
-        }
-
-        _surfaces.Clear();
-    }
-
-    private static void Corner(Vector3 world, float u, float v)
-    {
-        var p = RaylibSpace.Point(world);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    public void Dispose() => _surfaces.Dispose();
 }

@@ -16,41 +16,19 @@ namespace HalvoCompanion.Desktop.Web;
 internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLayer, IDisposable
 {
     private readonly WebPlatform _web = WebPlatform.Of(engine);
-    private readonly Dictionary<IWebPanel, WebPanelSurface> _surfaces = [];
-    private readonly List<IWebPanel> _gone = [];
+    private readonly SurfaceSet<IWebPanel, WebPanelSurface> _surfaces = new();
 
-    internal WebPanelSurface? SurfaceOf(IWebPanel panel) => _surfaces.GetValueOrDefault(panel);
+    internal WebPanelSurface? SurfaceOf(IWebPanel panel) => _surfaces.TryGet(panel, out var surface) ? surface : null;
 
     public void BeforePasses(IReadOnlyList<WorldPass> passes)
     {
         var panels = _web.Panels;
         for (int i = 0; i < panels.Count; i++)
         {
-            var panel = panels[i];
-            if (!_surfaces.TryGetValue(panel, out var surface))
-            {
-                surface = new WebPanelSurface();
-                _surfaces[panel] = surface;
-            }
-
-            surface.Update(panel.WebView, text);
+            _surfaces.GetOrAdd(panels[i]).Update(panels[i].WebView, text);
         }
 
-        foreach (var panel in _surfaces.Keys)
-        {
-            if (!Contains(panels, panel))
-            {
-                _gone.Add(panel);
-            }
-        }
-
-        for (int i = 0; i < _gone.Count; i++)
-        {
-            _surfaces[_gone[i]].Dispose();
-            _surfaces.Remove(_gone[i]);
-        }
-
-        _gone.Clear();
+        _surfaces.Sweep(panels, static (panel, panels) => !Contains(panels, panel));
     }
 
     public void DrawInWorld(in WorldPass pass)
@@ -68,23 +46,14 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
         for (int i = 0; i < panels.Count; i++)
         {
             // Cameras draw only the layers in their culling mask (an overlay camera none of the glasses' things).
-            if (!_surfaces.TryGetValue(panels[i], out var surface) || !surface.IsReady
+            if (!_surfaces.TryGet(panels[i], out var surface) || !surface.IsReady
                 || (panels[i] is Component panel && !pass.Camera.Sees(panel.SceneObject)))
             {
                 continue;
             }
 
             panels[i].GetWorldCorners(corners);
-            // Corners run bottom-left, top-left, top-right, bottom-right; a render texture's rows run bottom-up.
-            Rlgl.SetTexture(surface.Texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Corner(corners[0], 0f, 0f);
-            Corner(corners[3], 1f, 0f);
-            Corner(corners[2], 1f, 1f);
-            Corner(corners[1], 0f, 1f);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            WorldQuad.Draw(surface.Texture, corners);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -92,15 +61,7 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose()
-    {
-        foreach (var surface in _surfaces.Values)
-        {
-            surface.Dispose();
-        }
-
-        _surfaces.Clear();
-    }
+    public void Dispose() => _surfaces.Dispose();
 
     private static bool Contains(IReadOnlyList<IWebPanel> panels, IWebPanel panel)
     {
@@ -113,12 +74,5 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
         }
 
         return false;
-    }
-
-    private static void Corner(Vector3 world, float u, float v)
-    {
-        var p = RaylibSpace.Point(world);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 }

@@ -44,6 +44,9 @@ public abstract class Component : EngineObject
 
     internal bool IsStartQueued { get; set; }
 
+    /// <summary>Routines of this component that have not ended.</summary>
+    internal int RunningRoutines { get; set; }
+
     protected FrameClock Clock => Engine.Clock;
 
     /// <summary>Engine time in seconds since start, the same value throughout one frame.</summary>

@@ -461,17 +461,12 @@ public sealed class Engine
 
     internal void Unload(Scene scene)
     {
-        var roots = RootSnapshots.Copy(scene.Roots);
-        try
+        using (var roots = RootSnapshots.Take(scene.Roots))
         {
-            foreach (var root in roots)
+            foreach (var root in roots.Items)
             {
                 root.TearDown();
             }
-        }
-        finally
-        {
-            RootSnapshots.Return(roots);
         }
 
         scene.Roots.Clear();

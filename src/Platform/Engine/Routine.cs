@@ -3,8 +3,11 @@ namespace HalvoCompanion.Platform.Engine;
 /// <summary>A running routine of a component. Another routine may wait for it to end.</summary>
 public sealed class Routine : Waitable
 {
-    internal Routine(Component owner, IEnumerator<Wait?> body)
+    private readonly RoutineScheduler _scheduler;
+
+    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator<Wait?> body)
     {
+        _scheduler = scheduler;
         Owner = owner;
         Body = body;
     }
@@ -32,6 +35,7 @@ public sealed class Routine : Waitable
 
         IsRunning = false;
         WaitingFor = null;
+        _scheduler.NoteEnded(this);
         Body.Dispose();
     }
 }

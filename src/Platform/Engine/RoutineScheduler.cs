@@ -6,11 +6,17 @@ internal sealed class RoutineScheduler(FrameClock clock)
     private readonly List<Routine> _routines = [];
     private bool _inEndOfFrame;
 
+    // The frame's passes over every routine run only when there is something for them: a routine that
+    // waits for the end of the frame, or one that ended and is still listed.
+    private int _atEndOfFrame;
+    private bool _anyEnded;
+
     public int Count => _routines.Count;
 
     public Routine Start(Component owner, IEnumerator<Wait?> body)
     {
-        var routine = new Routine(owner, body);
+        var routine = new Routine(this, owner, body);
+        owner.RunningRoutines++;
         _routines.Add(routine);
         Step(routine);
         return routine;
@@ -40,6 +46,11 @@ internal sealed class RoutineScheduler(FrameClock clock)
 
     public void ResumeEndOfFrame()
     {
+        if (_atEndOfFrame == 0)
+        {
+            return;
+        }
+
         _inEndOfFrame = true;
         int frame = clock.FrameCount;
         for (int i = 0; i < _routines.Count; i++)
@@ -56,6 +67,12 @@ internal sealed class RoutineScheduler(FrameClock clock)
 
     public void StopAll(Component owner)
     {
+        // Called at every disabling and teardown: most components have no routine to look for.
+        if (owner.RunningRoutines == 0)
+        {
+            return;
+        }
+
         foreach (var r in _routines)
         {
             if (r.Owner == owner)
@@ -66,7 +83,28 @@ internal sealed class RoutineScheduler(FrameClock clock)
     }
 
     /// <summary>Drops ended routines; run once per frame so the list does not grow.</summary>
-    public void Compact() => _routines.RemoveAll(static r => !r.IsRunning);
+    public void Compact()
+    {
+        if (!_anyEnded)
+        {
+            return;
+        }
+
+        _anyEnded = false;
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    /// <summary>A routine of this scheduler ended (it stays listed until the next compaction).</summary>
+    internal void NoteEnded(Routine routine)
+    {
+        _anyEnded = true;
+        routine.Owner.RunningRoutines--;
+        if (routine.AtEndOfFrame)
+        {
+            routine.AtEndOfFrame = false;
+            _atEndOfFrame--;
+        }
+    }
 
     private void Step(Routine r)
     {
@@ -89,7 +127,12 @@ internal sealed class RoutineScheduler(FrameClock clock)
 
         int frame = clock.FrameCount;
         r.WaitingFor = null;
-        r.AtEndOfFrame = false;
+        if (r.AtEndOfFrame)
+        {
+            r.AtEndOfFrame = false;
+            _atEndOfFrame--;
+        }
+
         r.ResumeTime = double.NegativeInfinity;
         switch (r.Body.Current)
         {
@@ -103,6 +146,7 @@ internal sealed class RoutineScheduler(FrameClock clock)
                 break;
             case Wait wait when ReferenceEquals(wait, Wait.EndOfFrame):
                 r.AtEndOfFrame = true;
+                _atEndOfFrame++;
                 r.ResumeFrame = _inEndOfFrame ? frame + 1 : frame;
                 break;
             default:

@@ -194,10 +194,9 @@ public sealed class SceneObject : EngineObject
 
         ActiveInHierarchy = now;
         // The callbacks may add or remove components and children: walk the lists as they were.
-        var components = Engine.ComponentSnapshots.Copy(_components);
-        try
+        using (var components = Engine.ComponentSnapshots.Take(_components))
         {
-            foreach (var c in components)
+            foreach (var c in components.Items)
             {
                 if (now)
                 {
@@ -209,22 +208,11 @@ public sealed class SceneObject : EngineObject
                 }
             }
         }
-        finally
-        {
-            Engine.ComponentSnapshots.Return(components);
-        }
 
-        var children = Engine.ChildSnapshots.Copy(Transform.ChildList);
-        try
+        using var children = Engine.ChildSnapshots.Take(Transform.ChildList);
+        foreach (var child in children.Items)
         {
-            foreach (var child in children)
-            {
-                child.SceneObject.RefreshActiveInHierarchy();
-            }
-        }
-        finally
-        {
-            Engine.ChildSnapshots.Return(children);
+            child.SceneObject.RefreshActiveInHierarchy();
         }
     }
 
@@ -246,30 +234,18 @@ public sealed class SceneObject : EngineObject
     internal void TearDown()
     {
         IsDestroyed = true;
-        var components = Engine.ComponentSnapshots.Copy(_components);
-        try
+        using (var components = Engine.ComponentSnapshots.Take(_components))
         {
-            foreach (var c in components)
+            foreach (var c in components.Items)
             {
                 c.TearDown();
             }
         }
-        finally
-        {
-            Engine.ComponentSnapshots.Return(components);
-        }
 
-        var children = Engine.ChildSnapshots.Copy(Transform.ChildList);
-        try
+        using var children = Engine.ChildSnapshots.Take(Transform.ChildList);
+        foreach (var child in children.Items)
         {
-            foreach (var child in children)
-            {
-                child.SceneObject.TearDown();
-            }
-        }
-        finally
-        {
-            Engine.ChildSnapshots.Return(children);
+            child.SceneObject.TearDown();
         }
     }
 }

@@ -10,16 +10,24 @@ internal sealed class SnapshotPool<T>
 {
     private readonly Stack<List<T>> _free = new();
 
-    public List<T> Copy(List<T> source)
+    /// <summary>A copy of <paramref name="source"/>, given back to the pool when disposed (<c>using var</c>).</summary>
+    public Snapshot Take(List<T> source)
     {
         var copy = _free.Count > 0 ? _free.Pop() : new List<T>(source.Count);
         copy.AddRange(source);
-        return copy;
+        return new Snapshot(this, copy);
     }
 
-    public void Return(List<T> copy)
+    private void Return(List<T> copy)
     {
         copy.Clear();
         _free.Push(copy);
+    }
+
+    public readonly struct Snapshot(SnapshotPool<T> pool, List<T> items) : IDisposable
+    {
+        public List<T> Items => items;
+
+        public void Dispose() => pool.Return(items);
     }
 }

@@ -32,13 +32,7 @@ public sealed class CanvasWebPanel : Component, IWebPanel, IPointerClickHandler
     public bool ClickAt(Vector3 world)
     {
         CheckThread();
-        if (WebView is not { } view || !WebPanelGeometry.TryPagePoint(this, view, world, out var page))
-        {
-            return false;
-        }
-
-        view.Click(page);
-        return true;
+        return WebPanelGeometry.TryClick(this, world);
     }
 
     /// <summary>A ray's click on the canvas: the page is clicked where the ray meets it.</summary>

@@ -5,6 +5,19 @@ namespace HalvoCompanion.Platform.Web;
 /// <summary>Where a point on a panel's rectangle falls on its page.</summary>
 public static class WebPanelGeometry
 {
+    /// <summary>Clicks the panel's page where <paramref name="world"/> (a ray's hit on the panel) lies; false when it is off the page or nothing is shown.</summary>
+    public static bool TryClick(IWebPanel panel, Vector3 world)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        if (panel.WebView is not { } view || !TryPagePoint(panel, view, world, out var page))
+        {
+            return false;
+        }
+
+        view.Click(page);
+        return true;
+    }
+
     /// <summary>
     /// The page pixel (from the page's top-left corner) under <paramref name="world"/>, a point on or
     /// near the panel's plane; false when it lies outside the rectangle.

@@ -31,13 +31,7 @@ public sealed class WebViewPanel : Component, IWebPanel
     public bool ClickAt(Vector3 world)
     {
         CheckThread();
-        if (WebView is not { } view || !WebPanelGeometry.TryPagePoint(this, view, world, out var page))
-        {
-            return false;
-        }
-
-        view.Click(page);
-        return true;
+        return WebPanelGeometry.TryClick(this, world);
     }
 
     protected override void Awake() => WebView = WebPlatform.Of(Engine).CreateView(PixelWidth, PixelHeight);

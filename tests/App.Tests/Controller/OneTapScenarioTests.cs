@@ -124,9 +124,5 @@ public sealed class OneTapScenarioTests : IDisposable
 
     private void Click(string name) => Find(name).GetComponent<Button>()!.OnClick.Invoke();
 
-    private SceneObject Find(string name) =>
-        _engine.LoadedScenes.SelectMany(s => s.RootObjects).SelectMany(Tree).First(o => o.Name == name && !o.IsDestroyed);
-
-    private static IEnumerable<SceneObject> Tree(SceneObject root) =>
-        root.Transform.Children.SelectMany(c => Tree(c.SceneObject)).Prepend(root);
+    private SceneObject Find(string name) => SceneSearch.Find(_engine, name);
 }

@@ -23,12 +23,7 @@ public sealed class AppScenesTests : IDisposable
 
     public void Dispose() => _log.Dispose();
 
-    private SceneObject Find(string name) =>
-        _engine.LoadedScenes.SelectMany(s => s.RootObjects).SelectMany(Tree).FirstOrDefault(o => o.Name == name && !o.IsDestroyed)
-        ?? throw new InvalidOperationException($"No object named '{name}' in the scene.");
-
-    private static IEnumerable<SceneObject> Tree(SceneObject root) =>
-        root.Transform.Children.SelectMany(c => Tree(c.SceneObject)).Prepend(root);
+    private SceneObject Find(string name) => SceneSearch.Find(_engine, name);
 
     private void Click(string buttonName) => Find(buttonName).GetComponent<Button>()!.OnClick.Invoke();
 

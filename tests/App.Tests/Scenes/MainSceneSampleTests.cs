@@ -109,10 +109,5 @@ public sealed class MainSceneSampleTests
 
     private static MeshRenderer Mesh(SceneObject cube) => cube.GetComponent<MeshRenderer>()!;
 
-    private SceneObject Find(string name) =>
-        _engine.LoadedScenes.SelectMany(s => s.RootObjects).SelectMany(Tree).FirstOrDefault(o => o.Name == name && !o.IsDestroyed)
-        ?? throw new InvalidOperationException($"No object named '{name}' in the scene.");
-
-    private static IEnumerable<SceneObject> Tree(SceneObject root) =>
-        root.Transform.Children.SelectMany(c => Tree(c.SceneObject)).Prepend(root);
+    private SceneObject Find(string name) => SceneSearch.Find(_engine, name);
 }

@@ -9,28 +9,19 @@ internal sealed partial class XCoverWindow : IDisposable
 
     public XCoverWindow(int x, int y, int width, int height)
     {
-        _display = XOpenDisplay(XServer.Display);
+        _display = XTest.XOpenDisplay(XServer.Display);
         if (_display == 0)
         {
             throw new InvalidOperationException($"Cannot open the X display {XServer.Display}.");
         }
 
-        nint window = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), x, y, (uint)width, (uint)height, 0, 0, 0);
+        nint window = XCreateSimpleWindow(_display, XTest.XDefaultRootWindow(_display), x, y, (uint)width, (uint)height, 0, 0, 0);
         XMapRaised(_display, window);
         XSync(_display, 0);
         Thread.Sleep(300);
     }
 
-    public void Dispose() => XCloseDisplay(_display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
+    public void Dispose() => XTest.XCloseDisplay(_display);
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);

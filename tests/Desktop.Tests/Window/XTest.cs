@@ -87,7 +87,7 @@ internal static partial class XTest
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
+    internal static partial nint XDefaultRootWindow(nint display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
@@ -102,10 +102,10 @@ internal static partial class XTest
     private static partial int XFree(nint data);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
+    internal static partial nint XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
+    internal static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(nint display);

@@ -66,11 +66,7 @@ public class FrameOrderTests
     private LifeCycleRecorder? _doomed;
 
     private LifeCycleRecorder Add(string name, Action<LifeCycleRecorder>? configure = null) =>
-        new SceneObject(_engine, name).AddComponent<LifeCycleRecorder>(r =>
-        {
-            r.Journal = _journal;
-            configure?.Invoke(r);
-        });
+        LifeCycleRecorder.AddTo(_engine, _journal, name, configure: configure);
 
     private void Note(string step) => _journal.Add($"{step} {_engine.Clock.FrameCount}");
 

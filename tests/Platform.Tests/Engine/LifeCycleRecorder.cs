@@ -7,6 +7,14 @@ public sealed class LifeCycleRecorder : Component
 {
     public List<string> Journal { get; set; } = [];
 
+    /// <summary>A recorder on an object of its own, writing into <paramref name="journal"/>, configured before it wakes.</summary>
+    public static LifeCycleRecorder AddTo(Platform.Engine.Engine engine, List<string> journal, string name, SceneObject? parent = null, Action<LifeCycleRecorder>? configure = null) =>
+        new SceneObject(engine, name, parent).AddComponent<LifeCycleRecorder>(r =>
+        {
+            r.Journal = journal;
+            configure?.Invoke(r);
+        });
+
     public Action<LifeCycleRecorder>? OnAwake { get; set; }
 
     public Action<LifeCycleRecorder>? OnUpdate { get; set; }

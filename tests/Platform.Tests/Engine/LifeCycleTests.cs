@@ -9,11 +9,7 @@ public class LifeCycleTests
     private readonly List<string> _journal = [];
 
     private LifeCycleRecorder Add(string name, SceneObject? parent = null, Action<LifeCycleRecorder>? configure = null) =>
-        new SceneObject(_engine, name, parent).AddComponent<LifeCycleRecorder>(r =>
-        {
-            r.Journal = _journal;
-            configure?.Invoke(r);
-        });
+        LifeCycleRecorder.AddTo(_engine, _journal, name, parent, configure);
 
     [Fact]
     public void Scene_components_are_created_after_the_build_then_started_before_their_first_update()

@@ -12,11 +12,7 @@ public class SetActiveTests
     private readonly List<string> _journal = [];
 
     private LifeCycleRecorder Add(string name, SceneObject? parent = null, Action<LifeCycleRecorder>? configure = null) =>
-        new SceneObject(_engine, name, parent).AddComponent<LifeCycleRecorder>(r =>
-        {
-            r.Journal = _journal;
-            configure?.Invoke(r);
-        });
+        LifeCycleRecorder.AddTo(_engine, _journal, name, parent, configure);
 
     private sealed class Counter : Component
     {

@@ -10,9 +10,8 @@ public class StartAndStepListTests
     private readonly List<string> _journal = [];
 
     private LifeCycleRecorder Add(string name, bool enabled = true, Action<LifeCycleRecorder>? configure = null) =>
-        new SceneObject(_engine, name).AddComponent<LifeCycleRecorder>(r =>
+        LifeCycleRecorder.AddTo(_engine, _journal, name, configure: r =>
         {
-            r.Journal = _journal;
             r.Enabled = enabled;
             configure?.Invoke(r);
         });
