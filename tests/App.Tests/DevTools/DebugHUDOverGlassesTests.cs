@@ -1,12 +1,9 @@
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.App.Service;
-using HalvoCompanion.Glasses;
-using HalvoCompanion.Glasses.Library;
-using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Desktop.Tests.Startup;
-using HalvoCompanion.Platform.Java;
-
+using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Tests;
+using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.App.Tests.DevTools;
 
