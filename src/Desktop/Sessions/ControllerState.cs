@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using HalvoCompanion.App.Controller;
@@ -36,13 +35,13 @@ public static class ControllerState
         var ray = engine.FindFirst<XRRayInteractor>();
         return field switch
         {
-            "buttons" when device is not null => Number(MemoryMarshal.Read<int>(device.CurrentState)),
+            "buttons" when device is not null => SessionText.Number(MemoryMarshal.Read<int>(device.CurrentState)),
             "buttonMenu" when device is not null => device.buttonMenu.IsPressed ? "1" : "0",
             "touchpadClick" when device is not null => device.touchpadClick.IsPressed ? "1" : "0",
             "touchpadPosition" when device is not null => Numbers(device.touchpadPosition.ReadValue().X, device.touchpadPosition.ReadValue().Y),
             "devicePosition" when device is not null => Vector(device.devicePosition.ReadValue()),
             "deviceRotation" when device is not null => Numbers(device.deviceRotation.ReadValue().X, device.deviceRotation.ReadValue().Y, device.deviceRotation.ReadValue().Z, device.deviceRotation.ReadValue().W),
-            "trackingState" when device is not null => Number(device.trackingState.ReadValue()),
+            "trackingState" when device is not null => SessionText.Number(device.trackingState.ReadValue()),
             "gyro" => Vector(Gyroscope.Of(engine).RotationRate),
             "hovered" when ray is not null => ray.Hovered?.Name ?? "none",
             "selected" when ray is not null => ray.Selected?.Name ?? "none",
@@ -52,8 +51,6 @@ public static class ControllerState
             _ => null,
         };
     }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Vector(Vector3 v) => Numbers(v.X, v.Y, v.Z);
 

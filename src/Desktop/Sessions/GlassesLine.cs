@@ -36,7 +36,7 @@ public sealed record GlassesLine(GlassesCommand What) : SessionLine
         GlassesCommand.Wifi => "wifi " + SessionText.Word(Link),
         GlassesCommand.MrAvailable => On ? "mr available" : "mr unavailable",
         GlassesCommand.MrMode => On ? "mr on" : "mr off",
-        GlassesCommand.Battery => "battery " + Level.ToString(CultureInfo.InvariantCulture),
+        GlassesCommand.Battery => "battery " + SessionText.Number(Level),
         GlassesCommand.Charging => On ? "charging on" : "charging off",
         GlassesCommand.Display => On ? "display on" : "display off",
         GlassesCommand.PowerOff => "poweroff",

@@ -11,6 +11,8 @@ public static class SessionText
 
     public static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
+    public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>A text in double quotes, with backslash before a quote or a backslash.</summary>
     public static string Quote(string text)
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace HalvoCompanion.Desktop.Sessions;
 
 public enum StampKind
@@ -28,9 +26,9 @@ public readonly record struct Stamp(StampKind Kind, double Value)
 
     public override string ToString() => Kind switch
     {
-        StampKind.Frame => ((int)Value).ToString(CultureInfo.InvariantCulture),
+        StampKind.Frame => SessionText.Number((int)Value),
         StampKind.Seconds => "@" + SessionText.Number(Value) + "s",
-        StampKind.FramesLater => "+" + ((int)Value).ToString(CultureInfo.InvariantCulture),
+        StampKind.FramesLater => "+" + SessionText.Number((int)Value),
         _ => "+" + SessionText.Number(Value) + "s",
     };
 }

@@ -1,10 +1,9 @@
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.App.Service;
-using HalvoCompanion.Glasses;
-using HalvoCompanion.Glasses.Library;
-using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Desktop.Tests.Startup;
-using HalvoCompanion.Platform.Java;
+using HalvoCompanion.Glasses;
+using HalvoCompanion.Glasses.Tests;
+using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.App.Tests.DevTools;
 
@@ -12,33 +11,24 @@ namespace HalvoCompanion.App.Tests.DevTools;
 [Collection(ProcessWide.Name)]
 public sealed class DebugHUDOverGlassesTests : IDisposable
 {
-    private readonly Engine _engine = new(FrameClock.Fixed());
-    private readonly VirtualGlasses _glasses = new();
+    private readonly GlassesRig _rig = new();
     private readonly ThreadLog _log = new();
-
-    public DebugHUDOverGlassesTests()
-    {
-        JavaRuntime.Reset();
-        _glasses.AttachTo(_engine);
-        HalvoLibraryClass.Register(_glasses);
-    }
 
     public void Dispose()
     {
         _log.Dispose();
-        _engine.Shutdown();
-        _glasses.Dispose();
-        JavaRuntime.Reset();
+        _rig.Engine.Shutdown();
+        _rig.Dispose();
     }
 
-    private HudFixture CreateHud(bool monitoring = true) => new(_engine, monitoring);
+    private HudFixture CreateHud(bool monitoring = true) => new(_rig.Engine, monitoring);
 
-    private void RunSeconds(double seconds) => _engine.Run((int)Math.Round(seconds * 60));
+    private void RunSeconds(double seconds) => _rig.RunSeconds(seconds);
 
     [Fact]
     public void The_battery_is_first_read_about_10_seconds_after_creation_and_then_every_10_seconds()
     {
-        _glasses.SetBatteryLevel(85);
+        _rig.Glasses.SetBatteryLevel(85);
         var hud = CreateHud();
 
         RunSeconds(9.9);
@@ -46,7 +36,7 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
         RunSeconds(0.2);
         Assert.Equal("85%", hud.Battery);
 
-        _glasses.SetBatteryLevel(100);
+        _rig.Glasses.SetBatteryLevel(100);
         RunSeconds(9.8);
         Assert.Equal("85%", hud.Battery);
         RunSeconds(0.3);
@@ -58,8 +48,8 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
     [InlineData(GlassesFault.NullAnswer, "0%")]
     public void A_failed_battery_answer_shows_its_data_all_the_same(GlassesFault fault, string shown)
     {
-        _glasses.SetBatteryLevel(42);
-        _glasses.SetFault("getBatteryLevel", fault);
+        _rig.Glasses.SetBatteryLevel(42);
+        _rig.Glasses.SetFault("getBatteryLevel", fault);
         var hud = CreateHud();
 
         RunSeconds(10.2);
@@ -81,16 +71,16 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
         int type, int operation, int x, int y, int movement, string typeText, string operationText, string coordinates)
     {
         var hud = CreateHud();
-        _engine.Run(2);
+        _rig.Engine.Run(2);
 
-        _glasses.MakeGesture(type, operation, x, y, movement);
-        _engine.Step();
-        _engine.Step();
+        _rig.Glasses.MakeGesture(type, operation, x, y, movement);
+        _rig.Engine.Step();
+        _rig.Engine.Step();
 
         Assert.Equal((typeText, operationText, coordinates), hud.Touch);
         var delivered = _log.Lines.Single(l => l.Message.StartsWith("[HalvoLibrary] onGlassTouchGestureStatusChanged", StringComparison.Ordinal));
-        Assert.Equal(_glasses.LibraryThreadId, delivered.Thread);
-        Assert.NotEqual(_engine.MainThreadId, delivered.Thread);
+        Assert.Equal(_rig.Glasses.LibraryThreadId, delivered.Thread);
+        Assert.NotEqual(_rig.Engine.MainThreadId, delivered.Thread);
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -98,11 +88,11 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
     public void Of_several_gestures_between_two_frames_the_newest_is_shown()
     {
         var hud = CreateHud();
-        _engine.Run(2);
+        _rig.Engine.Run(2);
 
-        _glasses.MakeGesture(TouchPadGesture.SwipeNext);
-        _glasses.MakeGesture(TouchPadGesture.TapDouble);
-        _engine.Run(2);
+        _rig.Glasses.MakeGesture(TouchPadGesture.SwipeNext);
+        _rig.Glasses.MakeGesture(TouchPadGesture.TapDouble);
+        _rig.Engine.Run(2);
 
         Assert.Equal(("Tap", "Double", "0,0,0"), hud.Touch);
     }
@@ -115,18 +105,18 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
         shared.OnGlassTouchGestureStatusChanged += _ => Interlocked.Increment(ref sharedGestures);
         shared.StartMonitoring();
         var hud = CreateHud();
-        _engine.Run(2);
+        _rig.Engine.Run(2);
 
-        _glasses.MakeGesture(TouchPadGesture.SwipeUp);
-        _engine.Run(2);
+        _rig.Glasses.MakeGesture(TouchPadGesture.SwipeUp);
+        _rig.Engine.Run(2);
         Assert.Equal(("Swipe", "Up", "0,0,80"), hud.Touch);
         Assert.Equal(1, Volatile.Read(ref sharedGestures));
 
         hud.Root.Destroy();
-        _engine.Step();
+        _rig.Engine.Step();
         int before = _log.Lines.Count;
-        _glasses.MakeGesture(TouchPadGesture.SwipeDown);
-        _engine.Run(2);
+        _rig.Glasses.MakeGesture(TouchPadGesture.SwipeDown);
+        _rig.Engine.Run(2);
 
         // Only the HUD's library object had its logging on, and it no longer monitors.
         Assert.Equal(2, Volatile.Read(ref sharedGestures));
@@ -138,10 +128,10 @@ public sealed class DebugHUDOverGlassesTests : IDisposable
     [Fact]
     public void Without_monitoring_the_battery_and_touch_labels_are_never_written()
     {
-        _glasses.SetBatteryLevel(85);
+        _rig.Glasses.SetBatteryLevel(85);
         var hud = CreateHud(monitoring: false);
 
-        _glasses.MakeGesture(TouchPadGesture.SwipeNext);
+        _rig.Glasses.MakeGesture(TouchPadGesture.SwipeNext);
         RunSeconds(21);
 
         Assert.Equal(DebugHudTemplate.NoValue, hud.Battery);

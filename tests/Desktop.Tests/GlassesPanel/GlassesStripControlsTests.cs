@@ -2,9 +2,7 @@ using System.Collections.Concurrent;
 using HalvoCompanion.App.Service;
 using HalvoCompanion.Desktop.GlassesPanel;
 using HalvoCompanion.Glasses;
-using HalvoCompanion.Glasses.Library;
-using HalvoCompanion.Platform.Engine;
-using HalvoCompanion.Platform.Java;
+using HalvoCompanion.Glasses.Tests;
 
 namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 
@@ -12,18 +10,14 @@ namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 [Collection(ProcessWide.Name)]
 public sealed class GlassesStripControlsTests : IDisposable
 {
-    private readonly Engine _engine = new(FrameClock.Fixed());
-    private readonly VirtualGlasses _glasses = new();
+    private readonly GlassesRig _rig = new();
     private readonly GlassesStripControls _strip;
     private readonly HalvoPlugin _plugin;
     private readonly ConcurrentQueue<string> _heard = new();
 
     public GlassesStripControlsTests()
     {
-        JavaRuntime.Reset();
-        HalvoLibraryClass.Register(_glasses);
-        _glasses.AttachTo(_engine);
-        _strip = new GlassesStripControls(_glasses);
+        _strip = new GlassesStripControls(_rig.Glasses);
         _plugin = new HalvoPlugin();
         _plugin.OnServiceStateChanged += s => _heard.Enqueue("service " + s);
         _plugin.OnGlassStatusChanged += g => _heard.Enqueue($"glass {g!.BluetoothStatus} {g.WifiStatus} {g.SpacesAvailable}");
@@ -33,15 +27,11 @@ public sealed class GlassesStripControlsTests : IDisposable
         _plugin.OnPowerOffChanged += () => _heard.Enqueue("power off");
         _plugin.OnGlassTouchGestureStatusChanged += g => _heard.Enqueue($"gesture {g!.Type} {g.Operation}");
         _plugin.StartMonitoring();
-        _engine.Run(30);
+        _rig.Engine.Run(30);
         _heard.Clear();
     }
 
-    public void Dispose()
-    {
-        _glasses.Dispose();
-        JavaRuntime.Reset();
-    }
+    public void Dispose() => _rig.Dispose();
 
     public static TheoryData<string, int, string[]> Clicks => new()
     {
@@ -71,7 +61,7 @@ public sealed class GlassesStripControlsTests : IDisposable
     public void A_click_reaches_the_app_through_the_plugin(string control, int step, string[] heard)
     {
         _strip[control].Click!(step);
-        _engine.Step();
+        _rig.Engine.Step();
         Assert.Equal(heard, _heard);
     }
 
@@ -80,11 +70,11 @@ public sealed class GlassesStripControlsTests : IDisposable
     {
         _strip["charging"].Click!(1);
         _strip["battery"].Wheel!(-1);
-        _engine.Step();
+        _rig.Engine.Step();
 
         Assert.Equal(ChargeStatus.On, _plugin.GetChargeStatus()!.Data);
         Assert.Equal(["battery 79"], _heard);
-        Assert.Equal("Battery 79 %", _strip["battery"].Label(_glasses.State));
+        Assert.Equal("Battery 79 %", _strip["battery"].Label(_rig.Glasses.State));
     }
 
     [Fact]
@@ -95,7 +85,7 @@ public sealed class GlassesStripControlsTests : IDisposable
             _strip["batteryUp"].Click!(1);
         }
 
-        Assert.Equal(100, _glasses.State.BatteryLevel);
+        Assert.Equal(100, _rig.Glasses.State.BatteryLevel);
     }
 
     [Fact]
@@ -112,16 +102,16 @@ public sealed class GlassesStripControlsTests : IDisposable
         Assert.Equal("getBatteryLevel", _strip.FaultTarget);
 
         _strip["faultKind"].Click!(1);
-        Assert.Equal(GlassesFault.NullAnswer, _glasses.FaultOf("getBatteryLevel"));
-        Assert.Equal("Fault: NullAnswer", _strip["faultKind"].Label(_glasses.State));
+        Assert.Equal(GlassesFault.NullAnswer, _rig.Glasses.FaultOf("getBatteryLevel"));
+        Assert.Equal("Fault: NullAnswer", _strip["faultKind"].Label(_rig.Glasses.State));
         Assert.Equal(State.UnexpectedResponseData, _plugin.GetBatteryLevel()!.State);
 
         _strip["faultKind"].Click!(-1);
         _strip["faultKind"].Click!(-1);
-        Assert.Equal(GlassesFault.AbsentNestedValue, _glasses.FaultOf("getBatteryLevel"));
+        Assert.Equal(GlassesFault.AbsentNestedValue, _rig.Glasses.FaultOf("getBatteryLevel"));
 
         _strip["clearFaults"].Click!(1);
-        Assert.Equal(GlassesFault.None, _glasses.FaultOf("getBatteryLevel"));
+        Assert.Equal(GlassesFault.None, _rig.Glasses.FaultOf("getBatteryLevel"));
         Assert.Equal(80, _plugin.GetBatteryLevel()!.Data);
     }
 
@@ -129,24 +119,24 @@ public sealed class GlassesStripControlsTests : IDisposable
     public void Labels_follow_the_glasses_and_are_made_once()
     {
         var service = _strip["service"];
-        Assert.Equal("Service: Connected (1 app)", service.Label(_glasses.State));
-        Assert.Same(service.Label(_glasses.State), service.Label(_glasses.State));
-        _glasses.SetGlassesConnected(false);
-        Assert.Equal("Glasses: disconnected", _strip["glasses"].Label(_glasses.State));
-        Assert.Equal(ControlTone.Bad, _strip["glasses"].Tone(_glasses.State));
+        Assert.Equal("Service: Connected (1 app)", service.Label(_rig.Glasses.State));
+        Assert.Same(service.Label(_rig.Glasses.State), service.Label(_rig.Glasses.State));
+        _rig.Glasses.SetGlassesConnected(false);
+        Assert.Equal("Glasses: disconnected", _strip["glasses"].Label(_rig.Glasses.State));
+        Assert.Equal(ControlTone.Bad, _strip["glasses"].Tone(_rig.Glasses.State));
     }
 
     [Fact]
     public void Away_or_powered_off_the_links_show_as_the_library_reports_them()
     {
-        _glasses.PowerOff();
-        Assert.Equal("Bluetooth: Disconnected", _strip["bluetooth"].Label(_glasses.State));
-        Assert.Equal("Wi-Fi: Disconnected", _strip["wifi"].Label(_glasses.State));
-        Assert.Equal(ControlTone.Bad, _strip["wifi"].Tone(_glasses.State));
+        _rig.Glasses.PowerOff();
+        Assert.Equal("Bluetooth: Disconnected", _strip["bluetooth"].Label(_rig.Glasses.State));
+        Assert.Equal("Wi-Fi: Disconnected", _strip["wifi"].Label(_rig.Glasses.State));
+        Assert.Equal(ControlTone.Bad, _strip["wifi"].Tone(_rig.Glasses.State));
 
         _strip["glasses"].Click!(1);
-        Assert.Equal("Bluetooth: Connected", _strip["bluetooth"].Label(_glasses.State));
-        Assert.Equal("Wi-Fi: Connected", _strip["wifi"].Label(_glasses.State));
+        Assert.Equal("Bluetooth: Connected", _strip["bluetooth"].Label(_rig.Glasses.State));
+        Assert.Equal("Wi-Fi: Connected", _strip["wifi"].Label(_rig.Glasses.State));
     }
 
     [Fact]
@@ -158,24 +148,24 @@ public sealed class GlassesStripControlsTests : IDisposable
         _strip["faultKind"].Click!(1);
         _strip.ChooseFaultTarget(0);
 
-        Assert.Equal("Armed:", _strip["armed"].Label(_glasses.State));
-        Assert.Equal("getGlassStatus: null  ✕", _strip["armed0"].Label(_glasses.State));
-        Assert.Equal("onPowerOff: exception  ✕", _strip["armed1"].Label(_glasses.State));
+        Assert.Equal("Armed:", _strip["armed"].Label(_rig.Glasses.State));
+        Assert.Equal("getGlassStatus: null  ✕", _strip["armed0"].Label(_rig.Glasses.State));
+        Assert.Equal("onPowerOff: exception  ✕", _strip["armed1"].Label(_rig.Glasses.State));
         Assert.False(_strip["armedMore"].IsShown);
 
-        _glasses.SetFault("getVersion", GlassesFault.LateAnswer);
+        _rig.Glasses.SetFault("getVersion", GlassesFault.LateAnswer);
         Assert.True(_strip["armedMore"].IsShown);
-        Assert.Equal("+1 more", _strip["armedMore"].Label(_glasses.State));
+        Assert.Equal("+1 more", _strip["armedMore"].Label(_rig.Glasses.State));
 
         _strip["armed0"].Click!(1);
-        Assert.Equal(GlassesFault.None, _glasses.FaultOf("getGlassStatus"));
-        Assert.Equal(GlassesFault.JavaException, _glasses.FaultOf("onPowerOff"));
-        Assert.Equal("getVersion: late  ✕", _strip["armed0"].Label(_glasses.State));
+        Assert.Equal(GlassesFault.None, _rig.Glasses.FaultOf("getGlassStatus"));
+        Assert.Equal(GlassesFault.JavaException, _rig.Glasses.FaultOf("onPowerOff"));
+        Assert.Equal("getVersion: late  ✕", _strip["armed0"].Label(_rig.Glasses.State));
         Assert.False(_strip["armedMore"].IsShown);
 
         _strip["clearFaults"].Click!(1);
         Assert.False(_strip["armed0"].IsShown);
-        Assert.Equal("Armed: none", _strip["armed"].Label(_glasses.State));
+        Assert.Equal("Armed: none", _strip["armed"].Label(_rig.Glasses.State));
     }
 
     [Fact]
