@@ -41,6 +41,7 @@ public sealed class WindowHost
     private readonly HostOptions _options;
     private readonly IWindowPanel?[] _panels = new IWindowPanel?[SlotCount];
     private readonly PixelRect[] _rects = new PixelRect[SlotCount];
+    private readonly PanelTexture?[] _cached = new PanelTexture?[SlotCount];
     private Engine _engine = null!;
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
@@ -131,6 +132,11 @@ public sealed class WindowHost
         {
             if (Raylib.IsWindowReady())
             {
+                foreach (var cached in _cached)
+                {
+                    cached?.Dispose();
+                }
+
                 Raylib.CloseWindow();
             }
 
@@ -408,6 +414,20 @@ public sealed class WindowHost
             {
                 Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, RegionColor);
                 text.Draw(placeholder, new Vector2(rect.X + 10, rect.Y + 8), 16f, DimText);
+            }
+
+            return;
+        }
+
+        if (panel is ICachedWindowPanel cachedPanel)
+        {
+            try
+            {
+                (_cached[slot] ??= new PanelTexture()).Draw(cachedPanel, rect, text);
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
             }
 
             return;
