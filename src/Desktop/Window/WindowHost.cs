@@ -39,6 +39,7 @@ public sealed class WindowHost
     ];
 
     private readonly HostOptions _options;
+    private readonly IWindowFrameHook? _hook;
     private readonly IWindowPanel?[] _panels = new IWindowPanel?[SlotCount];
     private readonly PixelRect[] _rects = new PixelRect[SlotCount];
     private Engine _engine = null!;
@@ -56,9 +57,10 @@ public sealed class WindowHost
     private Sessions.Session? _script;
     private TextWriter? _recording;
 
-    private WindowHost(HostOptions options)
+    private WindowHost(HostOptions options, IWindowFrameHook? hook = null)
     {
         _options = options;
+        _hook = hook;
     }
 
     /// <summary>
@@ -71,8 +73,8 @@ public sealed class WindowHost
 
     public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output, null);
 
-    /// <summary>A run whose frame durations go into <paramref name="times"/> (the window benchmark).</summary>
-    public static int Run(HostOptions options, TextWriter output, FrameTimes times) => new WindowHost(options).Run(output, times);
+    /// <summary>A run whose frame durations go into <paramref name="times"/>, with <paramref name="hook"/> called every frame (the window benchmark).</summary>
+    public static int Run(HostOptions options, TextWriter output, FrameTimes? times, IWindowFrameHook? hook = null) => new WindowHost(options, hook).Run(output, times);
 
     private int Run(TextWriter output, FrameTimes? times)
     {
@@ -228,6 +230,7 @@ public sealed class WindowHost
             UpdateLayout();
             HandleHostKeys();
             RouteInput();
+            _hook?.BeforeFrame(frames, _shell);
 
             Raylib.BeginDrawing();
             if (gpu.BeginFrame() is double gpuMilliseconds)
