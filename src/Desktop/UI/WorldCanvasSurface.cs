@@ -23,6 +23,9 @@ internal sealed class WorldCanvasSurface : IDisposable
     private RenderTexture2D _target;
     private bool _loaded;
 
+    // The UI's version when the texture was last drawn: while it holds and the size stays, the picture does too.
+    private long _drawnVersion = -1;
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
@@ -108,18 +111,29 @@ internal sealed class WorldCanvasSurface : IDisposable
         return best;
     }
 
-    /// <summary>Draws the canvas's graphics into the texture, resized first when <paramref name="pixelsPerUnit"/> calls for another size.</summary>
-    public void Draw(Canvas canvas, float pixelsPerUnit, TextRenderer text, List<Graphic> graphics)
+    /// <summary>
+    /// Draws the canvas's graphics into the texture, resized first when <paramref name="pixelsPerUnit"/> calls
+    /// for another size; keeps the last drawing when neither the size nor the UI's <paramref name="version"/> changed
+    /// (the drawing is in the canvas's own plane, so moving the canvas in the world does not change it).
+    /// </summary>
+    public void Draw(Canvas canvas, float pixelsPerUnit, long version, TextRenderer text, List<Graphic> graphics)
     {
         var rect = canvas.RectTransform.Rect;
         var (width, height) = SizeFor(rect.Size, pixelsPerUnit);
         Resize(width, height);
+        if (version == _drawnVersion)
+        {
+            IsDrawn = true;
+            return;
+        }
+
         float scale = width / rect.Width;
         PixelsPerUnit = scale;
 
         if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var worldToCanvas))
         {
             IsDrawn = false;
+            _drawnVersion = -1;
             return;
         }
 
@@ -163,6 +177,7 @@ internal sealed class WorldCanvasSurface : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         IsDrawn = true;
+        _drawnVersion = version;
     }
 
     public void Dispose()
@@ -184,6 +199,7 @@ internal sealed class WorldCanvasSurface : IDisposable
         }
 
         Dispose();
+        _drawnVersion = -1;
         _target = Raylib.LoadRenderTexture(width, height);
         // No mipmaps: making them costs milliseconds a frame in a software renderer, and the texture is
         // sized for the camera that sees it largest, so it is rarely shrunk much.
