@@ -42,7 +42,9 @@ public class WebAddressTests
         using var view = new WebView(null, 100, 50, TimeSpan.FromSeconds(1));
 
         view.LoadUrl("http://127.0.0.1/");
-        Assert.Equal((WebLoadState.Loading, "http://127.0.0.1/"), (view.State, view.Address));
+        // The worker may have failed the load already: with no browser there is nothing to wait for.
+        Assert.Equal("http://127.0.0.1/", view.Address);
+        Assert.Contains(view.State, new[] { WebLoadState.Loading, WebLoadState.Failed });
 
         SpinWait.SpinUntil(() => view.State == WebLoadState.Failed, TimeSpan.FromSeconds(5));
         Assert.Equal(WebLoadState.Failed, view.State);
