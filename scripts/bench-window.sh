@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Window benchmark under a virtual X server (kept up between the windows with -noreset): a bare window and the app's window (Main Scene), side by side
 # in one run. Options: --rounds N (3), --frames N measured per window (300), --cap FPS (0: none), --window WxH.
+# --see-through [--backdrop ROOM] [--turning]: the see-through preview's cost in the app's window instead (--frames N: 1200).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/system-packages.sh

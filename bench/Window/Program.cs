@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Window;
 using Raylib_cs;
 
@@ -21,7 +22,10 @@ public static class Program
     public static int Main(string[] args)
     {
         int rounds = 3;
-        int measured = 300;
+        int? frames = null;
+        bool seeThrough = false;
+        bool turning = false;
+        string backdrop = GeneratedRooms.Office.Name;
         int cap = 0;
         int width = 1600;
         int height = 900;
@@ -33,7 +37,22 @@ public static class Program
                     rounds = Number(args, ref i);
                     break;
                 case "--frames":
-                    measured = Number(args, ref i);
+                    frames = Number(args, ref i);
+                    break;
+                case "--see-through":
+                    seeThrough = true;
+                    break;
+                case "--turning":
+                    turning = true;
+                    break;
+                case "--backdrop":
+                    if (GeneratedRooms.Find(args[++i]) is not { } room)
+                    {
+                        Console.Error.WriteLine($"--backdrop needs {string.Join(", ", GeneratedRooms.All.Select(r => r.Name))}, not '{args[i]}'.");
+                        return 64;
+                    }
+
+                    backdrop = room.Name;
                     break;
                 case "--cap":
                     cap = Number(args, ref i);
@@ -47,10 +66,17 @@ public static class Program
                     height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] | --text");
+                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] | --text | --see-through [--backdrop ROOM] [--turning] [--rounds N] [--frames N] [--window WxH]");
                     return 64;
             }
         }
+
+        if (seeThrough)
+        {
+            return SeeThroughCost.Run(width, height, rounds, frames ?? 1200, backdrop, turning, StartupFrames);
+        }
+
+        int measured = frames ?? 300;
 
         Console.WriteLine($"Window {width}x{height}, flags {WindowHost.WindowFlags}, cap {(cap == 0 ? "none" : cap.ToString(CultureInfo.InvariantCulture))}, {measured} frames measured per window, {rounds} rounds");
         var bare = new List<FrameTimes>();

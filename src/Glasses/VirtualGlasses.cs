@@ -511,7 +511,9 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
         double delay = _faults.DelayFor(callbackMethod);
         foreach (var library in _libraries)
         {
-            if (library.IsMonitoring)
+            // Notifications come through the phone's service: a stopped one brings none, as its queries
+            // then answer ServiceNotConnected.
+            if (library.IsMonitoring && _serviceRunning)
             {
                 _schedule.Add(delay, () => library.Notify(callbackMethod, callbackOf(library), argument?.Invoke(fault), text, argument is null));
             }

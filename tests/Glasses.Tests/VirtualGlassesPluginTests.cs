@@ -190,10 +190,7 @@ public sealed class VirtualGlassesPluginTests : IDisposable
     public void Every_control_reaches_the_app_through_the_plugin()
     {
         var plugin = new HalvoPlugin();
-        plugin.OnBatteryLevelChanged += l => _seen.Enqueue("battery " + l);
-        plugin.OnDisplayStatusChanged += d => _seen.Enqueue("display " + d);
-        plugin.OnPowerOffChanged += () => _seen.Enqueue("power off");
-        plugin.OnGlassStatusChanged += g => _seen.Enqueue($"glass {g!.BluetoothStatus} {g.WifiStatus} {g.SpacesAvailable}");
+        ListenToTheGlasses(plugin);
         plugin.OnServiceStateChanged += s => _seen.Enqueue("service " + s);
         plugin.StartMonitoring();
         _rig.RunSeconds(0.5);
@@ -223,6 +220,38 @@ public sealed class VirtualGlassesPluginTests : IDisposable
             ],
             _seen);
         Assert.Equal(ChargeStatus.On, plugin.GetChargeStatus()!.Data);
+    }
+
+    [Fact]
+    public void A_stopped_service_brings_no_notifications_until_it_runs_again()
+    {
+        var plugin = new HalvoPlugin();
+        ListenToTheGlasses(plugin);
+        plugin.OnGlassTouchGestureStatusChanged += _ => _seen.Enqueue("gesture");
+        plugin.StartMonitoring();
+        _rig.RunSeconds(0.5);
+        var glasses = _rig.Glasses;
+        glasses.SetBatteryLevel(56);
+        _rig.RunSeconds(0.5);
+        Assert.Equal(["battery 56"], _seen);
+        _seen.Clear();
+
+        glasses.SetServiceRunning(false);
+        _rig.RunSeconds(0.5);
+        glasses.SetBatteryLevel(57);
+        glasses.SetDisplayOn(false);
+        glasses.SetBluetooth(LinkStatus.Unknown);
+        glasses.MakeGesture(TouchPadGesture.TapSingle);
+        _rig.RunSeconds(0.5);
+        Assert.Empty(_seen);
+        Assert.Equal(State.ServiceNotConnected, plugin.GetBatteryLevel()!.State);
+
+        glasses.SetServiceRunning(true);
+        _rig.RunSeconds(0.5);
+        glasses.SetBatteryLevel(58);
+        glasses.PowerOff();
+        _rig.RunSeconds(0.5);
+        Assert.Equal(["battery 58", "power off", "glass Disconnected Disconnected True"], _seen);
     }
 
     public static TheoryData<TouchPadGesture, TouchType, TouchOperation> Gestures => new()
@@ -315,6 +344,15 @@ public sealed class VirtualGlassesPluginTests : IDisposable
     {
         request();
         return null;
+    }
+
+    /// <summary>Battery, display, power-off and glass status, each seen as a line.</summary>
+    private void ListenToTheGlasses(HalvoPlugin plugin)
+    {
+        plugin.OnBatteryLevelChanged += l => _seen.Enqueue("battery " + l);
+        plugin.OnDisplayStatusChanged += d => _seen.Enqueue("display " + d);
+        plugin.OnPowerOffChanged += () => _seen.Enqueue("power off");
+        plugin.OnGlassStatusChanged += g => _seen.Enqueue($"glass {g!.BluetoothStatus} {g.WifiStatus} {g.SpacesAvailable}");
     }
 
     private HalvoPlugin Connected()

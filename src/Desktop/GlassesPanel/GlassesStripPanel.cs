@@ -15,7 +15,7 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// size changes. A click acts when the button is released over the control it went down on, as a command
 /// event that the input queue applies at the next frame's input point.
 /// </summary>
-public sealed class GlassesStripPanel : IWindowPanel
+public sealed class GlassesStripPanel : ICachedWindowPanel
 {
     private const int Pad = 6;
     private const int Gap = 5;
@@ -49,6 +49,12 @@ public sealed class GlassesStripPanel : IWindowPanel
     private Func<string, float, float>? _measure;
     private PixelRect _laidOutFor;
 
+    // What the last drawing showed of each control (labels mostly come from caches, so comparing them is one reference check), and the mouse's marks.
+    private readonly string?[] _drawnLabels;
+    private readonly ControlTone[] _drawnTones;
+    private int _drawnHovered = -1;
+    private int _drawnPressed = -1;
+
     public GlassesStripPanel(VirtualGlasses glasses, InputQueue queue)
     {
         _glasses = glasses;
@@ -56,6 +62,8 @@ public sealed class GlassesStripPanel : IWindowPanel
         _commands = new StripCommands(_controls, queue);
         TargetList = new FaultTargetList(_controls);
         _rects = new Rectangle[_controls.Controls.Count];
+        _drawnLabels = new string?[_rects.Length];
+        _drawnTones = new ControlTone[_rects.Length];
     }
 
     public IReadOnlyList<HelpEntry> Help => HelpLines;
@@ -117,8 +125,35 @@ public sealed class GlassesStripPanel : IWindowPanel
         _pressed = -1;
     }
 
+    public bool HasChanged
+    {
+        get
+        {
+            if (_hovered != _drawnHovered || _pressed != _drawnPressed)
+            {
+                return true;
+            }
+
+            var state = _glasses.State;
+            var controls = _controls.Controls;
+            for (int i = 0; i < controls.Count; i++)
+            {
+                var control = controls[i];
+                string? label = control.IsShown ? control.Label(state) : null;
+                if (!string.Equals(label, _drawnLabels[i], StringComparison.Ordinal) || (label is not null && control.Tone(state) != _drawnTones[i]))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public void Draw(PixelRect rect, TextRenderer text)
     {
+        _drawnHovered = _hovered;
+        _drawnPressed = _pressed;
         Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, Background);
         if (!ReferenceEquals(text, _text))
         {
@@ -138,6 +173,7 @@ public sealed class GlassesStripPanel : IWindowPanel
         for (int i = 0; i < controls.Count; i++)
         {
             var control = controls[i];
+            _drawnLabels[i] = null;
             if (!control.IsShown)
             {
                 continue;
@@ -145,6 +181,8 @@ public sealed class GlassesStripPanel : IWindowPanel
 
             string label = control.Label(state);
             var tone = control.Tone(state);
+            _drawnLabels[i] = label;
+            _drawnTones[i] = tone;
             var r = _rects[i];
             var box = new Rectangle(rect.X + r.X, rect.Y + r.Y, r.Width, r.Height);
             if (IsInteractive(control))

@@ -32,12 +32,12 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
 
     private readonly List<(string Name, GeneratedRoom? Room)> _backdrops = [];
     private readonly BackdropView _backdrop = new();
+    private readonly string[] _labels = new string[Enum.GetValues<GlassesViewMode>().Length];
     private AdditiveComposite? _composite;
     private Texture2D _image;
     private bool _hasImage;
     private int _backdropIndex;
     private bool _backdropReady;
-    private string _label = "";
 
     /// <summary>Needs the window's graphics context only for a picture file; the GPU's share of the rest is made on first use.</summary>
     public SeeThroughPreview(SeeThroughSettings settings)
@@ -78,6 +78,9 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
 
     public IReadOnlyList<HelpEntry> Help => HelpLines;
 
+    /// <summary>The view's label: the view, the room and its brightness, with the keys that change them.</summary>
+    internal string Label => _labels[(int)View];
+
     public void NextView()
     {
         View = View switch
@@ -86,9 +89,11 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
             GlassesViewMode.SeeThrough => GlassesViewMode.BackdropOnly,
             _ => GlassesViewMode.Display,
         };
-        UpdateLabel();
         Log.Info($"Glasses' view: {SeeThroughSettings.Name(View)}.");
     }
+
+    /// <summary>Shows <paramref name="view"/> at once and unlogged: the window benchmark flips the view every few frames.</summary>
+    public void Show(GlassesViewMode view) => View = view;
 
     public void NextBackdrop()
     {
@@ -175,9 +180,9 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
         _composite ??= new AdditiveComposite();
         _composite.Draw(view, _backdrop.Texture, Ambient, View == GlassesViewMode.SeeThrough ? 1f : 0f, destination);
         const float size = 15f;
-        var box = LabelBox(rect, text.Measure(_label, size));
+        var box = LabelBox(rect, text.Measure(Label, size));
         Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, LabelBack);
-        text.Draw(_label, new Vector2(box.X + 8, box.Y + 4), size, LabelColor);
+        text.Draw(Label, new Vector2(box.X + 8, box.Y + 4), size, LabelColor);
     }
 
     /// <summary>The label's backing box: bottom left, just above the head keys' line, which it would hide.</summary>
@@ -187,9 +192,15 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
         return new PixelRect(view.X + 8, KeyFocus.Band(view).Y - height - 4, (int)textExtent.X + 16, height);
     }
 
-    // Built on change only: the label is drawn every frame.
-    private void UpdateLabel() =>
-        _label = string.Create(CultureInfo.InvariantCulture, $"{SeeThroughSettings.Name(View)} · {BackdropName} · ambient {Ambient:0.0} (F2 view, F3 room, F4/F5 ambient)");
+    // Built when the room or its brightness changes, one for each view: the label is drawn every frame
+    // and a flip of the view builds nothing.
+    private void UpdateLabel()
+    {
+        for (int i = 0; i < _labels.Length; i++)
+        {
+            _labels[i] = string.Create(CultureInfo.InvariantCulture, $"{SeeThroughSettings.Name((GlassesViewMode)i)} · {BackdropName} · ambient {Ambient:0.0} (F2 view, F3 room, F4/F5 ambient)");
+        }
+    }
 
     public void Dispose()
     {

@@ -23,6 +23,13 @@ public static class SessionReport
 
         string name = runner.Session.FileName;
         int checkedCount = runner.ExpectationsChecked;
+        if (runner.Failures.Count == 0 && checkedCount == 0)
+        {
+            // A recording replayed holds no expectations: "passed" would claim a check that never ran.
+            output.WriteLine($"Session {name}: played to the end; it has no expectations to check.");
+            return Passed;
+        }
+
         if (runner.Failures.Count == 0)
         {
             output.WriteLine($"Session {name}: passed, {checkedCount} expectation{(checkedCount == 1 ? "" : "s")} held.");

@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.UI;
 /// The phone's screen in the window: its size is the UI's screen size, the left mouse button on it is
 /// a finger (pointer events of the input queue), and its screen-space canvases are drawn into it.
 /// </summary>
-internal sealed class PhoneScreenPanel : IWindowPanel
+internal sealed class PhoneScreenPanel : ICachedWindowPanel
 {
     private static readonly Raylib_cs.Color Off = new(0, 0, 0, 255);
 
@@ -21,6 +21,7 @@ internal sealed class PhoneScreenPanel : IWindowPanel
     private readonly List<Graphic> _graphics = [];
     private bool _fingerDown;
     private Vector2 _lastFinger;
+    private long _drawnVersion = -1;
 
     public PhoneScreenPanel(Engine engine)
     {
@@ -72,8 +73,11 @@ internal sealed class PhoneScreenPanel : IWindowPanel
         }
     }
 
+    public bool HasChanged => _ui.Version != _drawnVersion;
+
     public void Draw(PixelRect rect, TextRenderer text)
     {
+        _drawnVersion = _ui.Version;
         Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, Off);
         if (rect.IsEmpty)
         {

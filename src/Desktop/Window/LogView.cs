@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// error's stack beneath it (another click hides it). The button at the top right chooses which levels
 /// are shown: all, warnings and errors, or errors only.
 /// </summary>
-public sealed class LogView : ILogSink, IWindowPanel
+public sealed class LogView : ILogSink, ICachedWindowPanel
 {
     private static readonly Color Background = new(18, 18, 22, 255);
     private static readonly string[] FilterLabels = ["Show: all levels", "Show: warnings and errors", "Show: errors only"];
@@ -42,6 +42,13 @@ public sealed class LogView : ILogSink, IWindowPanel
     private long _snapshotFirst;
     private volatile int _minimumLevel;
     private Rectangle _filterBox;
+
+    // What the last drawing showed: lines written, scroll, filter and the open stack.
+    private long _layoutWritten;
+    private long _drawnWritten = -1;
+    private int _drawnScroll;
+    private int _drawnLevel;
+    private long _drawnExpanded;
 
     /// <param name="format">How a line is written from its level and message (the window puts the app time first); by default as the console writes it.</param>
     public LogView(Func<LogLevel, string, string>? format = null) => _format = format ?? ConsoleLogSink.Format;
@@ -179,10 +186,25 @@ public sealed class LogView : ILogSink, IWindowPanel
         }
     }
 
+    public bool HasChanged
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _written != _drawnWritten || _scroll != _drawnScroll || _minimumLevel != _drawnLevel || _expanded != _drawnExpanded;
+            }
+        }
+    }
+
     public void Draw(PixelRect rect, TextRenderer text)
     {
         Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, Background);
         int scroll = Layout(rect);
+        _drawnWritten = _layoutWritten;
+        _drawnScroll = scroll;
+        _drawnLevel = _minimumLevel;
+        _drawnExpanded = _expanded;
         foreach (var placed in _layout)
         {
             if (placed.StackLine >= 0)
@@ -269,6 +291,7 @@ public sealed class LogView : ILogSink, IWindowPanel
         {
             _snapshotCount = _count;
             _snapshotFirst = _written - _count;
+            _layoutWritten = _written;
             scroll = _scroll;
             for (int i = 0; i < _count; i++)
             {

@@ -39,8 +39,10 @@ public sealed class WindowHost
     ];
 
     private readonly HostOptions _options;
+    private readonly IWindowFrameHook? _hook;
     private readonly IWindowPanel?[] _panels = new IWindowPanel?[SlotCount];
     private readonly PixelRect[] _rects = new PixelRect[SlotCount];
+    private readonly PanelTexture?[] _cached = new PanelTexture?[SlotCount];
     private Engine _engine = null!;
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
@@ -56,9 +58,10 @@ public sealed class WindowHost
     private Sessions.Session? _script;
     private TextWriter? _recording;
 
-    private WindowHost(HostOptions options)
+    private WindowHost(HostOptions options, IWindowFrameHook? hook = null)
     {
         _options = options;
+        _hook = hook;
     }
 
     /// <summary>
@@ -71,8 +74,8 @@ public sealed class WindowHost
 
     public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output, null);
 
-    /// <summary>A run whose frame durations go into <paramref name="times"/> (the window benchmark).</summary>
-    public static int Run(HostOptions options, TextWriter output, FrameTimes times) => new WindowHost(options).Run(output, times);
+    /// <summary>A run whose frame durations go into <paramref name="times"/>, with <paramref name="hook"/> called every frame (the window benchmark).</summary>
+    public static int Run(HostOptions options, TextWriter output, FrameTimes? times, IWindowFrameHook? hook = null) => new WindowHost(options, hook).Run(output, times);
 
     private int Run(TextWriter output, FrameTimes? times)
     {
@@ -131,6 +134,11 @@ public sealed class WindowHost
         {
             if (Raylib.IsWindowReady())
             {
+                foreach (var cached in _cached)
+                {
+                    cached?.Dispose();
+                }
+
                 Raylib.CloseWindow();
             }
 
@@ -228,6 +236,7 @@ public sealed class WindowHost
             UpdateLayout();
             HandleHostKeys();
             RouteInput();
+            _hook?.BeforeFrame(frames, _shell);
 
             Raylib.BeginDrawing();
             if (gpu.BeginFrame() is double gpuMilliseconds)
@@ -408,6 +417,20 @@ public sealed class WindowHost
             {
                 Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, RegionColor);
                 text.Draw(placeholder, new Vector2(rect.X + 10, rect.Y + 8), 16f, DimText);
+            }
+
+            return;
+        }
+
+        if (panel is ICachedWindowPanel cachedPanel)
+        {
+            try
+            {
+                (_cached[slot] ??= new PanelTexture()).Draw(cachedPanel, rect, text);
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
             }
 
             return;

@@ -25,7 +25,7 @@ public abstract class Graphic : Component
         set
         {
             CheckThread();
-            _color = value;
+            Changed(ref _color, value);
         }
     }
 
@@ -36,7 +36,7 @@ public abstract class Graphic : Component
         internal set
         {
             CheckThread();
-            _tint = value;
+            Changed(ref _tint, value);
         }
     }
 
@@ -90,4 +90,20 @@ public abstract class Graphic : Component
             SceneObject.AddComponent<RectTransform>();
         }
     }
+
+    protected override void OnEnable() => Touched();
+
+    protected override void OnDisable() => Touched();
+
+    /// <summary>Sets a field that the graphic's look depends on; a new value tells the UI that its picture changed.</summary>
+    private protected void Changed<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Touched();
+        }
+    }
+
+    private void Touched() => UiSystem.Existing(Engine)?.Touch();
 }

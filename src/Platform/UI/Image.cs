@@ -24,7 +24,7 @@ public sealed class Image : Graphic
                 throw new ArgumentException($"The corner radius of '{Name}' must be 0 or more, not {value}.");
             }
 
-            _cornerRadius = value;
+            Changed(ref _cornerRadius, value);
         }
     }
 }

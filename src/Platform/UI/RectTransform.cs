@@ -216,6 +216,7 @@ public sealed class RectTransform : Component
         Transform.LocalPosition = local;
         _appliedLocalPosition = local;
         _appliedAnchorPoint = anchor;
+        UiSystem.Existing(Engine)?.Touch();
     }
 
     private void ApplyTree()

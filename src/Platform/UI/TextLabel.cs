@@ -21,7 +21,7 @@ public sealed class TextLabel : Graphic
         set
         {
             CheckThread();
-            _text = value ?? "";
+            Changed(ref _text, value ?? "");
         }
     }
 
@@ -37,7 +37,7 @@ public sealed class TextLabel : Graphic
                 throw new ArgumentException($"The font size of '{Name}' must be positive, not {value}.");
             }
 
-            _fontSize = value;
+            Changed(ref _fontSize, value);
         }
     }
 
@@ -47,7 +47,7 @@ public sealed class TextLabel : Graphic
         set
         {
             CheckThread();
-            _alignment = value;
+            Changed(ref _alignment, value);
         }
     }
 }

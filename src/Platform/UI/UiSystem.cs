@@ -43,6 +43,14 @@ public sealed class UiSystem : IEngineSubsystem
 
     public PointerEventSystem Pointer { get; }
 
+    /// <summary>
+    /// Goes up whenever what the canvases show may look different (a colour, tint, text, size, layout,
+    /// a graphic or canvas switched on or off, the screen's size), so a host can keep their picture until it does.
+    /// </summary>
+    public long Version { get; private set; }
+
+    internal void Touch() => Version++;
+
     /// <summary>The screen's size in pixels; the host sets it to the area that shows the screen.</summary>
     public Vector2 ScreenSize
     {
@@ -65,6 +73,7 @@ public sealed class UiSystem : IEngineSubsystem
             }
 
             _screenSize = value;
+            Version++;
             RefreshLayouts();
         }
     }
@@ -116,6 +125,7 @@ public sealed class UiSystem : IEngineSubsystem
 
         _orderDirty = true;
         _layoutDirty = true;
+        Version++;
     }
 
     internal void Unregister(Canvas canvas)
@@ -123,13 +133,22 @@ public sealed class UiSystem : IEngineSubsystem
         _canvases.Remove(canvas);
         _orderDirty = true;
         _layoutDirty = true;
+        Version++;
     }
 
     /// <summary>A canvas's sort order changed: the drawing order is worked out again when next asked for.</summary>
-    internal void InvalidateOrder() => _orderDirty = true;
+    internal void InvalidateOrder()
+    {
+        _orderDirty = true;
+        Version++;
+    }
 
     /// <summary>Something that the layout depends on changed outside the properties that lay out at once: every canvas is laid out at the next frame's UI events.</summary>
-    internal void InvalidateLayout() => _layoutDirty = true;
+    internal void InvalidateLayout()
+    {
+        _layoutDirty = true;
+        Version++;
+    }
 
     FramePhase IEngineSubsystem.Phase => FramePhase.UiEvents;
 

@@ -82,4 +82,36 @@ public class SeeThroughPreviewTests
 
         Assert.Equal(0f, preview.Ambient);
     }
+
+    // The labels are built ahead, one for each view, so a change of any of the three must rebuild or pick the right one.
+    [Fact]
+    public void The_label_follows_the_view_the_room_and_the_ambient_however_they_change()
+    {
+        using var preview = new SeeThroughPreview(new SeeThroughSettings());
+        var seen = new List<string> { Head(preview.Label) };
+        preview.NextView();
+        seen.Add(Head(preview.Label));
+        preview.NextBackdrop();
+        seen.Add(Head(preview.Label));
+        preview.ChangeAmbient(SeeThroughPreview.AmbientStep);
+        seen.Add(Head(preview.Label));
+        preview.Show(GlassesViewMode.BackdropOnly);
+        seen.Add(Head(preview.Label));
+        preview.Show(GlassesViewMode.Display);
+        seen.Add(Head(preview.Label));
+
+        Assert.Equal(
+            [
+                "display · office · ambient 1.0",
+                "see-through · office · ambient 1.0",
+                "see-through · living-room · ambient 1.0",
+                "see-through · living-room · ambient 1.1",
+                "backdrop only · living-room · ambient 1.1",
+                "display · living-room · ambient 1.1",
+            ],
+            seen);
+    }
+
+    // The label without its list of keys.
+    private static string Head(string label) => label[..label.IndexOf(" (", StringComparison.Ordinal)];
 }

@@ -55,6 +55,17 @@ public sealed class ScriptExitTests : IDisposable
     }
 
     [Fact]
+    public void A_session_without_expectations_says_it_played_not_that_it_passed()
+    {
+        string script = Write("inputs.session", "5 battery 50\n+10 head yaw 30 pitch 0 position 0 0 0\n");
+
+        var (exit, output) = Run("--script", script);
+
+        Assert.Equal(0, exit);
+        Assert.Contains($"Session {script}: played to the end; it has no expectations to check.", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_malformed_script_runs_nothing_and_names_every_bad_line()
     {
         Write("a-good.session", "1 expect scene \"Start Scene\"\n");
