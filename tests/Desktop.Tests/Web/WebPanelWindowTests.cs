@@ -35,6 +35,41 @@ public class WebPanelWindowTests
         + "</body></html>";
 
     [WindowFact]
+    public void A_panel_switched_off_gives_its_texture_back_and_gets_one_again_when_switched_on()
+    {
+        TestWindow.Run(() =>
+        {
+            using var text = TextRenderer.Create();
+            var engine = new Engine(FrameClock.Fixed());
+            new SceneObject(engine, "Camera").AddComponent<PlatformCamera>(c => c.IsMain = true);
+            var panel = new SceneObject(engine, "Panel").AddComponent<WebViewPanel>();
+            panel.Transform.Position = new Vector3(0f, 0f, 1f);
+            using var layer = new WebPanelLayer(engine, text);
+            using var renderer = new SceneRenderer(engine, [layer]);
+            engine.AddSubsystem(renderer);
+            renderer.SetViewSize(64, 64);
+            void Frame()
+            {
+                Raylib.BeginDrawing();
+                engine.Step();
+                Raylib.EndDrawing();
+            }
+
+            Frame();
+            Assert.NotNull(layer.SurfaceOf(panel));
+
+            panel.Enabled = false;
+            Frame();
+            Assert.Null(layer.SurfaceOf(panel));
+
+            panel.Enabled = true;
+            Frame();
+            Assert.NotNull(layer.SurfaceOf(panel));
+            engine.Shutdown();
+        });
+    }
+
+    [WindowFact]
     public void A_loopback_page_is_drawn_on_the_panel_as_the_browser_drew_it()
     {
         using var site = new OnePageSite(Page);
