@@ -30,7 +30,7 @@ internal static class SeeThroughCost
             added.Add(percent);
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"Round {round}: display median {display:0.00} ms ({run.DisplayFrames} frames) | see-through median {seeThrough:0.00} ms ({run.SeeThroughFrames} frames) | added {percent:+0.0;-0.0} % | main thread {run.Allocated} bytes over the measured frames"));
+                $"Round {round}: display median {display:0.00} ms ({run.DisplayFrames} frames) | see-through median {seeThrough:0.00} ms ({run.SeeThroughFrames} frames) | added {percent:+0.0;-0.0} % | main thread bytes over them: display {run.DisplayAllocated}, see-through {run.SeeThroughAllocated}"));
         }
 
         var sorted = added.Order().ToArray();

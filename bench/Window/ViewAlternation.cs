@@ -30,15 +30,17 @@ internal sealed class ViewAlternation(int startup, int measured, bool turning) :
     private InputQueue? _queue;
     private GlassesViewMode _drawn;
     private long _last;
-    private long _allocatedAtStart;
+    private long _allocatedAtLast;
     private Quaternion _headAtStart;
 
     public int DisplayFrames { get; private set; }
 
     public int SeeThroughFrames { get; private set; }
 
-    /// <summary>Main-thread bytes allocated from the first measured frame to the last.</summary>
-    public long Allocated { get; private set; }
+    /// <summary>Main-thread bytes allocated over the measured frames of each view.</summary>
+    public long DisplayAllocated { get; private set; }
+
+    public long SeeThroughAllocated { get; private set; }
 
     /// <summary>Whether the head's rotation at the end differs from the one at the start of the measured frames.</summary>
     public bool HeadTurned { get; private set; }
@@ -46,6 +48,7 @@ internal sealed class ViewAlternation(int startup, int measured, bool turning) :
     public void BeforeFrame(int frame, WindowShell shell)
     {
         long now = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (frame < startup)
         {
             return;
@@ -63,21 +66,21 @@ internal sealed class ViewAlternation(int startup, int measured, bool turning) :
             if (_drawn == GlassesViewMode.Display)
             {
                 _display[DisplayFrames++] = now - _last;
+                DisplayAllocated += allocated - _allocatedAtLast;
             }
             else
             {
                 _seeThrough[SeeThroughFrames++] = now - _last;
+                SeeThroughAllocated += allocated - _allocatedAtLast;
             }
         }
         else if (frame == _from)
         {
             _headAtStart = XRPlatform.Of(shell.Engine).HeadPose.Rotation;
-            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
 
         if (frame == _from + measured)
         {
-            Allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
             HeadTurned = XRPlatform.Of(shell.Engine).HeadPose.Rotation != _headAtStart;
             return;
         }
@@ -89,6 +92,7 @@ internal sealed class ViewAlternation(int startup, int measured, bool turning) :
             _queue!.Enqueue(InputEvent.HeadLook(Turn));
         }
 
+        _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
         _last = Stopwatch.GetTimestamp();
     }
 
