@@ -15,7 +15,7 @@ namespace HalvoCompanion.Desktop.Controller;
 /// view next to the phone: the button bits, the touchpad position, the tracking state and the gyroscope.
 /// Lines are written into one reused buffer, so showing them allocates nothing.
 /// </summary>
-public sealed class ControllerStateView(Engine engine) : IWindowPanel
+public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
 {
     private const float Size = 14f;
     private const int Lines = 5;
@@ -26,6 +26,7 @@ public sealed class ControllerStateView(Engine engine) : IWindowPanel
 
     private readonly char[] _line = new char[96];
     private int _length;
+    private Shown _drawn;
 
     public IReadOnlyList<HelpEntry> Help => [];
 
@@ -33,10 +34,12 @@ public sealed class ControllerStateView(Engine engine) : IWindowPanel
     {
     }
 
+    public bool HasChanged => Now() != _drawn;
+
     public void Draw(PixelRect rect, TextRenderer text)
     {
-        var device = InputSystem.For(engine).GetDevice<CanvasControllerCompanionInputDevice>();
-        if (device is null || rect.IsEmpty)
+        var shown = _drawn = Now();
+        if (!shown.Present || rect.IsEmpty)
         {
             return;
         }
@@ -52,26 +55,48 @@ public sealed class ControllerStateView(Engine engine) : IWindowPanel
         text.Draw("Controller (MYDV)", at, Size, Title);
         at.Y += lineHeight;
 
-        bool menu = device.buttonMenu.IsPressed;
-        bool click = device.touchpadClick.IsPressed;
-        Start("buttons 0b").Bits(device.buttonMenu.Device.CurrentState[0], 2).Text("  Menu ").Text(menu ? "down" : "up").Text("  Click ").Text(click ? "down" : "up");
+        bool menu = shown.Menu;
+        bool click = shown.Click;
+        Start("buttons 0b").Bits(shown.Buttons, 2).Text("  Menu ").Text(menu ? "down" : "up").Text("  Click ").Text(click ? "down" : "up");
         text.Draw(_line.AsSpan(0, _length), at, Size, menu || click ? Pressed : Body);
         at.Y += lineHeight;
 
-        var pad = device.touchpadPosition.ReadValue();
+        var pad = shown.Pad;
         Start("touchpadPosition (").Number(pad.X).Text(", ").Number(pad.Y).Text(")");
         text.Draw(_line.AsSpan(0, _length), at, Size, Body);
         at.Y += lineHeight;
 
-        Start("trackingState ").Number(device.trackingState.ReadValue(), "0").Text("  device pose zero");
+        Start("trackingState ").Number(shown.Tracking, "0").Text("  device pose zero");
         text.Draw(_line.AsSpan(0, _length), at, Size, Body);
         at.Y += lineHeight;
 
-        var gyro = Gyroscope.Of(engine);
-        var rate = gyro.RotationRate;
-        Start("gyro ").Text(gyro.Enabled ? "on (" : "off (").Number(rate.X).Text(", ").Number(rate.Y).Text(", ").Number(rate.Z).Text(") rad/s");
+        var rate = shown.Rate;
+        Start("gyro ").Text(shown.Gyro ? "on (" : "off (").Number(rate.X).Text(", ").Number(rate.Y).Text(", ").Number(rate.Z).Text(") rad/s");
         text.Draw(_line.AsSpan(0, _length), at, Size, Body);
     }
+
+    // What the lines are made of, read once a frame: they are drawn again only when one of these changed.
+    private Shown Now()
+    {
+        var device = InputSystem.For(engine).GetDevice<CanvasControllerCompanionInputDevice>();
+        if (device is null)
+        {
+            return default;
+        }
+
+        var gyro = Gyroscope.Of(engine);
+        return new Shown(
+            true,
+            device.buttonMenu.Device.CurrentState[0],
+            device.buttonMenu.IsPressed,
+            device.touchpadClick.IsPressed,
+            device.touchpadPosition.ReadValue(),
+            device.trackingState.ReadValue(),
+            gyro.Enabled,
+            gyro.RotationRate);
+    }
+
+    private readonly record struct Shown(bool Present, byte Buttons, bool Menu, bool Click, Vector2 Pad, int Tracking, bool Gyro, Vector3 Rate);
 
     private ControllerStateView Start(string text)
     {

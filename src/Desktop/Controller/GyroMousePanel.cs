@@ -11,7 +11,7 @@ namespace HalvoCompanion.Desktop.Controller;
 /// the gyro pointer follows it (right turns it right, up turns it up). At rest the rate is zero. The
 /// rates reach the sensor as events of the input queue.
 /// </summary>
-public sealed class GyroMousePanel(Engine engine) : IWindowPanel
+public sealed class GyroMousePanel(Engine engine) : ICachedWindowPanel
 {
     private readonly InputQueue _queue = InputQueue.For(engine);
     private Vector3 _sent;
@@ -43,6 +43,9 @@ public sealed class GyroMousePanel(Engine engine) : IWindowPanel
             _sent = rate;
         }
     }
+
+    /// <summary>It draws nothing: the gyro pointer it moves shows in the 3D view.</summary>
+    public bool HasChanged => false;
 
     public void Draw(PixelRect rect, TextRenderer text)
     {

@@ -15,7 +15,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// else, while no camera draws into the view and the OpenXR session is not running, why the glasses show
 /// nothing; and in a corner the head's position and heading.
 /// </summary>
-public sealed class HeadViewPanel : IWindowPanel
+public sealed class HeadViewPanel : ICachedWindowPanel
 {
     private static readonly Color StatusColor = new(230, 180, 90, 255);
     private static readonly Color HintColor = new(140, 144, 155, 255);
@@ -38,6 +38,7 @@ public sealed class HeadViewPanel : IWindowPanel
     private readonly HeadReadout _readout = new();
     private bool _focused = true;
     private bool _pointedAt;
+    private Shown _drawn;
 
     public HeadViewPanel(Engine engine, WindowShell shell, VirtualGlasses glasses)
     {
@@ -82,20 +83,31 @@ public sealed class HeadViewPanel : IWindowPanel
         }
     }
 
+    public bool HasChanged => Now() != _drawn;
+
     public void Draw(PixelRect rect, TextRenderer text)
     {
+        _drawn = Now();
         if (!GlassesViewCover.Draw(rect, text, _glasses.State, _engine.Scenes.ActiveScene?.Name))
         {
-            DrawSessionStatus(rect, text);
+            DrawSessionStatus(rect, text, _drawn.Status);
         }
 
         _readout.Draw(rect, text, _head.Head);
         KeyFocus.Draw(rect, text, _focused, _pointedAt);
     }
 
-    private void DrawSessionStatus(PixelRect rect, TextRenderer text)
+    // Everything its picture is drawn from; the texts are made once per change, so comparing them is cheap.
+    private Shown Now() => new(
+        GlassesViewCover.Of(_glasses.State, _engine.Scenes.ActiveScene?.Name),
+        _shell.GlassesViewRendered ? null : XRPlatform.Of(_engine).SessionStatus,
+        _readout.Text(_head.Head.Position, _head.Head.Yaw, _head.Head.Pitch),
+        _focused,
+        _pointedAt);
+
+    private static void DrawSessionStatus(PixelRect rect, TextRenderer text, string? status)
     {
-        if (_shell.GlassesViewRendered || XRPlatform.Of(_engine).SessionStatus is not { } status)
+        if (status is null)
         {
             return;
         }
@@ -113,4 +125,6 @@ public sealed class HeadViewPanel : IWindowPanel
 
     // A tap that went down and up between two frames still steps the head for the one frame, as R resets it.
     private static bool Moves(HostKeys keys, KeyboardKey key) => keys.IsDown(key) || keys.WasPressed(key);
+
+    private readonly record struct Shown((string Reason, string Hint)? Cover, string? Status, string Readout, bool Focused, bool PointedAt);
 }

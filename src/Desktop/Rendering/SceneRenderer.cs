@@ -45,6 +45,9 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
     /// <summary>How many cameras drew in the last frame.</summary>
     public int CamerasRendered { get; private set; }
 
+    /// <summary>Whether the view's texture was drawn again in the last frame.</summary>
+    public bool ViewChanged => true;
+
     public int ViewWidth { get; private set; }
 
     public int ViewHeight { get; private set; }

@@ -27,17 +27,22 @@ internal sealed class BackdropView : IDisposable
 
     public Texture2D Texture => _showsSharp ? _sharp.Texture : _moving.Texture;
 
+    /// <summary>Counts the pictures drawn, so that whoever shows the texture knows when it holds a new one.</summary>
+    public int Version { get; private set; }
+
     public void DrawRoom(GeneratedRoom room, Matrix4x4 view, Matrix4x4 projection, int width, int height)
     {
         if (Changed(room, 0, view, projection, width, height))
         {
             DrawRoom(_moving, room, view, projection, Math.Max(1, width / MovingScale), Math.Max(1, height / MovingScale));
             _showsSharp = false;
+            Version++;
         }
         else if (!_showsSharp)
         {
             DrawRoom(_sharp, room, view, projection, width, height);
             _showsSharp = true;
+            Version++;
         }
     }
 
@@ -52,6 +57,7 @@ internal sealed class BackdropView : IDisposable
         Raylib.DrawTexturePro(image, ImageFit.Cover(image.Width, image.Height, width, height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         Raylib.EndTextureMode();
         _showsSharp = true;
+        Version++;
     }
 
     private static void DrawRoom(BackdropTarget target, GeneratedRoom room, Matrix4x4 view, Matrix4x4 projection, int width, int height)

@@ -38,6 +38,7 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
     private bool _hasImage;
     private int _backdropIndex;
     private bool _backdropReady;
+    private Shown _drawn;
 
     /// <summary>Needs the window's graphics context only for a picture file; the GPU's share of the rest is made on first use.</summary>
     public SeeThroughPreview(SeeThroughSettings settings)
@@ -167,8 +168,14 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
     {
     }
 
+    public bool HasChanged => Now() != _drawn;
+
+    // The label's text is one of the prepared ones, made again when the room or the brightness changes.
+    private Shown Now() => new(View, _backdropReady, _backdrop.Version, Label);
+
     public void Draw(Texture2D view, PixelRect rect, TextRenderer text)
     {
+        _drawn = Now();
         var destination = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         if (View == GlassesViewMode.Display || !_backdropReady)
         {
@@ -212,4 +219,6 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
             _hasImage = false;
         }
     }
+
+    private readonly record struct Shown(GlassesViewMode View, bool BackdropReady, int BackdropVersion, string Label);
 }

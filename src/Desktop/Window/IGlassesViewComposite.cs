@@ -13,6 +13,9 @@ public interface IGlassesViewComposite
 
     void HandleKeys(HostKeys keys);
 
+    /// <summary>Whether <see cref="Draw"/> would now draw otherwise than last time from the same view texture; asked once a frame.</summary>
+    bool HasChanged { get; }
+
     /// <summary>Draws the view (a render texture, so flipped) into <paramref name="rect"/> of the window.</summary>
     void Draw(Texture2D view, PixelRect rect, Text.TextRenderer text);
 }

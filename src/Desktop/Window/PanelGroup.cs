@@ -1,7 +1,10 @@
 namespace HalvoCompanion.Desktop.Window;
 
-/// <summary>Several panels sharing one region: each gets the input and draws, in the order given; their help lines are joined.</summary>
-public sealed class PanelGroup : IWindowPanel
+/// <summary>
+/// Several panels sharing one region: each gets the input and draws, in the order given; their help
+/// lines are joined. The region is drawn again when any of them changed, every frame if one is not cached.
+/// </summary>
+public sealed class PanelGroup : ICachedWindowPanel
 {
     private readonly IWindowPanel[] _panels;
 
@@ -21,6 +24,20 @@ public sealed class PanelGroup : IWindowPanel
         foreach (var panel in _panels)
         {
             panel.HandleInput(input);
+        }
+    }
+
+    public bool HasChanged
+    {
+        get
+        {
+            bool changed = false;
+            foreach (var panel in _panels)
+            {
+                changed |= panel is not ICachedWindowPanel cached || cached.HasChanged;
+            }
+
+            return changed;
         }
     }
 

@@ -42,7 +42,8 @@ public sealed class WindowHost
     private readonly IWindowFrameHook? _hook;
     private readonly IWindowPanel?[] _panels = new IWindowPanel?[SlotCount];
     private readonly PixelRect[] _rects = new PixelRect[SlotCount];
-    private readonly PanelTexture?[] _cached = new PanelTexture?[SlotCount];
+    private readonly ComposedWindow _composed = new();
+    private bool _viewShown;
     private Engine _engine = null!;
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
@@ -134,11 +135,7 @@ public sealed class WindowHost
         {
             if (Raylib.IsWindowReady())
             {
-                foreach (var cached in _cached)
-                {
-                    cached?.Dispose();
-                }
-
+                _composed.Dispose();
                 Raylib.CloseWindow();
             }
 
@@ -244,7 +241,6 @@ public sealed class WindowHost
                 timings.ReportGpuFrameTime(gpuMilliseconds);
             }
 
-            Raylib.ClearBackground(Background);
             _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
             // Minimised, the app runs no frames; the one that applies the pause event still runs.
             if (!_input.Minimised || _input.MinimisedChanged)
@@ -356,87 +352,133 @@ public sealed class WindowHost
         }
     }
 
+    // Into the kept picture goes each region whose content changed (all of them when the window's
+    // size did); the popup and the help lie over it in this frame only.
     private void DrawLayout(TextRenderer text)
     {
-        var view = _rects[GlassesSlot];
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Color.Black);
-        if (_renderer.CamerasRendered > 0)
+        bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool view = ViewChanged();
+        _composed.Begin();
+        if (all)
         {
-            var texture = _renderer.ViewTexture;
-            if (_shell.GlassesViewComposite is { } composite)
-            {
-                composite.Draw(texture, view, text);
-            }
-            else
-            {
-                Raylib.DrawTexturePro(
-                    texture,
-                    new Rectangle(0, 0, texture.Width, -texture.Height),
-                    new Rectangle(view.X, view.Y, view.Width, view.Height),
-                    Vector2.Zero,
-                    0f,
-                    Color.White);
-            }
-        }
-        else
-        {
-            const string status = "No camera is rendering";
-            var size = text.Measure(status, 18f);
-            text.Draw(status, new Vector2(view.X + ((view.Width - size.X) / 2), view.Y + ((view.Height - size.Y) / 2)), 18f, DimText);
+            Raylib.ClearBackground(Background);
+            var phone = _rects[PhoneSlot];
+            Raylib.DrawRectangleRoundedLinesEx(
+                new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         }
 
-        DrawPanel(GlassesSlot, text, null);
-        DrawPanel(StripSlot, text, "Virtual glasses controls");
-        DrawPanel(LogSlot, text, null);
-        var phone = _rects[PhoneSlot];
-        Raylib.DrawRectangleRoundedLinesEx(
-            new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
-        DrawPanel(PhoneSlot, text, "Phone screen");
-        DrawPanel(PopupSlot, text, null);
+        if (all || view)
+        {
+            DrawView(text);
+        }
+
+        DrawRegion(StripSlot, text, "Virtual glasses controls", all);
+        DrawRegion(LogSlot, text, null, all);
+        DrawRegion(PhoneSlot, text, "Phone screen", all);
+        _composed.End();
+        _composed.Present();
+
+        if (_panels[PopupSlot] is { } popup && _rects[PopupSlot] is { IsEmpty: false } place)
+        {
+            Raylib.BeginScissorMode(place.X, place.Y, place.Width, place.Height);
+            DrawPanel(popup, place, text);
+            Raylib.EndScissorMode();
+        }
 
         if (_showHelp)
         {
-            // The panels are fixed once installed, so their help is gathered once.
+            // Built on first use: the panels and the composite are plugged in by then.
             _helpSections ??= HelpSections();
             HelpOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), text, _helpSections);
         }
     }
 
-    private void DrawPanel(int slot, TextRenderer text, string? placeholder)
+    // Every input of the view's region is asked each frame, so each one notes what it now shows.
+    private bool ViewChanged()
+    {
+        bool shown = _renderer.CamerasRendered > 0;
+        bool changed = shown != _viewShown || (shown && _renderer.ViewChanged);
+        _viewShown = shown;
+        changed |= _shell.GlassesViewComposite?.HasChanged == true;
+        changed |= _panels[GlassesSlot] is not ICachedWindowPanel overlay || overlay.HasChanged;
+        return changed;
+    }
+
+    private void DrawView(TextRenderer text)
+    {
+        var view = _rects[GlassesSlot];
+        ComposedWindow.BeginRegion(view, Color.Black);
+        try
+        {
+            if (_renderer.CamerasRendered > 0)
+            {
+                var texture = _renderer.ViewTexture;
+                if (_shell.GlassesViewComposite is { } composite)
+                {
+                    composite.Draw(texture, view, text);
+                }
+                else
+                {
+                    Raylib.DrawTexturePro(
+                        texture,
+                        new Rectangle(0, 0, texture.Width, -texture.Height),
+                        new Rectangle(view.X, view.Y, view.Width, view.Height),
+                        Vector2.Zero,
+                        0f,
+                        Color.White);
+                }
+            }
+            else
+            {
+                const string status = "No camera is rendering";
+                var size = text.Measure(status, 18f);
+                text.Draw(status, new Vector2(view.X + ((view.Width - size.X) / 2), view.Y + ((view.Height - size.Y) / 2)), 18f, DimText);
+            }
+
+            if (_panels[GlassesSlot] is { } overlay)
+            {
+                DrawPanel(overlay, view, text);
+            }
+        }
+        finally
+        {
+            ComposedWindow.EndRegion();
+        }
+    }
+
+    // A cached panel is drawn again only when it says it changed; any other panel every frame.
+    private void DrawRegion(int slot, TextRenderer text, string? placeholder, bool all)
     {
         var rect = _rects[slot];
-        if (rect.IsEmpty)
-        {
-            return;
-        }
-
         var panel = _panels[slot];
-        if (panel is null)
+        if (rect.IsEmpty || !(all || panel is not ICachedWindowPanel cached || cached.HasChanged))
         {
-            if (placeholder is not null)
-            {
-                Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, RegionColor);
-                text.Draw(placeholder, new Vector2(rect.X + 10, rect.Y + 8), 16f, DimText);
-            }
-
             return;
         }
 
-        if (panel is ICachedWindowPanel cachedPanel)
+        ComposedWindow.BeginRegion(rect, panel is null ? RegionColor : Color.Black);
+        try
         {
-            try
+            if (panel is null)
             {
-                (_cached[slot] ??= new PanelTexture()).Draw(cachedPanel, rect, text);
+                if (placeholder is not null)
+                {
+                    text.Draw(placeholder, new Vector2(rect.X + 10, rect.Y + 8), 16f, DimText);
+                }
             }
-            catch (Exception error)
+            else
             {
-                Log.Exception(error);
+                DrawPanel(panel, rect, text);
             }
-
-            return;
         }
+        finally
+        {
+            ComposedWindow.EndRegion();
+        }
+    }
 
-        Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+    private static void DrawPanel(IWindowPanel panel, PixelRect rect, TextRenderer text)
+    {
         try
         {
             panel.Draw(rect, text);
@@ -444,10 +486,6 @@ public sealed class WindowHost
         catch (Exception error)
         {
             Log.Exception(error);
-        }
-        finally
-        {
-            Raylib.EndScissorMode();
         }
     }
 
