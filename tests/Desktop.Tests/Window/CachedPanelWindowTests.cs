@@ -4,49 +4,66 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Tests.Window;
 
 /// <summary>
-/// The phone, the strip and the log are kept in textures and drawn again only on a change: a change
+/// The window keeps its picture between frames and draws a region again only on a change: a change
 /// made after the first frames must still reach the window, or the user looks at a stale picture.
 /// </summary>
 [Collection(ProcessWide.Name)]
-public sealed class CachedPanelWindowTests : IDisposable
+public sealed class CachedPanelWindowTests
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly string _steady = Path.Combine(Path.GetTempPath(), $"halvo-steady-{Environment.ProcessId}.session");
-    private readonly string _changed = Path.Combine(Path.GetTempPath(), $"halvo-changed-{Environment.ProcessId}.session");
+    // Every run ends at the same frame; a changed run makes its one change at the same point.
+    private const string Start = """
+        1      wait until scene "Main Scene" timeout 10s
+        +30    expect scene "Main Scene"
 
-    public CachedPanelWindowTests()
-    {
-        // Both runs end at the same frame; only the second changes the phone's page and the glasses' battery.
-        File.WriteAllText(_steady, """
-            1      wait until scene "Main Scene" timeout 10s
-            +60    expect scene "Main Scene"
-            """);
-        File.WriteAllText(_changed, """
-            1      wait until scene "Main Scene" timeout 10s
-            +30    tap @"Scene Controls Tab"
-            +0     battery 42
-            +30    expect scene "Main Scene"
-            """);
-    }
+        """;
 
-    public void Dispose()
-    {
-        File.Delete(_steady);
-        File.Delete(_changed);
-    }
+    private const string End = """
+
+        +30    expect scene "Main Scene"
+        """;
 
     [WindowFact]
     public void A_change_after_the_first_frames_shows_on_the_phone_the_strip_and_the_log()
     {
-        using var steady = AppScreenshot.Take("cache-steady", 3000, Width, Height, "--script", _steady);
-        using var changed = AppScreenshot.Take("cache-changed", 3000, Width, Height, "--script", _changed);
+        using var steady = Run("steady", "+0 expect scene \"Main Scene\"");
+        using var changed = Run("changed", "+0 tap @\"Scene Controls Tab\"\n+0 battery 42");
 
         var layout = WindowLayout.Compute(Width, Height);
         Assert.True(Differing(steady.Image, changed.Image, layout.Phone) > 500, "the phone still shows its first page");
         Assert.True(Differing(steady.Image, changed.Image, layout.Strip) > 20, "the strip still shows the first battery level");
         Assert.True(Differing(steady.Image, changed.Image, layout.Log) > 50, "the log still shows its first lines");
+    }
+
+    // What lies over the 3D picture has inputs of its own: the glasses' state, the controller's state, the head.
+    [WindowTheory]
+    [InlineData("display off", 10_000)]
+    [InlineData("tap @\"Gyro Mode Button\"", 100)]
+    [InlineData("head yaw 20", 1_000)]
+    public void A_change_after_the_first_frames_shows_in_the_glasses_view(string change, int atLeast)
+    {
+        using var steady = Run("view-steady", "+0 expect scene \"Main Scene\"");
+        using var changed = Run("view-changed", "+0 " + change);
+
+        var view = WindowLayout.Compute(Width, Height).GlassesView;
+        int differing = Differing(steady.Image, changed.Image, view);
+        Assert.True(differing >= atLeast, $"after '{change}' only {differing} pixels of the glasses' view changed");
+    }
+
+    private static AppScreenshot Run(string name, string change)
+    {
+        string script = Path.Combine(Path.GetTempPath(), $"halvo-{name}-{Environment.ProcessId}.session");
+        File.WriteAllText(script, Start + change + End);
+        try
+        {
+            return AppScreenshot.Take(name, 3000, Width, Height, "--script", script);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
     }
 
     private static int Differing(Image a, Image b, PixelRect rect)
