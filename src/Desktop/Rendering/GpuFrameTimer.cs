@@ -89,6 +89,12 @@ public sealed unsafe class GpuFrameTimer : IDisposable
         return result;
     }
 
+    /// <summary>A frame left untimed: answers still owed for earlier frames are dropped, so a frame timed later never reports one from long ago.</summary>
+    public void SkipFrame()
+    {
+        Array.Clear(_pending);
+    }
+
     /// <summary>Ends the frame's query once Raylib has sent its last batch of the frame to the GPU.</summary>
     public void EndFrame()
     {

@@ -236,7 +236,11 @@ public sealed class WindowHost
             _hook?.BeforeFrame(frames, _shell);
 
             Raylib.BeginDrawing();
-            if (gpu.BeginFrame() is double gpuMilliseconds)
+            if (!timings.IsRead)
+            {
+                gpu.SkipFrame();
+            }
+            else if (gpu.BeginFrame() is double gpuMilliseconds)
             {
                 timings.ReportGpuFrameTime(gpuMilliseconds);
             }

@@ -33,6 +33,13 @@ public sealed class FrameTimingManager
         return All.GetValue(engine, static e => new FrameTimingManager(e));
     }
 
+    /// <summary>
+    /// Whether some reader captured within the last <see cref="History"/> frames. Measuring the GPU's
+    /// time costs the frame itself (on a software rasteriser about a millisecond), so the window measures
+    /// it only while somebody reads it.
+    /// </summary>
+    public bool IsRead => _lastCaptureFrame >= 0 && _engine.Clock.FrameCount - _lastCaptureFrame < History;
+
     /// <summary>The GPU time last reported, in milliseconds; 0 until the host reports one (always, headless).</summary>
     public double LatestGpuFrameTime => _gpuFrameTime;
 

@@ -39,6 +39,25 @@ public sealed class FrameTimingManagerTests
         Assert.Equal(1, _one[0].FrameCount);
     }
 
+    // The window measures the GPU only while this says somebody reads: a reader that stops must stop it,
+    // and one that captures at least every History frames must keep it going.
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(FrameTimingManager.History - 1, true)]
+    [InlineData(FrameTimingManager.History, false)]
+    public void It_is_read_while_a_capture_was_made_within_the_kept_history(int framesSinceCapture, bool read)
+    {
+        _engine.Run(3);
+        if (framesSinceCapture >= 0)
+        {
+            Timings.CaptureFrameTimings();
+            _engine.Run(framesSinceCapture);
+        }
+
+        Assert.Equal(read, Timings.IsRead);
+    }
+
     [Fact]
     public void A_measured_frame_carries_the_GPU_time_reported_last_and_0_before_any()
     {
