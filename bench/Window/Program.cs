@@ -66,7 +66,7 @@ public static class Program
                     height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] | --text | --see-through [--backdrop ROOM] [--turning] [--rounds N] [--frames N] [--window WxH]");
+                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] [--turning] | --text | --see-through [--backdrop ROOM] [--turning] [--rounds N] [--frames N] [--window WxH]");
                     return 64;
             }
         }
@@ -78,13 +78,13 @@ public static class Program
 
         int measured = frames ?? 300;
 
-        Console.WriteLine($"Window {width}x{height}, flags {WindowHost.WindowFlags}, cap {(cap == 0 ? "none" : cap.ToString(CultureInfo.InvariantCulture))}, {measured} frames measured per window, {rounds} rounds");
+        Console.WriteLine($"Window {width}x{height}, flags {WindowHost.WindowFlags}, cap {(cap == 0 ? "none" : cap.ToString(CultureInfo.InvariantCulture))}, {measured} frames measured per window, {rounds} rounds, {(turning ? "the head turning every frame" : "the head still")}");
         var bare = new List<FrameTimes>();
         var app = new List<FrameTimes>();
         for (int round = 1; round <= rounds; round++)
         {
             var b = RunBare(width, height, cap, measured);
-            var a = RunApp(width, height, cap, measured);
+            var a = RunApp(width, height, cap, measured, turning);
             bare.Add(b);
             app.Add(a);
             Console.WriteLine(Line($"Round {round}", b.FramesPerSecond, b.MeanMilliseconds, b.P99Milliseconds, a.FramesPerSecond, a.MeanMilliseconds, a.P99Milliseconds));
@@ -178,12 +178,12 @@ public static class Program
         return times;
     }
 
-    private static FrameTimes RunApp(int width, int height, int cap, int measured)
+    private static FrameTimes RunApp(int width, int height, int cap, int measured, bool turning)
     {
         var times = new FrameTimes(StartupFrames, measured);
         var options = new HostOptions { Frames = StartupFrames + measured, FrameCap = cap, WindowWidth = width, WindowHeight = height };
         var output = new StringWriter();
-        int code = WindowHost.Run(options, output, times);
+        int code = WindowHost.Run(options, output, times, turning ? new HeadTurning(StartupFrames) : null);
         string last = output.ToString().TrimEnd().Split('\n')[^1];
         if (code != 0 || last != $"Active scene: {AppScenes.MainScene}")
         {

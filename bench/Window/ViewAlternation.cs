@@ -21,9 +21,6 @@ internal sealed class ViewAlternation(int startup, int measured, bool turning) :
 
     private readonly int _from = startup + WarmUp;
 
-    // Pixels of mouse look a frame: a quarter of a degree at the head's rate.
-    private static readonly Vector2 Turn = new(1f, 0f);
-
     private readonly long[] _display = new long[measured];
     private readonly long[] _seeThrough = new long[measured];
     private SeeThroughPreview? _preview;
@@ -89,7 +86,7 @@ internal sealed class ViewAlternation(int startup, int measured, bool turning) :
         _preview!.Show(_drawn);
         if (turning)
         {
-            _queue!.Enqueue(InputEvent.HeadLook(Turn));
+            _queue!.Enqueue(InputEvent.HeadLook(HeadTurning.Turn));
         }
 
         _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
