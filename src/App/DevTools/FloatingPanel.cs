@@ -25,6 +25,12 @@ public sealed class FloatingPanel : Component
     private Transform? _cameraTransform;
     private Camera? _camera;
 
+    // What the last step read, and whether its write left the panel where it was: then the same inputs
+    // give the same write again, and the step can rest until one of them changes.
+    private bool _atRest;
+    private FollowInputs _lastInputs;
+    private long _placementAfterWrite;
+
     public bool FollowCamera
     {
         get => _followCamera;
@@ -69,8 +75,15 @@ public sealed class FloatingPanel : Component
 
         var c = _cameraTransform!.Position;
         var f = _cameraTransform.Forward;
-        var p = Transform.Position;
         float fov = _camera!.FieldOfView;
+        var inputs = new FollowInputs(c, f, fov, _camera.Aspect, _targetDistance, _movementSmoothness, _verticalBias, _horizontalBias);
+        if (_atRest && Transform.PlacementVersion == _placementAfterWrite && inputs.IsSameAs(_lastInputs))
+        {
+            return;
+        }
+
+        var p = Transform.Position;
+        var rotation = Transform.Rotation;
 
         var toPanel = Geometry.Normalize(p - c);
         var view = Geometry.Normalize(c + (f * _targetDistance) - c);
@@ -87,7 +100,29 @@ public sealed class FloatingPanel : Component
         var moved = p + ((goal - p) * t);
         // Looking away from the camera, so that the panel's face is the side the camera sees.
         var facing = Geometry.LookRotation(moved - c);
-        var turned = Geometry.Nlerp(Transform.Rotation, facing, _movementSmoothness);
+        var turned = Geometry.Nlerp(rotation, facing, _movementSmoothness);
         Transform.SetPositionAndRotation(moved, turned);
+        _lastInputs = inputs;
+        _atRest = SameBits(Transform.Position, p) && SameBits(Transform.Rotation, rotation);
+        _placementAfterWrite = Transform.PlacementVersion;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(new Vector4(a, 0f), new Vector4(b, 0f));
+
+    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(new Vector4(a.X, a.Y, a.Z, a.W), new Vector4(b.X, b.Y, b.Z, b.W));
+
+    private static bool SameBits(Vector4 a, Vector4 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private readonly record struct FollowInputs(
+        Vector3 Camera, Vector3 Forward, float FieldOfView, float Aspect, float Distance, float Smoothness, float VerticalBias, float HorizontalBias)
+    {
+        public bool IsSameAs(FollowInputs other) =>
+            SameBits(Camera, other.Camera) && SameBits(Forward, other.Forward)
+            && SameBits(new Vector4(FieldOfView, Aspect, Distance, Smoothness), new Vector4(other.FieldOfView, other.Aspect, other.Distance, other.Smoothness))
+            && SameBits(new Vector4(VerticalBias, HorizontalBias, 0f, 0f), new Vector4(other.VerticalBias, other.HorizontalBias, 0f, 0f));
     }
 }

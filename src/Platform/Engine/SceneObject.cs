@@ -42,7 +42,12 @@ public sealed class SceneObject : EngineObject
         set
         {
             CheckThread();
-            _layer = LayerMask.CheckLayer(value);
+            int layer = LayerMask.CheckLayer(value);
+            if (layer != _layer)
+            {
+                _layer = layer;
+                Engine.NoteWorldChange();
+            }
         }
     }
 
@@ -193,6 +198,7 @@ public sealed class SceneObject : EngineObject
         }
 
         ActiveInHierarchy = now;
+        Engine.NoteWorldChange();
         // The callbacks may add or remove components and children: walk the lists as they were.
         using (var components = Engine.ComponentSnapshots.Take(_components))
         {
@@ -219,6 +225,7 @@ public sealed class SceneObject : EngineObject
     private void MarkDestroyedRecursive()
     {
         IsDestroyed = true;
+        Engine.NoteWorldChange();
         foreach (var c in _components)
         {
             c.MarkDestroyed();

@@ -4,7 +4,8 @@ namespace HalvoCompanion.Platform.Engine;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, and the
-/// world placement derived from them. World values are computed on demand, so they are never stale.
+/// world placement derived from them. World position, rotation and scale are kept once worked out and
+/// dropped for the whole subtree when a local value or a parent changes, so they are never stale.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -12,6 +13,17 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The world placement as last worked out, by the same sums as an uncached walk, so it is bit for bit
+    // what a walk gives. Valid only while every ancestor's is: dropping one drops the subtree below.
+    private bool _worldValid;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    // The engine's change count when this transform's own locals or parent last changed, and the
+    // greatest of those up the chain (kept with the world placement).
+    private long _ownStamp;
+    private long _chainStamp;
 
     internal Transform(SceneObject owner) => Attach(owner);
 
@@ -41,7 +53,7 @@ public sealed class Transform : Component
         set
         {
             CheckThread();
-            _localPosition = value;
+            SetLocalPosition(value);
         }
     }
 
@@ -51,7 +63,7 @@ public sealed class Transform : Component
         set
         {
             CheckThread();
-            _localRotation = Quaternion.Normalize(value);
+            SetLocalRotation(Quaternion.Normalize(value));
         }
     }
 
@@ -61,7 +73,21 @@ public sealed class Transform : Component
         set
         {
             CheckThread();
-            _localScale = value;
+            SetLocalScale(value);
+        }
+    }
+
+    /// <summary>
+    /// Goes up whenever this transform's world placement may have changed: a local value or the parent
+    /// of it or of one of its ancestors. Equal readings mean the placement is exactly as it was.
+    /// </summary>
+    public long PlacementVersion
+    {
+        get
+        {
+            CheckThread();
+            EnsureWorld();
+            return _chainStamp;
         }
     }
 
@@ -77,12 +103,13 @@ public sealed class Transform : Component
         get
         {
             CheckThread();
-            return Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+            EnsureWorld();
+            return _worldPosition;
         }
         set
         {
             CheckThread();
-            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            SetLocalPosition(Parent is null ? value : Parent.InverseTransformPoint(value));
         }
     }
 
@@ -91,13 +118,14 @@ public sealed class Transform : Component
         get
         {
             CheckThread();
-            return Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+            EnsureWorld();
+            return _worldRotation;
         }
         set
         {
             CheckThread();
             var world = Quaternion.Normalize(value);
-            _localRotation = Parent is null ? world : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * world);
+            SetLocalRotation(Parent is null ? world : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * world));
         }
     }
 
@@ -113,7 +141,8 @@ public sealed class Transform : Component
         get
         {
             CheckThread();
-            return Parent is null ? _localScale : Parent.LossyScale * _localScale;
+            EnsureWorld();
+            return _lossyScale;
         }
     }
 
@@ -141,7 +170,7 @@ public sealed class Transform : Component
     public void RotateSelf(float x, float y, float z)
     {
         CheckThread();
-        _localRotation = Quaternion.Normalize(_localRotation * Geometry.FromEuler(x, y, z));
+        SetLocalRotation(Quaternion.Normalize(_localRotation * Geometry.FromEuler(x, y, z)));
     }
 
     public void RotateSelf(Vector3 eulerDegrees) => RotateSelf(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z);
@@ -149,8 +178,7 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         CheckThread();
-        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        return WalkToWorld(local);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -198,6 +226,7 @@ public sealed class Transform : Component
         }
 
         Parent = null;
+        PlacementChanged();
         if (parent is null)
         {
             obj.Scene.Roots.Add(obj);
@@ -215,7 +244,7 @@ public sealed class Transform : Component
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            _localScale = worldScale / SafeScale(Parent?.LossyScale ?? Vector3.One);
+            SetLocalScale(worldScale / SafeScale(Parent?.LossyScale ?? Vector3.One));
         }
 
         Engine.HierarchyVersion++;
@@ -227,6 +256,7 @@ public sealed class Transform : Component
         Parent = parent;
         parent._children.Add(this);
         Engine.HierarchyVersion++;
+        PlacementChanged();
     }
 
     internal void DetachFromParent()
@@ -236,11 +266,102 @@ public sealed class Transform : Component
         {
             Parent._children.Remove(this);
             Parent = null;
+            PlacementChanged();
         }
         else
         {
             SceneObject.Scene.Roots.Remove(SceneObject);
         }
+    }
+
+    // Compared bit for bit: a write of the same value changes nothing, while -0 for 0 is still a change.
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (!Bits.Same(value, _localPosition))
+        {
+            _localPosition = value;
+            PlacementChanged();
+        }
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (!Bits.Same(value, _localRotation))
+        {
+            _localRotation = value;
+            PlacementChanged();
+        }
+    }
+
+    private void SetLocalScale(Vector3 value)
+    {
+        if (!Bits.Same(value, _localScale))
+        {
+            _localScale = value;
+            PlacementChanged();
+        }
+    }
+
+    private void PlacementChanged()
+    {
+        _ownStamp = Engine.NoteWorldChange();
+        DropWorld();
+    }
+
+    private void DropWorld()
+    {
+        if (!_worldValid)
+        {
+            // Nothing below holds a placement: each was worked out from this one.
+            return;
+        }
+
+        _worldValid = false;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].DropWorld();
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (_worldValid)
+        {
+            return;
+        }
+
+        var parent = Parent;
+        if (parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+            _chainStamp = _ownStamp;
+        }
+        else
+        {
+            parent.EnsureWorld();
+            _worldPosition = parent.WalkToWorld(_localPosition);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+            _chainStamp = Math.Max(parent._chainStamp, _ownStamp);
+        }
+
+        _worldValid = true;
+    }
+
+    private Vector3 WalkToWorld(Vector3 local)
+    {
+        var t = this;
+        var p = local;
+        do
+        {
+            p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
+            t = t.Parent;
+        }
+        while (t is not null);
+
+        return p;
     }
 
     private static Vector3 SafeScale(Vector3 s) => new(
