@@ -348,7 +348,6 @@ public sealed class Engine
     internal void Register(Component component)
     {
         component.Sequence = _nextSequence++;
-        NoteWorldChange();
         _components.Add(component);
         if (HasUpdateStep(component.GetType()))
         {

@@ -198,7 +198,6 @@ public sealed class SceneObject : EngineObject
         }
 
         ActiveInHierarchy = now;
-        Engine.NoteWorldChange();
         // The callbacks may add or remove components and children: walk the lists as they were.
         using (var components = Engine.ComponentSnapshots.Take(_components))
         {
@@ -225,7 +224,6 @@ public sealed class SceneObject : EngineObject
     private void MarkDestroyedRecursive()
     {
         IsDestroyed = true;
-        Engine.NoteWorldChange();
         foreach (var c in _components)
         {
             c.MarkDestroyed();

@@ -49,7 +49,6 @@ public sealed class WorldPlacementCacheTests
         { "middle made a root, local values kept", c => c.Middle.SetParent(null, keepWorldPlacement: false) },
         { "leaf moved to another parent", c => c.Leaf.SetParent(c.Other, keepWorldPlacement: false) },
         { "root put under another parent", c => c.Root.SetParent(c.Other, keepWorldPlacement: false) },
-        { "leaf's position set to minus zero", c => c.Leaf.LocalPosition = new Vector3(-0f, -1f, 0.7f) },
     };
 
     [Theory]
@@ -93,6 +92,21 @@ public sealed class WorldPlacementCacheTests
         Assert.Equal(leaf, chain.Leaf.PlacementVersion);
         chain.Root.LocalPosition += new Vector3(1e-3f, 0f, 0f);
         Assert.NotEqual(leaf, chain.Leaf.PlacementVersion);
+    }
+
+    [Fact]
+    public void Minus_zero_written_over_zero_is_a_change_that_reads_back()
+    {
+        var t = new SceneObject(_engine, "Zero").Transform;
+        t.LocalPosition = Vector3.Zero;
+        _ = t.Position;
+        long before = t.PlacementVersion;
+
+        t.LocalPosition = new Vector3(-0f, 0f, 0f);
+
+        Assert.True(float.IsNegative(t.LocalPosition.X));
+        Assert.True(float.IsNegative(t.Position.X));
+        Assert.NotEqual(before, t.PlacementVersion);
     }
 
     private static void ReadAll(Chain chain)

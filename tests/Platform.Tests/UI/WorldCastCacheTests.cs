@@ -40,6 +40,25 @@ public sealed class WorldCastCacheTests
         { "a nearer canvas came", p => DefaultControls.CreateImage(Placed(p.Engine, "Near", new Vector3(0f, 0f, 1f)).SceneObject, "Near box", Rendering.Color.Gray, new Vector2(100f, 50f)) },
     };
 
+    [Fact]
+    public void A_box_destroyed_leaves_the_cast_at_once_before_its_frame_ends()
+    {
+        var canvas = DefaultControls.CreateWorldCanvas(_ui.Engine, "Panel", new Vector2(400f, 200f), Metres);
+        canvas.Transform.Position = new Vector3(0f, 0f, 2f);
+        var under = DefaultControls.CreateImage(canvas.SceneObject, "Under", Rendering.Color.Gray, new Vector2(100f, 50f));
+        var over = DefaultControls.CreateImage(canvas.SceneObject, "Over", Rendering.Color.Gray, new Vector2(100f, 50f));
+        _ui.Engine.Step();
+        var cast = new WorldRaycaster.Cast(new PointerRay(Vector3.Zero, Vector3.UnitZ));
+        var caster = _ui.Ui.Pointer.WorldCaster;
+        Assert.True(caster.Raycast(cast, out var before));
+        Assert.Same(over, before.Graphic);
+
+        over.SceneObject.Destroy();
+
+        Assert.True(caster.Raycast(cast, out var after));
+        Assert.Same(under, after.Graphic);
+    }
+
     private static Transform Placed(Platform.Engine.Engine engine, string name, Vector3 position)
     {
         var canvas = DefaultControls.CreateWorldCanvas(engine, name, new Vector2(400f, 200f), Metres);

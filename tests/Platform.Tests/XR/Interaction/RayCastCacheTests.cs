@@ -94,6 +94,22 @@ public sealed class RayCastCacheTests
         Assert.Equal(2.5f, _ray.HitDistance, 5);
     }
 
+    [Fact]
+    public void A_scene_load_that_takes_the_hovered_cube_away_ends_the_hover()
+    {
+        _engine.Scenes.Register("Cubes", _ => Cube("Target", new Vector3(0f, 0f, 3f)));
+        _engine.Scenes.Register("Empty", _ => { });
+        _engine.Scenes.LoadNow("Cubes");
+        _engine.Run(2);
+        Assert.Equal("Target", _ray.Hovered?.Name);
+
+        _engine.Scenes.LoadNow("Empty");
+        _engine.Run(2);
+
+        Assert.Null(_ray.Hovered);
+        Assert.False(_ray.HasHit);
+    }
+
     private static void SceneCube(Scene s, string name, Vector3 position)
     {
         var cube = new SceneObject(s.Engine, name);
