@@ -57,6 +57,10 @@ public static class Program
             Frame(i);
         }
 
+        // Past the runtime's recompilation, the head still sweeping; the measured frames go on from where it is.
+        int first = warmup;
+        WarmUp.Run(() => Frame(first++));
+
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -75,7 +79,7 @@ public static class Program
         for (int i = 0; i < measured; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frame(warmup + i);
+            Frame(first + i);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             totalBytes += bytes;
             // The HUD counts its display passes and battery reads: a label given the text it shows keeps it.
@@ -114,7 +118,7 @@ public static class Program
 
         samplingWatch.Stop();
 
-        Console.WriteLine($"Main Scene, HUD shown ({hud.CurrentDisplayMode}), floating panel following: {measured} frames after {warmup} warm-up frames");
+        Console.WriteLine($"Main Scene, HUD shown ({hud.CurrentDisplayMode}), floating panel following: {measured} frames after {first} warm-up frames ({WarmUp.Time.TotalSeconds:0} s)");
         Console.WriteLine($"Mean time per frame: {watch.Elapsed.TotalMicroseconds / measured:0.0} µs");
         Console.WriteLine($"Bytes allocated per frame (main thread), all frames: {totalBytes / (double)measured:0.##}");
         Console.WriteLine($"Bytes allocated per frame that builds no text (main thread): {bytesInOtherFrames / (double)otherFrames:0.##} over {otherFrames} frames ({otherFramesAllocating} of them allocating)");

@@ -95,7 +95,7 @@ public static class Program
     private static (double NanosPerFrame, double BytesPerFrame) Measure(Engine engine, int warmup, int measured)
     {
         engine.Run(warmup);
-        WarmUpFor(engine, WarmUpTime);
+        WarmUp.Run(() => engine.Run(100));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -106,19 +106,6 @@ public static class Program
         double elapsed = Stopwatch.GetElapsedTime(start).TotalNanoseconds;
         long bytesAfter = GC.GetAllocatedBytesForCurrentThread();
         return (elapsed / measured, (bytesAfter - bytesBefore) / (double)measured);
-    }
-
-    // The runtime compiles hot methods again, with what it learnt from running them, in the background
-    // for a second or two after start-up; a run of the app lasts minutes, so the frames are measured after that.
-    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(2);
-
-    private static void WarmUpFor(Engine engine, TimeSpan time)
-    {
-        long start = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(start) < time)
-        {
-            engine.Run(100);
-        }
     }
 
     private sealed class MixedComponent : Component

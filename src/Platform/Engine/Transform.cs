@@ -9,7 +9,10 @@ namespace HalvoCompanion.Platform.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    // Never written: the children of every transform that has none, so that a leaf (most objects) costs no list.
+    private static readonly List<Transform> NoChildren = [];
+
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -29,9 +32,9 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => ChildList;
 
-    internal List<Transform> ChildList => _children;
+    internal List<Transform> ChildList => _children ?? NoChildren;
 
     public Transform Root
     {
@@ -222,7 +225,7 @@ public sealed class Transform : Component
         }
         else
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
         }
 
         Parent = null;
@@ -254,7 +257,7 @@ public sealed class Transform : Component
     internal void AttachTo(Transform parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= []).Add(this);
         Engine.HierarchyVersion++;
         PlacementChanged();
     }
@@ -264,7 +267,7 @@ public sealed class Transform : Component
         Engine.HierarchyVersion++;
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
             Parent = null;
             PlacementChanged();
         }
@@ -317,9 +320,10 @@ public sealed class Transform : Component
         }
 
         _worldValid = false;
-        for (int i = 0; i < _children.Count; i++)
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            _children[i].DropWorld();
+            children[i].DropWorld();
         }
     }
 
