@@ -103,26 +103,17 @@ public sealed class FloatingPanel : Component
         var turned = Geometry.Nlerp(rotation, facing, _movementSmoothness);
         Transform.SetPositionAndRotation(moved, turned);
         _lastInputs = inputs;
-        _atRest = SameBits(Transform.Position, p) && SameBits(Transform.Rotation, rotation);
+        _atRest = Bits.Same(Transform.Position, p) && Bits.Same(Transform.Rotation, rotation);
         _placementAfterWrite = Transform.PlacementVersion;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(new Vector4(a, 0f), new Vector4(b, 0f));
-
-    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(new Vector4(a.X, a.Y, a.Z, a.W), new Vector4(b.X, b.Y, b.Z, b.W));
-
-    private static bool SameBits(Vector4 a, Vector4 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private readonly record struct FollowInputs(
         Vector3 Camera, Vector3 Forward, float FieldOfView, float Aspect, float Distance, float Smoothness, float VerticalBias, float HorizontalBias)
     {
         public bool IsSameAs(FollowInputs other) =>
-            SameBits(Camera, other.Camera) && SameBits(Forward, other.Forward)
-            && SameBits(new Vector4(FieldOfView, Aspect, Distance, Smoothness), new Vector4(other.FieldOfView, other.Aspect, other.Distance, other.Smoothness))
-            && SameBits(new Vector4(VerticalBias, HorizontalBias, 0f, 0f), new Vector4(other.VerticalBias, other.HorizontalBias, 0f, 0f));
+            Bits.Same(Camera, other.Camera) && Bits.Same(Forward, other.Forward)
+            && Bits.Same(FieldOfView, other.FieldOfView) && Bits.Same(Aspect, other.Aspect)
+            && Bits.Same(Distance, other.Distance) && Bits.Same(Smoothness, other.Smoothness)
+            && Bits.Same(VerticalBias, other.VerticalBias) && Bits.Same(HorizontalBias, other.HorizontalBias);
     }
 }

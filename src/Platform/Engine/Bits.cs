@@ -3,7 +3,7 @@ using System.Numerics;
 namespace HalvoCompanion.Platform.Engine;
 
 /// <summary>Bit-for-bit equality of float values: a cache keyed on them is exact, -0 and NaN included.</summary>
-internal static class Bits
+public static class Bits
 {
     public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 

@@ -48,7 +48,7 @@ public sealed class FloatingPanelRestTests
         {
             _engine.Step();
             Assert.True(
-                Bitwise(rig.Twin.Transform.Position, rig.Rested.Transform.Position) && Bitwise(rig.Twin.Transform.Rotation, rig.Rested.Transform.Rotation),
+                Bits.Same(rig.Twin.Transform.Position, rig.Rested.Transform.Position) && Bits.Same(rig.Twin.Transform.Rotation, rig.Rested.Transform.Rotation),
                 $"{change}, frame {frame}: the rested panel is at {rig.Rested.Transform.Position}, its fresh twin at {rig.Twin.Transform.Position}");
         }
 
@@ -68,7 +68,7 @@ public sealed class FloatingPanelRestTests
         _engine.Run(5);
 
         Assert.NotEqual(held, rig.Rested.Transform.Position);
-        Assert.True(Bitwise(rig.Twin.Transform.Position, rig.Rested.Transform.Position));
+        Assert.True(Bits.Same(rig.Twin.Transform.Position, rig.Rested.Transform.Position));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class FloatingPanelRestTests
             _engine.Step();
             frames++;
         }
-        while (!(Bitwise(last, rested.Transform.Position) && Bitwise(lastRotation, rested.Transform.Rotation)) && frames < 5000);
+        while (!(Bits.Same(last, rested.Transform.Position) && Bits.Same(lastRotation, rested.Transform.Rotation)) && frames < 5000);
 
         Assert.True(frames < 5000, "the panel never came to rest");
         _engine.Run(3);
@@ -129,12 +129,4 @@ public sealed class FloatingPanelRestTests
         change(rig.Rested);
         change(rig.Twin);
     }
-
-    private static bool Bitwise(Vector3 a, Vector3 b) => Bitwise(new Quaternion(a, 0f), new Quaternion(b, 0f));
-
-    private static bool Bitwise(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -64,9 +64,9 @@ public sealed class WorldPlacementCacheTests
 
         foreach (var t in new[] { chain.Root, chain.Middle, chain.Leaf, chain.Other })
         {
-            Assert.True(Bitwise(WalkPosition(t), t.Position), $"{change}: position of {t.Name} is {t.Position}, the walk gives {WalkPosition(t)}");
-            Assert.True(Bitwise(WalkRotation(t), t.Rotation), $"{change}: rotation of {t.Name} is {t.Rotation}, the walk gives {WalkRotation(t)}");
-            Assert.True(Bitwise(WalkScale(t), t.LossyScale), $"{change}: scale of {t.Name} is {t.LossyScale}, the walk gives {WalkScale(t)}");
+            Assert.True(Bits.Same(WalkPosition(t), t.Position), $"{change}: position of {t.Name} is {t.Position}, the walk gives {WalkPosition(t)}");
+            Assert.True(Bits.Same(WalkRotation(t), t.Rotation), $"{change}: rotation of {t.Name} is {t.Rotation}, the walk gives {WalkRotation(t)}");
+            Assert.True(Bits.Same(WalkScale(t), t.LossyScale), $"{change}: scale of {t.Name} is {t.LossyScale}, the walk gives {WalkScale(t)}");
             Assert.Equal(Geometry.TranslationRotationScale(WalkPosition(t), WalkRotation(t), WalkScale(t)), t.LocalToWorld);
         }
 
@@ -134,12 +134,4 @@ public sealed class WorldPlacementCacheTests
         t.Parent is null ? t.LocalRotation : Quaternion.Normalize(WalkRotation(t.Parent) * t.LocalRotation);
 
     private static Vector3 WalkScale(Transform t) => t.Parent is null ? t.LocalScale : WalkScale(t.Parent) * t.LocalScale;
-
-    private static bool Bitwise(Vector3 a, Vector3 b) => Bitwise(new Quaternion(a, 0f), new Quaternion(b, 0f));
-
-    private static bool Bitwise(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }
