@@ -59,6 +59,20 @@ public sealed class WorldCastCacheTests
         Assert.Same(under, after.Graphic);
     }
 
+    [Fact]
+    public void The_same_ray_with_another_mask_is_another_cast()
+    {
+        var canvas = Placed(_ui.Engine, "Panel", new Vector3(0f, 0f, 2f));
+        canvas.SceneObject.Layer = PanelLayer;
+        DefaultControls.CreateImage(canvas.SceneObject, "Box", Rendering.Color.Gray, new Vector2(100f, 50f));
+        var ray = new PointerRay(Vector3.Zero, Vector3.UnitZ);
+        var caster = _ui.Ui.Pointer.WorldCaster;
+
+        Assert.True(caster.Raycast(new WorldRaycaster.Cast(ray, 1 << PanelLayer), out _));
+        Assert.False(caster.Raycast(new WorldRaycaster.Cast(ray, ~(1 << PanelLayer)), out _));
+        Assert.True(caster.Raycast(new WorldRaycaster.Cast(ray, 1 << PanelLayer), out _));
+    }
+
     private static Transform Placed(Platform.Engine.Engine engine, string name, Vector3 position)
     {
         var canvas = DefaultControls.CreateWorldCanvas(engine, name, new Vector2(400f, 200f), Metres);
