@@ -23,10 +23,9 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
-    // The engine's change count when this transform's own locals or parent last changed, and the
-    // greatest of those up the chain (kept with the world placement).
-    private long _ownStamp;
-    private long _chainStamp;
+    // The engine's change count when the placement was last worked out: every change up the chain
+    // counts and drops the placement, so the next one is worked out under a greater count.
+    private long _stamp;
 
     internal Transform(SceneObject owner) => Attach(owner);
 
@@ -90,7 +89,7 @@ public sealed class Transform : Component
         {
             CheckThread();
             EnsureWorld();
-            return _chainStamp;
+            return _stamp;
         }
     }
 
@@ -307,7 +306,7 @@ public sealed class Transform : Component
 
     private void PlacementChanged()
     {
-        _ownStamp = Engine.NoteWorldChange();
+        Engine.NoteWorldChange();
         DropWorld();
     }
 
@@ -340,7 +339,6 @@ public sealed class Transform : Component
             _worldPosition = _localPosition;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
-            _chainStamp = _ownStamp;
         }
         else
         {
@@ -348,9 +346,9 @@ public sealed class Transform : Component
             _worldPosition = parent.WalkToWorld(_localPosition);
             _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
             _lossyScale = parent._lossyScale * _localScale;
-            _chainStamp = Math.Max(parent._chainStamp, _ownStamp);
         }
 
+        _stamp = Engine.WorldVersion;
         _worldValid = true;
     }
 
