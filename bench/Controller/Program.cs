@@ -44,6 +44,7 @@ public static class Program
         }
 
         Run(1000, null);
+        WarmUp.Run(() => Run(10, null));
         Settle();
         var watch = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -60,6 +61,7 @@ public static class Program
         AppScenes.Register(engine.Scenes);
         engine.Scenes.LoadNow(AppScenes.MainScene);
         engine.Run(600);
+        WarmUp.Run(() => engine.Run(100));
         var ray = engine.FindFirst<XRRayInteractor>()!;
         Settle();
         const int frames = 20_000;
@@ -96,6 +98,8 @@ public static class Program
         {
             hit = ray.Cast(interactables, out _);
         }
+
+        WarmUp.Run(() => hit = ray.Cast(interactables, out _));
 
         Settle();
         const int casts = 2000;

@@ -57,6 +57,10 @@ public static class Program
             Frame(i);
         }
 
+        // Past the runtime's recompilation, the head still sweeping; the measured frames go on from where it is.
+        int first = warmup;
+        WarmUp.Run(() => Frame(first++));
+
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -68,25 +72,25 @@ public static class Program
         long bytesInBatteryFrames = 0;
         long bytesInOtherFrames = 0;
         int otherFramesAllocating = 0;
-        string lastMemory = hud._usedMomoryText!.Text;
-        string lastBattery = hud._batteryText!.Text;
+        int lastPasses = hud.DisplayPasses;
+        int lastReads = hud.BatteryReads;
         float farthest = 0f;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < measured; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frame(warmup + i);
+            Frame(first + i);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             totalBytes += bytes;
-            // Every pass of the display routine writes the memory label anew, every battery read the battery label.
-            string memory = hud._usedMomoryText.Text;
-            string battery = hud._batteryText.Text;
-            if (!ReferenceEquals(battery, lastBattery))
+            // The HUD counts its display passes and battery reads: a label given the text it shows keeps it.
+            int passes = hud.DisplayPasses;
+            int reads = hud.BatteryReads;
+            if (reads != lastReads)
             {
                 batteryReads++;
                 bytesInBatteryFrames += bytes;
             }
-            else if (!ReferenceEquals(memory, lastMemory))
+            else if (passes != lastPasses)
             {
                 framesWithText++;
                 bytesInTextFrames += bytes;
@@ -97,12 +101,12 @@ public static class Program
                 otherFramesAllocating += bytes > 0 ? 1 : 0;
             }
 
-            (lastMemory, lastBattery) = (memory, battery);
+            (lastPasses, lastReads) = (passes, reads);
             farthest = MathF.Max(farthest, System.Numerics.Vector3.Distance(start, panel.Transform.Position));
         }
 
         watch.Stop();
-        string shown = $"{hud._fpsText!.Text} fps, CPU {hud._cpuText!.Text}, GPU {hud._gpuText!.Text}, memory {hud._usedMomoryText.Text}, battery {hud._batteryText.Text}";
+        string shown = $"{hud._fpsText!.Text} fps, CPU {hud._cpuText!.Text}, GPU {hud._gpuText!.Text}, memory {hud._usedMomoryText!.Text}, battery {hud._batteryText!.Text}";
         int otherFrames = measured - framesWithText - batteryReads;
 
         // The per-frame sampling step alone: capture, read the latest timing, store it in both rings.
@@ -114,7 +118,7 @@ public static class Program
 
         samplingWatch.Stop();
 
-        Console.WriteLine($"Main Scene, HUD shown ({hud.CurrentDisplayMode}), floating panel following: {measured} frames after {warmup} warm-up frames");
+        Console.WriteLine($"Main Scene, HUD shown ({hud.CurrentDisplayMode}), floating panel following: {measured} frames after {first} warm-up frames ({WarmUp.Time.TotalSeconds:0} s)");
         Console.WriteLine($"Mean time per frame: {watch.Elapsed.TotalMicroseconds / measured:0.0} µs");
         Console.WriteLine($"Bytes allocated per frame (main thread), all frames: {totalBytes / (double)measured:0.##}");
         Console.WriteLine($"Bytes allocated per frame that builds no text (main thread): {bytesInOtherFrames / (double)otherFrames:0.##} over {otherFrames} frames ({otherFramesAllocating} of them allocating)");

@@ -95,6 +95,7 @@ public static class Program
     private static (double NanosPerFrame, double BytesPerFrame) Measure(Engine engine, int warmup, int measured)
     {
         engine.Run(warmup);
+        WarmUp.Run(() => engine.Run(100));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

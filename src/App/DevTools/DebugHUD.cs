@@ -55,6 +55,12 @@ public sealed class DebugHUD : Component
 
     public DisplayMode CurrentDisplayMode => _displayMode;
 
+    // Passes of the two routines, for the benchmark: a label keeps its string when given an equal one,
+    // so the labels alone cannot tell a pass that wrote the same text from a frame with none.
+    internal int DisplayPasses { get; private set; }
+
+    internal int BatteryReads { get; private set; }
+
     /// <summary>Slots per ring buffer; a new size (1 or more) starts both buffers again from zeros.</summary>
     public int FpsBufferSize
     {
@@ -225,6 +231,7 @@ public sealed class DebugHUD : Component
             }
 
             _usedMomoryText!.Text = HudText.Megabytes(_systemMemoryRecorder!.LastValue);
+            DisplayPasses++;
             yield return IntervalWait();
         }
     }
@@ -242,6 +249,7 @@ public sealed class DebugHUD : Component
             {
                 // A failed result shows its data all the same.
                 _batteryText!.Text = HudText.Battery(result.Data);
+                BatteryReads++;
             }
 
             yield return BatteryWait;

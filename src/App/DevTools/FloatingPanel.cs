@@ -25,6 +25,12 @@ public sealed class FloatingPanel : Component
     private Transform? _cameraTransform;
     private Camera? _camera;
 
+    // What the last step read, and whether its write left the panel where it was: then the same inputs
+    // give the same write again, and the step can rest until one of them changes.
+    private bool _atRest;
+    private FollowInputs _lastInputs;
+    private long _placementAfterWrite;
+
     public bool FollowCamera
     {
         get => _followCamera;
@@ -69,8 +75,15 @@ public sealed class FloatingPanel : Component
 
         var c = _cameraTransform!.Position;
         var f = _cameraTransform.Forward;
-        var p = Transform.Position;
         float fov = _camera!.FieldOfView;
+        var inputs = new FollowInputs(c, f, fov, _camera.Aspect, _targetDistance, _movementSmoothness, _verticalBias, _horizontalBias);
+        if (_atRest && Transform.PlacementVersion == _placementAfterWrite && inputs.IsSameAs(_lastInputs))
+        {
+            return;
+        }
+
+        var p = Transform.Position;
+        var rotation = Transform.Rotation;
 
         var toPanel = Geometry.Normalize(p - c);
         var view = Geometry.Normalize(c + (f * _targetDistance) - c);
@@ -87,7 +100,20 @@ public sealed class FloatingPanel : Component
         var moved = p + ((goal - p) * t);
         // Looking away from the camera, so that the panel's face is the side the camera sees.
         var facing = Geometry.LookRotation(moved - c);
-        var turned = Geometry.Nlerp(Transform.Rotation, facing, _movementSmoothness);
+        var turned = Geometry.Nlerp(rotation, facing, _movementSmoothness);
         Transform.SetPositionAndRotation(moved, turned);
+        _lastInputs = inputs;
+        _atRest = Bits.Same(Transform.Position, p) && Bits.Same(Transform.Rotation, rotation);
+        _placementAfterWrite = Transform.PlacementVersion;
+    }
+
+    private readonly record struct FollowInputs(
+        Vector3 Camera, Vector3 Forward, float FieldOfView, float Aspect, float Distance, float Smoothness, float VerticalBias, float HorizontalBias)
+    {
+        public bool IsSameAs(FollowInputs other) =>
+            Bits.Same(Camera, other.Camera) && Bits.Same(Forward, other.Forward)
+            && Bits.Same(FieldOfView, other.FieldOfView) && Bits.Same(Aspect, other.Aspect)
+            && Bits.Same(Distance, other.Distance) && Bits.Same(Smoothness, other.Smoothness)
+            && Bits.Same(VerticalBias, other.VerticalBias) && Bits.Same(HorizontalBias, other.HorizontalBias);
     }
 }

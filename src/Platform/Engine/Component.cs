@@ -144,6 +144,7 @@ public abstract class Component : EngineObject
         }
 
         IsDestroyed = true;
+        Engine.NoteWorldChange();
         Engine.Routines.StopAll(this);
     }
 
@@ -167,6 +168,7 @@ public abstract class Component : EngineObject
         }
 
         _enabledNow = should;
+        Engine.NoteWorldChange();
         if (should)
         {
             if (!HasStarted)
@@ -237,6 +239,7 @@ public abstract class Component : EngineObject
         if (_enabledNow)
         {
             _enabledNow = false;
+            Engine.NoteWorldChange();
             Engine.Routines.StopAll(this);
             Guard(static c => c.OnDisable(), this);
         }

@@ -76,6 +76,15 @@ public sealed class Engine
     /// <summary>Counts changes of parents anywhere in the engine's objects, so that layouts can tell whether to run again.</summary>
     internal int HierarchyVersion { get; set; }
 
+    /// <summary>
+    /// Goes up on every change that a ray cast or a world placement can see: a transform's local values
+    /// or parent, an object switched on or off, a component enabled, disabled, added or destroyed, a
+    /// layer, a collider's box, a graphic's hit flag. Equal readings mean none of those changed between them.
+    /// </summary>
+    public long WorldVersion { get; private set; }
+
+    internal long NoteWorldChange() => ++WorldVersion;
+
     // Small enough to be inlined into every property read; the message is built out of line.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void CheckThread()

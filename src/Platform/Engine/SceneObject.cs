@@ -6,7 +6,9 @@ namespace HalvoCompanion.Platform.Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    private readonly List<Component> _components = [];
+    // Room for the transform and one more, the most objects have: less memory between the components
+    // that the frame visits one after another.
+    private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
     private int _layer;
 
@@ -42,7 +44,12 @@ public sealed class SceneObject : EngineObject
         set
         {
             CheckThread();
-            _layer = LayerMask.CheckLayer(value);
+            int layer = LayerMask.CheckLayer(value);
+            if (layer != _layer)
+            {
+                _layer = layer;
+                Engine.NoteWorldChange();
+            }
         }
     }
 

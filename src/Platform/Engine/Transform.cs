@@ -4,22 +4,36 @@ namespace HalvoCompanion.Platform.Engine;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, and the
-/// world placement derived from them. World values are computed on demand, so they are never stale.
+/// world placement derived from them. World position, rotation and scale are kept once worked out and
+/// dropped for the whole subtree when a local value or a parent changes, so they are never stale.
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    // Never written: the children of every transform that has none, so that a leaf (most objects) costs no list.
+    private static readonly List<Transform> NoChildren = [];
+
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The world placement as last worked out, by the same sums as an uncached walk, so it is bit for bit
+    // what a walk gives. Valid only while every ancestor's is: dropping one drops the subtree below.
+    private bool _worldValid;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    // The engine's change count when the placement was last worked out: every change up the chain
+    // counts and drops the placement, so the next one is worked out under a greater count.
+    private long _stamp;
 
     internal Transform(SceneObject owner) => Attach(owner);
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => ChildList;
 
-    internal List<Transform> ChildList => _children;
+    internal List<Transform> ChildList => _children ?? NoChildren;
 
     public Transform Root
     {
@@ -41,7 +55,7 @@ public sealed class Transform : Component
         set
         {
             CheckThread();
-            _localPosition = value;
+            SetLocalPosition(value);
         }
     }
 
@@ -51,7 +65,7 @@ public sealed class Transform : Component
         set
         {
             CheckThread();
-            _localRotation = Quaternion.Normalize(value);
+            SetLocalRotation(Quaternion.Normalize(value));
         }
     }
 
@@ -61,7 +75,21 @@ public sealed class Transform : Component
         set
         {
             CheckThread();
-            _localScale = value;
+            SetLocalScale(value);
+        }
+    }
+
+    /// <summary>
+    /// Goes up whenever this transform's world placement may have changed: a local value or the parent
+    /// of it or of one of its ancestors. Equal readings mean the placement is exactly as it was.
+    /// </summary>
+    public long PlacementVersion
+    {
+        get
+        {
+            CheckThread();
+            EnsureWorld();
+            return _stamp;
         }
     }
 
@@ -77,12 +105,13 @@ public sealed class Transform : Component
         get
         {
             CheckThread();
-            return Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+            EnsureWorld();
+            return _worldPosition;
         }
         set
         {
             CheckThread();
-            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            SetLocalPosition(Parent is null ? value : Parent.InverseTransformPoint(value));
         }
     }
 
@@ -91,13 +120,14 @@ public sealed class Transform : Component
         get
         {
             CheckThread();
-            return Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+            EnsureWorld();
+            return _worldRotation;
         }
         set
         {
             CheckThread();
             var world = Quaternion.Normalize(value);
-            _localRotation = Parent is null ? world : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * world);
+            SetLocalRotation(Parent is null ? world : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * world));
         }
     }
 
@@ -113,7 +143,8 @@ public sealed class Transform : Component
         get
         {
             CheckThread();
-            return Parent is null ? _localScale : Parent.LossyScale * _localScale;
+            EnsureWorld();
+            return _lossyScale;
         }
     }
 
@@ -141,7 +172,7 @@ public sealed class Transform : Component
     public void RotateSelf(float x, float y, float z)
     {
         CheckThread();
-        _localRotation = Quaternion.Normalize(_localRotation * Geometry.FromEuler(x, y, z));
+        SetLocalRotation(Quaternion.Normalize(_localRotation * Geometry.FromEuler(x, y, z)));
     }
 
     public void RotateSelf(Vector3 eulerDegrees) => RotateSelf(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z);
@@ -149,8 +180,7 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         CheckThread();
-        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        return WalkToWorld(local);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -194,10 +224,11 @@ public sealed class Transform : Component
         }
         else
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
         }
 
         Parent = null;
+        PlacementChanged();
         if (parent is null)
         {
             obj.Scene.Roots.Add(obj);
@@ -215,7 +246,7 @@ public sealed class Transform : Component
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            _localScale = worldScale / SafeScale(Parent?.LossyScale ?? Vector3.One);
+            SetLocalScale(worldScale / SafeScale(Parent?.LossyScale ?? Vector3.One));
         }
 
         Engine.HierarchyVersion++;
@@ -225,8 +256,9 @@ public sealed class Transform : Component
     internal void AttachTo(Transform parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= []).Add(this);
         Engine.HierarchyVersion++;
+        PlacementChanged();
     }
 
     internal void DetachFromParent()
@@ -234,13 +266,104 @@ public sealed class Transform : Component
         Engine.HierarchyVersion++;
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
             Parent = null;
+            PlacementChanged();
         }
         else
         {
             SceneObject.Scene.Roots.Remove(SceneObject);
         }
+    }
+
+    // Compared bit for bit: a write of the same value changes nothing, while -0 for 0 is still a change.
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (!Bits.Same(value, _localPosition))
+        {
+            _localPosition = value;
+            PlacementChanged();
+        }
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (!Bits.Same(value, _localRotation))
+        {
+            _localRotation = value;
+            PlacementChanged();
+        }
+    }
+
+    private void SetLocalScale(Vector3 value)
+    {
+        if (!Bits.Same(value, _localScale))
+        {
+            _localScale = value;
+            PlacementChanged();
+        }
+    }
+
+    private void PlacementChanged()
+    {
+        Engine.NoteWorldChange();
+        DropWorld();
+    }
+
+    private void DropWorld()
+    {
+        if (!_worldValid)
+        {
+            // Nothing below holds a placement: each was worked out from this one.
+            return;
+        }
+
+        _worldValid = false;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].DropWorld();
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (_worldValid)
+        {
+            return;
+        }
+
+        var parent = Parent;
+        if (parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            parent.EnsureWorld();
+            _worldPosition = parent.WalkToWorld(_localPosition);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+
+        _stamp = Engine.WorldVersion;
+        _worldValid = true;
+    }
+
+    private Vector3 WalkToWorld(Vector3 local)
+    {
+        var t = this;
+        var p = local;
+        do
+        {
+            p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
+            t = t.Parent;
+        }
+        while (t is not null);
+
+        return p;
     }
 
     private static Vector3 SafeScale(Vector3 s) => new(

@@ -9,10 +9,21 @@ namespace HalvoCompanion.Platform.Physics;
 /// </summary>
 public sealed class BoxCollider : Component
 {
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set => Change(ref _center, value);
+    }
 
     /// <summary>Edge lengths in the object's own units; the built-in cube matches the default.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set => Change(ref _size, value);
+    }
 
     /// <summary>
     /// Where the ray first enters the box, as a distance along it, if that is within
@@ -57,6 +68,16 @@ public sealed class BoxCollider : Component
 
         distance = enter;
         return true;
+    }
+
+    // Ray casts that remember their last answer ask whether a box changed.
+    private void Change(ref Vector3 field, Vector3 value)
+    {
+        if (!Bits.Same(field, value))
+        {
+            field = value;
+            Engine?.NoteWorldChange();
+        }
     }
 
     private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float exit)

@@ -58,7 +58,11 @@ public abstract class Graphic : Component
         set
         {
             CheckThread();
-            _raycastTarget = value;
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                Engine.NoteWorldChange();
+            }
         }
     }
 

@@ -12,12 +12,43 @@ public sealed class WorldRaycaster(UiSystem ui) : IPointerRaycaster<WorldRaycast
 {
     private readonly List<Graphic> _graphics = [];
 
+    // The last cast and its answer, good while neither the engine's objects (Engine.WorldVersion) nor
+    // the canvases (UiSystem.Version) changed: a pointer's ray is cast by its interactor and again at
+    // the UI events point, most often over a scene that stood still.
+    private bool _lastValid;
+    private Cast _lastCast;
+    private long _lastWorldVersion;
+    private long _lastUiVersion;
+    private bool _lastFound;
+    private PointerHit _lastHit;
+
     /// <summary>A ray and the layers it may hit.</summary>
     public readonly record struct Cast(PointerRay Ray, int LayerMask = Engine.LayerMask.Everything);
 
     public bool Raycast(in Cast cast, out PointerHit hit)
     {
         ui.Engine.CheckThread();
+        long worldVersion = ui.Engine.WorldVersion;
+        long uiVersion = ui.Version;
+        if (_lastValid && _lastWorldVersion == worldVersion && _lastUiVersion == uiVersion && cast.LayerMask == _lastCast.LayerMask
+            && Bits.Same(cast.Ray.Origin, _lastCast.Ray.Origin) && Bits.Same(cast.Ray.Direction, _lastCast.Ray.Direction))
+        {
+            hit = _lastHit;
+            return _lastFound;
+        }
+
+        bool found = CastNow(cast, out hit);
+        _lastValid = true;
+        _lastCast = cast;
+        _lastWorldVersion = worldVersion;
+        _lastUiVersion = uiVersion;
+        _lastFound = found;
+        _lastHit = hit;
+        return found;
+    }
+
+    private bool CastNow(in Cast cast, out PointerHit hit)
+    {
         hit = default;
         bool found = false;
         var canvases = ui.Canvases;

@@ -20,6 +20,16 @@ public sealed class XRRayInteractor : Component
     private readonly SelectEnterEventArgs _selectEnter = new();
     private readonly SelectExitEventArgs _selectExit = new();
 
+    // The frame's last cast and what it found: a cast of the same ray, reach and list with no change in
+    // the engine since (Engine.WorldVersion) finds the same again.
+    private bool _lastCastValid;
+    private Ray _lastCastRay;
+    private float _lastCastReach;
+    private long _lastCastVersion;
+    private IReadOnlyList<XRBaseInteractable>? _lastCastList;
+    private XRBaseInteractable? _lastCastHit;
+    private float _lastCastDistance;
+
     /// <summary>Where select comes from; the tracked controller on the same object unless the scene sets one.</summary>
     public TrackedController? controller;
 
@@ -102,7 +112,7 @@ public sealed class XRRayInteractor : Component
 
     internal void Process(IReadOnlyList<XRBaseInteractable> interactables)
     {
-        var hit = Cast(interactables, out float distance);
+        var hit = CastUnlessUnchanged(interactables, out float distance);
         HasHit = hit is not null;
         HitDistance = HasHit ? distance : 0f;
         HitPoint = HasHit ? CurrentRay.GetPoint(distance) : Vector3.Zero;
@@ -139,6 +149,30 @@ public sealed class XRRayInteractor : Component
             Hovered.SelectCount++;
             Raise(_selectEnter, Hovered, SelectEntered, Hovered.SelectEntered);
         }
+    }
+
+    private XRBaseInteractable? CastUnlessUnchanged(IReadOnlyList<XRBaseInteractable> interactables, out float distance)
+    {
+        var ray = new Ray(Transform.Position, Transform.Forward);
+        if (_lastCastValid && _lastCastVersion == Engine.WorldVersion && ReferenceEquals(_lastCastList, interactables)
+            && Bits.Same(_lastCastReach, MaxRaycastDistance)
+            && Bits.Same(_lastCastRay.Origin, ray.Origin) && Bits.Same(_lastCastRay.Direction, ray.Direction))
+        {
+            CurrentRay = ray;
+            distance = _lastCastDistance;
+            return _lastCastHit;
+        }
+
+        long version = Engine.WorldVersion;
+        var hit = Cast(interactables, out distance);
+        _lastCastValid = true;
+        _lastCastRay = ray;
+        _lastCastReach = MaxRaycastDistance;
+        _lastCastVersion = version;
+        _lastCastList = interactables;
+        _lastCastHit = hit;
+        _lastCastDistance = distance;
+        return hit;
     }
 
     /// <summary>Hands the ray to the UI's pointer events for the next UI point; true when it meets a world canvas within reach.</summary>
