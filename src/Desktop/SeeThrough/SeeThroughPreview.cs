@@ -167,6 +167,11 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
     {
     }
 
+    // The room is added in the window, not in the view's passes: nothing here changes the view's picture.
+    public void Record(in WorldPass pass, RenderRecord record)
+    {
+    }
+
     public void Draw(Texture2D view, PixelRect rect, TextRenderer text)
     {
         var destination = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
