@@ -36,10 +36,12 @@ public class ViewRecordTests
         ["the camera's field of view"] = s => s.Camera.FieldOfView = 50f,
         ["the camera's background"] = s => s.Camera.BackgroundColor = new Color(0f, 0f, 0.2f),
         ["the camera became an inset"] = s => s.Camera.Target = CameraTarget.Inset,
+        ["an inset camera's inset moved"] = s => s.InsetCamera.Inset = s.InsetCamera.Inset with { X = 0.1f, Y = 0.5f },
         ["a second camera came"] = s => new SceneObject(s.Engine, "Overlay").AddComponent<Camera>(c => c.Depth = 1),
         ["a command after the sky was added"] = s => s.Commands.DrawMesh(BuiltInMeshes.Quad(), Matrix4x4.Identity, new Material(Shader.Unlit)),
         ["a command's material changed colour"] = s => s.CommandMaterial.Color = Color.Red,
         ["a command drew another sub-mesh of its mesh"] = s => s.RedrawCommand(subMesh: 1),
+        ["a line's start moved"] = s => s.Line.StartPoint += new Vector3(0.01f, 0f, 0f),
         ["a line's end moved"] = s => s.Line.EndPoint += new Vector3(0f, 0.01f, 0f),
         ["a line's start width"] = s => s.Line.StartWidth = 0.02f,
         ["a line's end width"] = s => s.Line.EndWidth = 0.001f,
@@ -119,7 +121,10 @@ public class ViewRecordTests
         Assert.True(scene.Changed());
     }
 
-    /// <summary>A camera at the origin looking at a cube under a parent, a world line, a line in its object's space and an after-sky command list.</summary>
+    /// <summary>
+    /// A camera at the origin looking at a cube under a parent, a world line, a line in its object's space
+    /// and an after-sky command list; an inset camera over it.
+    /// </summary>
     private sealed class ViewScene
     {
         private readonly SceneFrame _frame = new();
@@ -134,6 +139,12 @@ public class ViewRecordTests
             Camera = new SceneObject(Engine, "Camera").AddComponent<Camera>(c =>
             {
                 c.IsMain = true;
+                c.CullingMask = LayerMask.Everything & ~(1 << HiddenLayer);
+            });
+            InsetCamera = new SceneObject(Engine, "Inset camera").AddComponent<Camera>(c =>
+            {
+                c.Target = CameraTarget.Inset;
+                c.Depth = 1;
                 c.CullingMask = LayerMask.Everything & ~(1 << HiddenLayer);
             });
             Parent = new SceneObject(Engine, "Parent");
@@ -164,6 +175,8 @@ public class ViewRecordTests
         public Engine Engine { get; }
 
         public Camera Camera { get; }
+
+        public Camera InsetCamera { get; }
 
         public SceneObject Parent { get; }
 
