@@ -74,13 +74,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
                 }
 
                 canvases[c].RectTransform.GetWorldCorners(corners);
-                record.AddReference(surface);
-                record.Add(surface.Texture.Id);
-                record.Add(surface.Version);
-                for (int i = 0; i < corners.Length; i++)
-                {
-                    record.Add(corners[i]);
-                }
+                WorldQuad.Record(record, surface, surface.Texture, surface.Version, corners);
             }
         }
     }

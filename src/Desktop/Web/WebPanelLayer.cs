@@ -73,13 +73,7 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
             }
 
             panels[i].GetWorldCorners(corners);
-            record.AddReference(surface);
-            record.Add(surface.Texture.Id);
-            record.Add(surface.Version);
-            for (int c = 0; c < corners.Length; c++)
-            {
-                record.Add(corners[c]);
-            }
+            WorldQuad.Record(record, surface, surface.Texture, surface.Version, corners);
         }
     }
 
