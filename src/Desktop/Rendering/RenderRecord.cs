@@ -51,21 +51,7 @@ public sealed class RenderRecord
         _values[_valueCount++] = value;
     }
 
-    public void Add(bool value) => Add(value ? 1 : 0);
-
-    public void Add(long value)
-    {
-        Add((int)value);
-        Add((int)(value >> 32));
-    }
-
     public void Add(float value) => Add(BitConverter.SingleToInt32Bits(value));
-
-    public void Add(Vector2 value)
-    {
-        Add(value.X);
-        Add(value.Y);
-    }
 
     public void Add(Vector3 value)
     {

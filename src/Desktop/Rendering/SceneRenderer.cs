@@ -43,7 +43,7 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 
     void IEngineSubsystem.Shutdown() => Dispose();
 
-    /// <summary>How many cameras drew in the last frame.</summary>
+    /// <summary>How many cameras the view showed in the last frame, whether drawn again or kept.</summary>
     public int CamerasRendered { get; private set; }
 
     /// <summary>
@@ -57,7 +57,7 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 
     public int ViewHeight { get; private set; }
 
-    /// <summary>The glasses' view as drawn in the last frame (flipped: draw it with a negative source height).</summary>
+    /// <summary>The glasses' view as last drawn, which is this frame's picture (flipped: draw it with a negative source height).</summary>
     public Texture2D ViewTexture => _target.Texture;
 
     /// <summary>The host sets the pixel size of the glasses' view before each frame.</summary>
