@@ -17,15 +17,16 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 {
     private readonly Engine _engine;
     private readonly IReadOnlyList<IWorldLayer> _worldLayers;
-    private readonly List<PlatformCamera> _cameras = [];
-    private readonly List<MeshRenderer> _meshRenderers = [];
-    private readonly List<LineRenderer> _lines = [];
-    private readonly List<WorldPass> _passes = [];
-    private readonly List<PixelRect> _passRects = [];
+    private readonly SceneFrame _frame = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshShader _shader = new();
+    private RenderRecord _record = new();
+    private RenderRecord _drawn = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
+
+    // A new target holds no picture yet, whatever the record says.
+    private bool _targetDrawn;
     private bool _disposed;
 
     public SceneRenderer(Engine engine, IReadOnlyList<IWorldLayer> worldLayers)
@@ -42,17 +43,21 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 
     void IEngineSubsystem.Shutdown() => Dispose();
 
-    /// <summary>How many cameras drew in the last frame.</summary>
+    /// <summary>How many cameras the view showed in the last frame, whether drawn again or kept.</summary>
     public int CamerasRendered { get; private set; }
 
-    /// <summary>Whether the view's texture was drawn again in the last frame.</summary>
-    public bool ViewChanged => true;
+    /// <summary>
+    /// Whether the last frame drew the view's texture again: only when it would show something else than
+    /// the frame before (or it is the first frame, or the view was resized); otherwise the texture keeps
+    /// its picture.
+    /// </summary>
+    public bool ViewChanged { get; private set; }
 
     public int ViewWidth { get; private set; }
 
     public int ViewHeight { get; private set; }
 
-    /// <summary>The glasses' view as drawn in the last frame (flipped: draw it with a negative source height).</summary>
+    /// <summary>The glasses' view as last drawn, which is this frame's picture (flipped: draw it with a negative source height).</summary>
     public Texture2D ViewTexture => _target.Texture;
 
     /// <summary>The host sets the pixel size of the glasses' view before each frame.</summary>
@@ -72,6 +77,7 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 
         _target = Raylib.LoadRenderTexture(width, height);
         _hasTarget = true;
+        _targetDrawn = false;
         ViewWidth = width;
         ViewHeight = height;
     }
@@ -95,33 +101,21 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
     private void Render()
     {
         CamerasRendered = 0;
+        ViewChanged = false;
         if (!_hasTarget)
         {
             return;
         }
 
-        // Copies: a layer's drawing may switch components on or off. One destroyed this frame is left
-        // out, as a search would, although it leaves the registry only at its teardown.
-        var registry = RenderRegistry.Of(_engine);
-        CopyLive(registry.Cameras, _cameras);
-        SortByDepth(_cameras);
-        CopyLive(registry.MeshRenderers, _meshRenderers);
-        CopyLive(registry.Lines, _lines);
-
-        foreach (var camera in _cameras)
-        {
-            var rect = TargetRect(camera, ViewWidth, ViewHeight);
-            camera.SetTargetSize(rect.Width, rect.Height);
-            _passes.Add(new WorldPass(camera, RaylibSpace.View(camera), RaylibSpace.Projection(camera), rect.Width, rect.Height));
-            _passRects.Add(rect);
-        }
+        _frame.Gather(_engine, ViewWidth, ViewHeight);
+        var passes = _frame.Passes;
 
         // Layers draw into textures of their own before the view's target is bound.
         for (int i = 0; i < _worldLayers.Count; i++)
         {
             try
             {
-                _worldLayers[i].BeforePasses(_passes);
+                _worldLayers[i].BeforePasses(passes);
             }
             catch (Exception error)
             {
@@ -129,34 +123,33 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
             }
         }
 
+        (_record, _drawn) = (_drawn, _record);
+        _record.Clear();
+        _frame.Record(_record, _worldLayers);
+        CamerasRendered = passes.Count;
+        ViewChanged = !_targetDrawn || !_record.SameAs(_drawn);
+        if (ViewChanged)
+        {
+            Draw();
+            _targetDrawn = true;
+        }
+
+        _frame.Clear();
+    }
+
+    private void Draw()
+    {
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        for (int i = 0; i < _passes.Count; i++)
+        var passes = _frame.Passes;
+        for (int i = 0; i < passes.Count; i++)
         {
-            RenderCamera(_passes[i], _passRects[i]);
-            CamerasRendered++;
+            RenderCamera(passes[i], _frame.Rects[i]);
         }
 
         Raylib.EndTextureMode();
+        // Counts drawn frames: a still view keeps its meshes however long it stands.
         _meshes.EndFrame();
-        _passes.Clear();
-        _passRects.Clear();
-        _cameras.Clear();
-        _meshRenderers.Clear();
-        _lines.Clear();
-    }
-
-    private static void CopyLive<T>(IReadOnlyList<T> from, List<T> into)
-        where T : Component
-    {
-        into.Clear();
-        for (int i = 0; i < from.Count; i++)
-        {
-            if (!from[i].IsDestroyed)
-            {
-                into.Add(from[i]);
-            }
-        }
     }
 
     /// <summary>Orders cameras by depth; cameras of equal depth keep their order, so they never swap between frames.</summary>
@@ -190,10 +183,9 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
 
         CameraMatrices.Begin(pass.View, pass.Projection);
 
-        foreach (var renderer in _meshRenderers)
+        foreach (var renderer in _frame.MeshRenderers)
         {
-            var material = renderer.SharedMaterial;
-            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh || material is null || !camera.Sees(renderer.SceneObject))
+            if (!SceneFrame.Draws(camera, renderer, out var mesh, out var material))
             {
                 continue;
             }
@@ -258,21 +250,20 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         }
     }
 
-    private const int LineSegments = 8;
-
     // Each line is a flat strip facing the camera, coloured along its length by its gradient.
     private void DrawLines(PlatformCamera camera)
     {
-        if (_lines.Count == 0)
+        var lines = _frame.Lines;
+        if (lines.Count == 0)
         {
             return;
         }
 
         var eye = RaylibSpace.Point(camera.Transform.Position);
         Rlgl.DisableBackfaceCulling();
-        foreach (var line in _lines)
+        foreach (var line in lines)
         {
-            if (!line.IsActiveAndEnabled || !camera.Sees(line.SceneObject))
+            if (!SceneFrame.Draws(camera, line))
             {
                 continue;
             }
@@ -290,10 +281,10 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
             side = side.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(side);
             var gradient = line.ColorGradient;
             Rlgl.Begin(DrawMode.Triangles);
-            for (int s = 0; s < LineSegments; s++)
+            for (int s = 0; s < SceneFrame.LineSegments; s++)
             {
-                float t0 = (float)s / LineSegments;
-                float t1 = (float)(s + 1) / LineSegments;
+                float t0 = SceneFrame.SegmentT(s);
+                float t1 = SceneFrame.SegmentT(s + 1);
                 var p0 = a + (along * t0);
                 var p1 = a + (along * t1);
                 var w0 = side * (0.5f * float.Lerp(line.StartWidth, line.EndWidth, t0));

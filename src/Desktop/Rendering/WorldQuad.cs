@@ -23,6 +23,18 @@ internal static class WorldQuad
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>What <see cref="Draw"/> draws: the surface, its texture and how often it was drawn, and the corners.</summary>
+    public static void Record(RenderRecord record, object surface, Texture2D texture, int version, ReadOnlySpan<Vector3> corners)
+    {
+        record.AddReference(surface);
+        record.Add(texture.Id);
+        record.Add(version);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            record.Add(corners[i]);
+        }
+    }
+
     private static void Corner(Vector3 world, float u, float v)
     {
         var p = RaylibSpace.Point(world);

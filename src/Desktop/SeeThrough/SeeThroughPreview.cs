@@ -168,6 +168,11 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
     {
     }
 
+    // The room is added in the window, not in the view's passes: nothing here changes the view's picture.
+    public void Record(in WorldPass pass, RenderRecord record)
+    {
+    }
+
     public bool HasChanged => Now() != _drawn;
 
     // The label's text is one of the prepared ones, made again when the room or the brightness changes.

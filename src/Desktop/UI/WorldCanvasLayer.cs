@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
@@ -57,6 +58,33 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
     /// <summary>Canvases with a positive sort order (a HUD) come after every layer's things, so nothing in the world covers them.</summary>
     public void DrawOverWorld(in WorldPass pass) => Draw(pass, over: true);
 
+    /// <summary>The textures laid on canvases in the pass and where: what the view's picture takes from this layer.</summary>
+    public void Record(in WorldPass pass, RenderRecord record)
+    {
+        var canvases = _ui.Canvases;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int over = 0; over < 2; over++)
+        {
+            record.Add(over);
+            for (int c = 0; c < canvases.Count; c++)
+            {
+                if (!DrawsIn(pass, canvases[c], over == 1, out var surface))
+                {
+                    continue;
+                }
+
+                canvases[c].RectTransform.GetWorldCorners(corners);
+                WorldQuad.Record(record, surface, surface.Texture, surface.Version, corners);
+            }
+        }
+    }
+
+    private bool DrawsIn(in WorldPass pass, Canvas canvas, bool over, [NotNullWhen(true)] out WorldCanvasSurface? surface)
+    {
+        surface = null;
+        return !canvas.IsScreenSpace && (canvas.SortOrder > 0) == over && pass.Camera.Sees(canvas.SceneObject) && (surface = SurfaceOf(canvas)) is not null;
+    }
+
     private void Draw(in WorldPass pass, bool over)
     {
         var canvases = _ui.Canvases;
@@ -65,7 +93,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            if (canvas.IsScreenSpace || (canvas.SortOrder > 0) != over || !pass.Camera.Sees(canvas.SceneObject) || SurfaceOf(canvas) is not { } surface)
+            if (!DrawsIn(pass, canvas, over, out var surface))
             {
                 continue;
             }

@@ -38,6 +38,9 @@ internal sealed class WorldCanvasSurface : IDisposable
     /// <summary>Whether it holds a drawing of this frame (a canvas no camera sees is not drawn).</summary>
     public bool IsDrawn { get; set; }
 
+    /// <summary>Goes up each time the texture is drawn again, so a view laying it on knows its picture changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The texture size for a canvas of <paramref name="units"/> seen at <paramref name="pixelsPerUnit"/>: whole steps, at most <see cref="MaxSize"/>.</summary>
     public static (int Width, int Height) SizeFor(Vector2 units, float pixelsPerUnit)
     {
@@ -140,6 +143,7 @@ internal sealed class WorldCanvasSurface : IDisposable
         // Canvas units (y up, from the rectangle's corner) to texture pixels (y down, from the top-left).
         var canvasToTexture = Matrix4x4.CreateTranslation(-rect.X, -(rect.Y + rect.Height), 0f) * Matrix4x4.CreateScale(scale, -scale, 1f);
 
+        Version++;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Clear);
         // Colour blends as usual, coverage adds up: the texture ends up premultiplied.

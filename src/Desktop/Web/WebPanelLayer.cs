@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
@@ -45,9 +46,7 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
         Rlgl.DisableDepthMask();
         for (int i = 0; i < panels.Count; i++)
         {
-            // Cameras draw only the layers in their culling mask (an overlay camera none of the glasses' things).
-            if (!_surfaces.TryGet(panels[i], out var surface) || !surface.IsReady
-                || (panels[i] is Component panel && !pass.Camera.Sees(panel.SceneObject)))
+            if (!DrawsIn(pass, panels[i], out var surface))
             {
                 continue;
             }
@@ -61,7 +60,28 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>The pictures laid on panels in the pass and where: what the view's picture takes from this layer.</summary>
+    public void Record(in WorldPass pass, RenderRecord record)
+    {
+        var panels = _web.Panels;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int i = 0; i < panels.Count; i++)
+        {
+            if (!DrawsIn(pass, panels[i], out var surface))
+            {
+                continue;
+            }
+
+            panels[i].GetWorldCorners(corners);
+            WorldQuad.Record(record, surface, surface.Texture, surface.Version, corners);
+        }
+    }
+
     public void Dispose() => _surfaces.Dispose();
+
+    // Cameras draw only the layers in their culling mask (an overlay camera none of the glasses' things).
+    private bool DrawsIn(in WorldPass pass, IWebPanel panel, [NotNullWhen(true)] out WebPanelSurface? surface) =>
+        _surfaces.TryGet(panel, out surface) && surface.IsReady && (panel is not Component component || pass.Camera.Sees(component.SceneObject));
 
     private static bool Contains(IReadOnlyList<IWebPanel> panels, IWebPanel panel)
     {

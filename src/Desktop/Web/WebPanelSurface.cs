@@ -39,6 +39,9 @@ internal sealed class WebPanelSurface : IDisposable
 
     public bool IsReady => _hasTarget;
 
+    /// <summary>Goes up each time the texture is drawn again: a new picture, the loading line, the error page, a new size.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Brings the texture up to date with <paramref name="view"/>; allocates nothing while nothing changed.</summary>
     public void Update(WebView? view, TextRenderer text)
     {
@@ -140,6 +143,7 @@ internal sealed class WebPanelSurface : IDisposable
 
     private void Draw(int width, int height, TextRenderer text)
     {
+        Version++;
         float lineSize = LineSizeFor(height);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(PanelBackground);

@@ -18,4 +18,11 @@ public interface IWorldLayer
     void DrawOverWorld(in Rendering.WorldPass pass)
     {
     }
+
+    /// <summary>
+    /// After <see cref="BeforePasses"/>, once per pass: everything this layer's drawing in the pass
+    /// depends on, so the view is drawn again only when that changed. A layer that does not know says it
+    /// changes every frame: it is never left stale.
+    /// </summary>
+    void Record(in Rendering.WorldPass pass, Rendering.RenderRecord record) => record.MarkChangesEveryFrame();
 }
