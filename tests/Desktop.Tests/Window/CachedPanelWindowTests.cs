@@ -13,10 +13,11 @@ public sealed class CachedPanelWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    // Every run ends at the same frame; a changed run makes its one change at the same point.
+    // Every run ends at the same frame; a changed run makes its one change at the same point, once the
+    // web panels have shown their pages, so that nothing else draws the glasses' view again then.
     private const string Start = """
         1      wait until scene "Main Scene" timeout 10s
-        +30    expect scene "Main Scene"
+        +120   expect scene "Main Scene"
 
         """;
 
