@@ -20,19 +20,22 @@ public sealed class SeeThroughPreviewChangeTests
     private const int Width = 160;
     private const int Height = 120;
 
-    public static TheoryData<string, float, Action<SeeThroughPreview>> Changes => new()
+    public sealed record Rig(SeeThroughPreview Preview, SceneObject Head);
+
+    public static TheoryData<string, float, Action<Rig>> Changes => new()
     {
-        { "the next view", 1f, p => p.NextView() },
-        { "the next room", 1f, p => p.NextBackdrop() },
-        { "the room darkened", 1f, p => p.ChangeAmbient(-SeeThroughPreview.AmbientStep) },
+        { "the next view", 1f, r => r.Preview.NextView() },
+        { "the next room", 1f, r => r.Preview.NextBackdrop() },
+        { "the room darkened", 1f, r => r.Preview.ChangeAmbient(-SeeThroughPreview.AmbientStep) },
         // 1.95 and 2 both read "2.0" in the label, but the room is drawn brighter.
-        { "the room brightened to the end", 1.95f, p => p.ChangeAmbient(SeeThroughPreview.AmbientStep) },
-        { "the room darkened to the end", 0.04f, p => p.ChangeAmbient(-SeeThroughPreview.AmbientStep) },
+        { "the room brightened to the end", 1.95f, r => r.Preview.ChangeAmbient(SeeThroughPreview.AmbientStep) },
+        { "the room darkened to the end", 0.04f, r => r.Preview.ChangeAmbient(-SeeThroughPreview.AmbientStep) },
+        { "the head turned, so the room was drawn anew", 1f, r => r.Head.Transform.Rotation = Geometry.FromEuler(0f, 15f, 0f) },
     };
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
-    public void A_change_of_what_the_preview_shows_is_seen_once_it_has_drawn(string change, float ambient, Action<SeeThroughPreview> apply)
+    public void A_change_of_what_the_preview_shows_is_seen_once_it_has_drawn(string change, float ambient, Action<Rig> apply)
     {
         TestWindow.Run(() =>
         {
@@ -55,7 +58,11 @@ public sealed class SeeThroughPreviewChangeTests
 
                 Assert.False(preview.HasChanged, "a still scene with no key pressed still counts as a change");
 
-                apply(preview);
+                apply(new Rig(preview, head));
+                // The window's frame: the renderer draws the room for the head camera before the view is drawn.
+                Raylib.BeginDrawing();
+                engine.Step();
+                Raylib.EndDrawing();
 
                 Assert.True(preview.HasChanged, $"{change}: the view would keep its old picture");
             }
