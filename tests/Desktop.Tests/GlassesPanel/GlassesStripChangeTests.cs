@@ -6,7 +6,6 @@ using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
-using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 
@@ -67,14 +66,5 @@ public sealed class GlassesStripChangeTests
         });
     }
 
-    private static void Draw(GlassesStripPanel panel, TextRenderer text)
-    {
-        var target = Raylib.LoadRenderTexture(Strip.Width, Strip.Height);
-        Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(target);
-        panel.Draw(Strip, text);
-        Raylib.EndTextureMode();
-        Raylib.EndDrawing();
-        Raylib.UnloadRenderTexture(target);
-    }
+    private static void Draw(GlassesStripPanel panel, TextRenderer text) => OffScreen.Draw(Strip.Width, Strip.Height, () => panel.Draw(Strip, text));
 }

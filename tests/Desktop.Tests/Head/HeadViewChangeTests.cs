@@ -6,7 +6,6 @@ using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.XR;
-using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Tests.Head;
 
@@ -42,23 +41,15 @@ public sealed class HeadViewChangeTests
             var engine = new Engine(FrameClock.Fixed());
             var shell = new WindowShell(engine, text);
             var rig = new Rig(engine, shell, glasses, new HeadViewPanel(engine, shell, glasses));
-            var target = Raylib.LoadRenderTexture(TestWindow.Width, 400);
-            try
-            {
-                Frame(rig, target, text);
-                Assert.False(rig.Panel.HasChanged, "with nothing new the panel still counts as changed");
+            Draw(rig.Panel, text);
+            Assert.False(rig.Panel.HasChanged, "with nothing new the panel still counts as changed");
 
-                apply(rig);
-                engine.Step();
+            apply(rig);
+            engine.Step();
 
-                Assert.True(rig.Panel.HasChanged, $"{change}: the view would keep the panel's old picture");
-                Frame(rig, target, text);
-                Assert.False(rig.Panel.HasChanged, $"{change}: drawn again, the panel still counts as changed");
-            }
-            finally
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
+            Assert.True(rig.Panel.HasChanged, $"{change}: the view would keep the panel's old picture");
+            Draw(rig.Panel, text);
+            Assert.False(rig.Panel.HasChanged, $"{change}: drawn again, the panel still counts as changed");
         });
     }
 
@@ -69,12 +60,6 @@ public sealed class HeadViewChangeTests
         manager.StartSubsystems();
     }
 
-    private static void Frame(Rig rig, RenderTexture2D target, TextRenderer text)
-    {
-        Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(target);
-        rig.Panel.Draw(new PixelRect(0, 0, target.Texture.Width, target.Texture.Height), text);
-        Raylib.EndTextureMode();
-        Raylib.EndDrawing();
-    }
+    private static void Draw(HeadViewPanel panel, TextRenderer text) =>
+        OffScreen.Draw(TestWindow.Width, 400, () => panel.Draw(new PixelRect(0, 0, TestWindow.Width, 400), text));
 }

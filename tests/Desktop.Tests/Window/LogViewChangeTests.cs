@@ -1,7 +1,6 @@
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
-using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Tests.Window;
 
@@ -47,15 +46,6 @@ public sealed class LogViewChangeTests
         });
     }
 
-    private static void Draw(LogView view, TextRenderer text)
-    {
-        var rect = LogViewStackTests.Rect;
-        var target = Raylib.LoadRenderTexture(rect.Right, rect.Bottom);
-        Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(target);
-        view.Draw(rect, text);
-        Raylib.EndTextureMode();
-        Raylib.EndDrawing();
-        Raylib.UnloadRenderTexture(target);
-    }
+    private static void Draw(LogView view, TextRenderer text) =>
+        OffScreen.Draw(LogViewStackTests.Rect.Right, LogViewStackTests.Rect.Bottom, () => view.Draw(LogViewStackTests.Rect, text));
 }
