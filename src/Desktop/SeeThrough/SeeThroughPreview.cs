@@ -176,7 +176,8 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
     public bool HasChanged => Now() != _drawn;
 
     // The label's text is one of the prepared ones, made again when the room or the brightness changes.
-    private Shown Now() => new(View, _backdropReady, _backdrop.Version, Label);
+    // The brightness counts apart: at its ends a step changes it by less than the label's one decimal.
+    private Shown Now() => new(View, _backdropReady, _backdrop.Version, Ambient, Label);
 
     public void Draw(Texture2D view, PixelRect rect, TextRenderer text)
     {
@@ -225,5 +226,5 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
         }
     }
 
-    private readonly record struct Shown(GlassesViewMode View, bool BackdropReady, int BackdropVersion, string Label);
+    private readonly record struct Shown(GlassesViewMode View, bool BackdropReady, int BackdropVersion, float Ambient, string Label);
 }

@@ -85,6 +85,11 @@ public sealed class Engine
 
     internal long NoteWorldChange() => ++WorldVersion;
 
+    /// <summary>Counts placement changes of transforms that are drawn as UI elements inside a canvas (see <see cref="Transform.DrawnInUi"/>).</summary>
+    internal long UiPlacementChanges { get; private set; }
+
+    internal void NoteUiPlacementChange() => UiPlacementChanges++;
+
     // Small enough to be inlined into every property read; the message is built out of line.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void CheckThread()

@@ -31,6 +31,12 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>
+    /// Set by the UI on an element's transform inside a canvas: a script that moves, turns or scales it
+    /// directly changes what the canvas shows, and the UI's picture version must say so.
+    /// </summary>
+    internal bool DrawnInUi { get; set; }
+
     public IReadOnlyList<Transform> Children => ChildList;
 
     internal List<Transform> ChildList => _children ?? NoChildren;
@@ -307,6 +313,11 @@ public sealed class Transform : Component
     private void PlacementChanged()
     {
         Engine.NoteWorldChange();
+        if (DrawnInUi)
+        {
+            Engine.NoteUiPlacementChange();
+        }
+
         DropWorld();
     }
 

@@ -176,6 +176,8 @@ public sealed class Canvas : Component
         {
             SceneObject.AddComponent<RectTransform>();
         }
+
+        Transform.DrawnInUi = false;
     }
 
     protected override void OnEnable()

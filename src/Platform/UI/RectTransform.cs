@@ -161,10 +161,19 @@ public sealed class RectTransform : Component
         ApplyTree();
     }
 
-    protected override void Awake() => ApplyTree();
+    protected override void Awake()
+    {
+        // A canvas's own placement moves the whole picture, not what is drawn on it.
+        Transform.DrawnInUi = GetComponent<Canvas>() is null;
+        ApplyTree();
+    }
 
     // The elements below lose this rectangle as their parent's: they are laid out again in the next frame.
-    protected override void OnDestroy() => UiSystem.Existing(Engine)?.InvalidateLayout();
+    protected override void OnDestroy()
+    {
+        Transform.DrawnInUi = false;
+        UiSystem.Existing(Engine)?.InvalidateLayout();
+    }
 
     /// <summary>A canvas on the screen gives its rectangle the screen's size, whatever the anchors say.</summary>
     internal void DriveSize(Vector2? size)

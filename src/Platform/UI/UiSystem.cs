@@ -19,6 +19,8 @@ public sealed class UiSystem : IEngineSubsystem
     private bool _orderDirty = true;
     private bool _layoutDirty = true;
     private int _layoutHierarchyVersion = -1;
+    // Changes the canvases' own properties made; with the elements' placement changes, the version.
+    private long _version;
     private int _nextRegistration;
     private Vector2 _screenSize = new(1080f, 1920f);
 
@@ -45,11 +47,12 @@ public sealed class UiSystem : IEngineSubsystem
 
     /// <summary>
     /// Goes up whenever what the canvases show may look different (a colour, tint, text, size, layout,
-    /// a graphic or canvas switched on or off, the screen's size), so a host can keep their picture until it does.
+    /// a graphic or canvas switched on or off, an element moved, turned or scaled by its transform, the
+    /// screen's size), so a host can keep their picture until it does.
     /// </summary>
-    public long Version { get; private set; }
+    public long Version => _version + _engine.UiPlacementChanges;
 
-    internal void Touch() => Version++;
+    internal void Touch() => _version++;
 
     /// <summary>The screen's size in pixels; the host sets it to the area that shows the screen.</summary>
     public Vector2 ScreenSize
@@ -73,7 +76,7 @@ public sealed class UiSystem : IEngineSubsystem
             }
 
             _screenSize = value;
-            Version++;
+            _version++;
             RefreshLayouts();
         }
     }
@@ -125,7 +128,7 @@ public sealed class UiSystem : IEngineSubsystem
 
         _orderDirty = true;
         _layoutDirty = true;
-        Version++;
+        _version++;
     }
 
     internal void Unregister(Canvas canvas)
@@ -133,21 +136,21 @@ public sealed class UiSystem : IEngineSubsystem
         _canvases.Remove(canvas);
         _orderDirty = true;
         _layoutDirty = true;
-        Version++;
+        _version++;
     }
 
     /// <summary>A canvas's sort order changed: the drawing order is worked out again when next asked for.</summary>
     internal void InvalidateOrder()
     {
         _orderDirty = true;
-        Version++;
+        _version++;
     }
 
     /// <summary>Something that the layout depends on changed outside the properties that lay out at once: every canvas is laid out at the next frame's UI events.</summary>
     internal void InvalidateLayout()
     {
         _layoutDirty = true;
-        Version++;
+        _version++;
     }
 
     FramePhase IEngineSubsystem.Phase => FramePhase.UiEvents;

@@ -29,6 +29,8 @@ public sealed class FloatingPanelRestTests
         { "the camera's picture narrowed", r => r.Camera.SetTargetSize(50, 100) },
         { "the distance changed", r => Both(r, p => p._targetDistance = 3f) },
         { "the horizontal bias changed", r => Both(r, p => p._horizontalBias = 0.1f) },
+        { "the vertical bias changed", r => Both(r, p => p._verticalBias = 0f) },
+        { "the smoothness changed to a whole step", r => Both(r, p => p._movementSmoothness = 1f) },
         { "the panels moved by someone else", r => Both(r, p => p.Transform.LocalPosition += new Vector3(0f, 0.4f, 0f)) },
         { "the panels turned by someone else", r => Both(r, p => p.Transform.LocalRotation = Geometry.FromEuler(0f, 90f, 0f)) },
         { "the panels' parent moved", r => r.Holder.Transform.LocalPosition = new Vector3(0.3f, 0f, 0.5f) },

@@ -101,9 +101,9 @@ public class LogViewLineTests
 
 public class LogViewStackTests
 {
-    private static readonly PixelRect Rect = new(0, 600, 800, 200);
+    internal static readonly PixelRect Rect = new(0, 600, 800, 200);
 
-    private static Exception Caught()
+    internal static Exception Caught()
     {
         try
         {
@@ -116,7 +116,7 @@ public class LogViewStackTests
     }
 
     /// <summary>A click on a line counted from the newest, above the bottom margin and any stack lines shown below it.</summary>
-    private static PanelInput ClickOnLine(int fromNewest, int stackLinesBelow = 0) => new()
+    internal static PanelInput ClickOnLine(int fromNewest, int stackLinesBelow = 0) => new()
     {
         Rect = Rect,
         Mouse = new System.Numerics.Vector2(

@@ -49,6 +49,10 @@ public sealed class WorldPlacementCacheTests
         { "middle made a root, local values kept", c => c.Middle.SetParent(null, keepWorldPlacement: false) },
         { "leaf moved to another parent", c => c.Leaf.SetParent(c.Other, keepWorldPlacement: false) },
         { "root put under another parent", c => c.Root.SetParent(c.Other, keepWorldPlacement: false) },
+        { "root put under another parent, world placement kept", c => c.Root.SetParent(c.Other, keepWorldPlacement: true) },
+        { "root placed and turned in one", c => c.Root.SetPositionAndRotation(new Vector3(-2f, 0f, 5f), Geometry.FromEuler(0f, 0f, 30f)) },
+        { "middle's world euler angles set", c => c.Middle.EulerAngles = new Vector3(20f, -40f, 10f) },
+        { "middle destroyed and torn down, which takes it off the root", c => { c.Middle.SceneObject.Destroy(); c.Middle.Engine.Step(); } },
     };
 
     [Theory]

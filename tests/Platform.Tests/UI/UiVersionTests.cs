@@ -39,6 +39,9 @@ public class UiVersionTests
         { "canvas switched off", s => s.Ui.Canvas.Enabled = false },
         { "screen size", s => s.Ui.Ui.ScreenSize = new Vector2(540f, 960f) },
         { "button pressed (tint)", s => s.Ui.Down(540f, 560f) },
+        { "moved by its transform", s => s.Image.Transform.LocalPosition += new Vector3(30f, 0f, 0f) },
+        { "scaled by its transform", s => s.Image.Transform.LocalScale = new Vector3(2f, 2f, 1f) },
+        { "turned by its transform", s => s.Image.Transform.LocalRotation = Platform.Engine.Geometry.FromEuler(0f, 0f, 30f) },
     };
 
     [Theory]

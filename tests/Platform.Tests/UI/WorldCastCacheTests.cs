@@ -73,6 +73,33 @@ public sealed class WorldCastCacheTests
         Assert.True(caster.Raycast(new WorldRaycaster.Cast(ray, 1 << PanelLayer), out _));
     }
 
+    public static TheoryData<string, PointerRay> OtherRays => new()
+    {
+        { "the same direction from beside the panel", new PointerRay(new Vector3(1f, 0f, 0f), Vector3.UnitZ) },
+        { "the same origin turned away", new PointerRay(Vector3.Zero, Vector3.UnitX) },
+        { "the same origin onto the panel's edge", new PointerRay(Vector3.Zero, Vector3.Normalize(new Vector3(0.15f, 0f, 2f))) },
+    };
+
+    /// <summary>Two pointers cast over the same scene in one frame: the second ray's answer is its own.</summary>
+    [Theory]
+    [MemberData(nameof(OtherRays))]
+    public void Another_ray_over_the_same_scene_is_another_cast(string other, PointerRay ray)
+    {
+        var canvas = Placed(_ui.Engine, "Panel", new Vector3(0f, 0f, 2f));
+        var box = DefaultControls.CreateImage(canvas.SceneObject, "Box", Rendering.Color.Gray, new Vector2(100f, 50f));
+        _ui.Engine.Step();
+        var caster = _ui.Ui.Pointer.WorldCaster;
+        Assert.True(caster.Raycast(new WorldRaycaster.Cast(new PointerRay(Vector3.Zero, Vector3.UnitZ)), out var first));
+        Assert.Same(box, first.Graphic);
+
+        bool found = caster.Raycast(new WorldRaycaster.Cast(ray), out var hit);
+
+        bool fresh = new WorldRaycaster(_ui.Ui).Raycast(new WorldRaycaster.Cast(ray), out var expected);
+        Assert.True(fresh == found, $"{other}: the cast {(found ? "hits" : "misses")}, one with no memory {(fresh ? "hits" : "misses")}");
+        Assert.Equal(expected, hit);
+        Assert.NotEqual(first, hit);
+    }
+
     private static Transform Placed(Platform.Engine.Engine engine, string name, Vector3 position)
     {
         var canvas = DefaultControls.CreateWorldCanvas(engine, name, new Vector2(400f, 200f), Metres);

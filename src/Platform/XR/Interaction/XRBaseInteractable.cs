@@ -36,7 +36,7 @@ public abstract class XRBaseInteractable : Component
         collider = null;
         foreach (var c in _colliders)
         {
-            if (c.IsActiveAndEnabled && c.Raycast(ray, distance, ref parentSpace, out float d) && (collider is null || d < distance))
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.Raycast(ray, distance, ref parentSpace, out float d) && (collider is null || d < distance))
             {
                 distance = d;
                 collider = c;

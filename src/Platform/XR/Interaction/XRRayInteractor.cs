@@ -82,7 +82,8 @@ public sealed class XRRayInteractor : Component
         for (int i = 0; i < interactables.Count; i++)
         {
             var candidate = interactables[i];
-            if (candidate.IsActiveAndEnabled && candidate.Raycast(ray, distance, ref parentSpace, out float d, out _) && (nearest is null || d < distance))
+            // Destroyed ones leave the cast at once, as they leave every query, not only once torn down.
+            if (candidate.IsActiveAndEnabled && !candidate.IsDestroyed && candidate.Raycast(ray, distance, ref parentSpace, out float d, out _) && (nearest is null || d < distance))
             {
                 nearest = candidate;
                 distance = d;

@@ -53,6 +53,8 @@ public sealed class RayCastCacheTests
         { "an object that was off the ray moved onto it in front", s => s.Aside.Transform.Position = new Vector3(0f, 0f, 1f), "Aside" },
         { "the reach shortened", s => s.Ray.MaxRaycastDistance = 2f, null },
         { "the pointer turned", s => s.Ray.Transform.LocalRotation = Geometry.FromEuler(0f, 90f, 0f), "Aside" },
+        { "the pointer moved behind another cube", s => s.Ray.Transform.LocalPosition = new Vector3(4f, 0f, -3f), "Aside" },
+        { "the target's collider destroyed alone", s => s.Target.GetComponent<BoxCollider>()!.Destroy(), "Behind" },
     };
 
     [Theory]
@@ -75,6 +77,34 @@ public sealed class RayCastCacheTests
         Assert.True(ReferenceEquals(fresh, _ray.Hovered), $"{change}: hovers {_ray.Hovered?.Name ?? "nothing"}, a fresh cast finds {fresh?.Name ?? "nothing"}");
         Assert.Equal(expected, _ray.Hovered?.Name);
         Assert.Equal(fresh is null ? 0f : distance, _ray.HitDistance);
+    }
+
+    public static TheoryData<string, Action<XRSimpleInteractable>> Destructions => new()
+    {
+        { "its object", t => t.SceneObject.Destroy() },
+        { "its parent", t => t.SceneObject.Parent!.Destroy() },
+        { "the interactable alone", t => t.Destroy() },
+        { "its collider alone", t => t.GetComponent<BoxCollider>()!.Destroy() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Destructions))]
+    public void A_destroyed_target_leaves_the_ray_in_the_frame_it_is_destroyed(string destroyed, Action<XRSimpleInteractable> destroy)
+    {
+        var holder = new SceneObject(_engine, "Holder");
+        var target = Cube("Target", new Vector3(0f, 0f, 3f), holder);
+        var behind = Cube("Behind", new Vector3(0f, 0f, 6f));
+        _engine.Run(2);
+        Assert.Same(target, _ray.Hovered);
+        var exits = new List<string>();
+        _ray.HoverExited.AddListener(e => exits.Add(e.InteractableObject.Name));
+
+        destroy(target);
+        _engine.Step();
+
+        Assert.True(ReferenceEquals(behind, _ray.Hovered), $"{destroyed} destroyed: the ray hovers {_ray.Hovered?.Name ?? "nothing"} in that frame");
+        Assert.Equal(5.5f, _ray.HitDistance, 5);
+        Assert.Equal(["Target"], exits);
     }
 
     [Fact]
