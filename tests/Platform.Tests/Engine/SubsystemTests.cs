@@ -2,6 +2,7 @@ using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Platform.Tests.Engine;
 
+[Collection(ProcessWide.Name)]
 public class SubsystemTests
 {
     private readonly Platform.Engine.Engine _engine = new(FrameClock.Fixed());

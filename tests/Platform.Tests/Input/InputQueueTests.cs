@@ -7,6 +7,7 @@ using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.Platform.Tests.Input;
 
+[Collection(ProcessWide.Name)]
 public class InputQueueTests
 {
     private readonly UiFixture _ui = new();
