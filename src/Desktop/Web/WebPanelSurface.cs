@@ -147,6 +147,10 @@ internal sealed class WebPanelSurface : IDisposable
         float lineSize = LineSizeFor(height);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(PanelBackground);
+        // Colour blends as usual, alpha stays one: the panel is opaque, so nothing behind it shows
+        // through the edges of its text or a see-through page.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (_state == WebLoadState.Failed && _error is { } error)
         {
             DrawErrorPage(error, width, height, lineSize, text);
@@ -171,6 +175,7 @@ internal sealed class WebPanelSurface : IDisposable
             }
         }
 
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 

@@ -44,6 +44,12 @@ public sealed class WindowHost
     private readonly PixelRect[] _rects = new PixelRect[SlotCount];
     private readonly ComposedWindow _composed = new();
     private bool _viewShown;
+
+    // The view is drawn straight into the window in this frame when it changes (the composite does not need its texture).
+    private bool _viewIntoWindow;
+
+    // Whether the kept picture lacks the view as the window last drew it.
+    private bool _viewStale = true;
     private Engine _engine = null!;
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
@@ -245,7 +251,14 @@ public sealed class WindowHost
                 timings.ReportGpuFrameTime(gpuMilliseconds);
             }
 
-            _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
+            var view = _rects[GlassesSlot];
+            _renderer.SetViewSize(view.Width, view.Height);
+            _viewIntoWindow = _shell.GlassesViewComposite?.NeedsViewTexture != true;
+            if (_viewIntoWindow)
+            {
+                _renderer.DrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight(), evenIfUnchanged: _viewStale);
+            }
+
             // Minimised, the app runs no frames; the one that applies the pause event still runs.
             if (!_input.Minimised || _input.MinimisedChanged)
             {
@@ -357,11 +370,17 @@ public sealed class WindowHost
     }
 
     // Into the kept picture goes each region whose content changed (all of them when the window's
-    // size did); the popup and the help lie over it in this frame only.
+    // size did); the view's panels, the popup and the help lie over it in this frame only. A view the
+    // renderer drew straight into the window stays out of the picture while it changes, and is taken
+    // from the window into it in the first frame it holds still; so turning frames and still ones show
+    // the same pixels.
     private void DrawLayout(TextRenderer text)
     {
         bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool direct = _renderer.DrewIntoWindow;
+        bool shown = _renderer.CamerasRendered > 0;
         bool view = ViewChanged();
+        var viewRect = _rects[GlassesSlot];
         _composed.Begin();
         if (all)
         {
@@ -371,16 +390,45 @@ public sealed class WindowHost
                 new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         }
 
-        if (all || view)
+        if (!shown || !_viewIntoWindow)
         {
-            DrawView(text);
+            if (all || view)
+            {
+                DrawView(text);
+                // What the composite drew from the texture is not the window's own picture of the view.
+                _viewStale = shown;
+            }
+        }
+        else if (all && !direct)
+        {
+            _viewStale = true;
         }
 
         DrawRegion(StripSlot, text, "Virtual glasses controls", all);
         DrawRegion(LogSlot, text, null, all);
         DrawRegion(PhoneSlot, text, "Phone screen", all);
         _composed.End();
-        _composed.Present();
+        if (direct)
+        {
+            if (!_renderer.PictureChanged)
+            {
+                _composed.TakeFromWindow(viewRect);
+            }
+
+            _viewStale = _renderer.PictureChanged;
+            _composed.Present(viewRect);
+        }
+        else
+        {
+            _composed.Present();
+        }
+
+        if (_panels[GlassesSlot] is { } overlay)
+        {
+            Raylib.BeginScissorMode(viewRect.X, viewRect.Y, viewRect.Width, viewRect.Height);
+            DrawPanel(overlay, viewRect, text);
+            Raylib.EndScissorMode();
+        }
 
         if (_panels[PopupSlot] is { } popup && _rects[PopupSlot] is { IsEmpty: false } place)
         {
@@ -404,10 +452,10 @@ public sealed class WindowHost
         bool changed = shown != _viewShown || (shown && _renderer.ViewChanged);
         _viewShown = shown;
         changed |= _shell.GlassesViewComposite?.HasChanged == true;
-        changed |= _panels[GlassesSlot] is not ICachedWindowPanel overlay || overlay.HasChanged;
         return changed;
     }
 
+    // The view's region of the kept picture: the view through the composite or as it is, or why there is none.
     private void DrawView(TextRenderer text)
     {
         var view = _rects[GlassesSlot];
@@ -437,11 +485,6 @@ public sealed class WindowHost
                 const string status = "No camera is rendering";
                 var size = text.Measure(status, 18f);
                 text.Draw(status, new Vector2(view.X + ((view.Width - size.X) / 2), view.Y + ((view.Height - size.Y) / 2)), 18f, DimText);
-            }
-
-            if (_panels[GlassesSlot] is { } overlay)
-            {
-                DrawPanel(overlay, view, text);
             }
         }
         finally
