@@ -50,6 +50,9 @@ public sealed class WindowHost
 
     // Whether the kept picture lacks the view as the window last drew it.
     private bool _viewStale = true;
+
+    // Whether the kept picture holds what the composite now draws.
+    private bool _compositeKept;
     private Engine _engine = null!;
     private WindowShell _shell = null!;
     private SceneRenderer _renderer = null!;
@@ -390,18 +393,35 @@ public sealed class WindowHost
                 new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         }
 
-        if (!shown || !_viewIntoWindow)
+        // A composite's changing view goes straight into the window too, and into the picture once it holds still.
+        bool compositeHere = false;
+        if (!shown)
         {
             if (all || view)
             {
                 DrawView(text);
-                // What the composite drew from the texture is not the window's own picture of the view.
-                _viewStale = shown;
+                _viewStale = false;
             }
         }
-        else if (all && !direct)
+        else if (!_viewIntoWindow)
         {
+            // What the composite draws is not the window's own picture of the view.
             _viewStale = true;
+            if (view)
+            {
+                compositeHere = true;
+                _compositeKept = false;
+            }
+            else if (all || !_compositeKept)
+            {
+                DrawView(text);
+                _compositeKept = true;
+            }
+        }
+        else
+        {
+            _compositeKept = false;
+            _viewStale |= all && !direct;
         }
 
         DrawRegion(StripSlot, text, "Virtual glasses controls", all);
@@ -417,6 +437,11 @@ public sealed class WindowHost
 
             _viewStale = _renderer.PictureChanged;
             _composed.Present(viewRect);
+        }
+        else if (compositeHere)
+        {
+            _composed.Present(viewRect);
+            DrawView(text);
         }
         else
         {
