@@ -32,8 +32,11 @@ internal sealed class ChromiumPage : IWebPage
     private const string OpenBinding = "__openRefused";
 
     // New windows are not kept: the page's window.open tells us where it wanted to go and gets no window.
+    // The driver reads every binding's payload as JSON of its own kind, so ours is JSON too, and the
+    // binding is taken out of the page's reach before the page's scripts run.
     private const string RefuseWindows =
-        "(() => { const open = function (url) { try { globalThis." + OpenBinding + "(String(url ?? '')); } catch (e) { } return null; };"
+        "(() => { const tell = globalThis." + OpenBinding + "; delete globalThis." + OpenBinding + ";"
+        + " const open = function (url) { try { tell(JSON.stringify({ type: 'windowOpen', url: String(url ?? '') })); } catch (e) { } return null; };"
         + " Object.defineProperty(window, 'open', { value: open, writable: false, configurable: false }); })();";
 
     private static readonly ScreenshotOptions Png = new() { Type = ScreenshotType.Png, OptimizeForSpeed = true };
@@ -265,7 +268,9 @@ internal sealed class ChromiumPage : IWebPage
     {
         var probe = _page.Client.SendAsync("Runtime.evaluate", new Dictionary<string, object> { ["expression"] = "0" });
         Forget(probe);
-        return await Task.WhenAny(probe, Task.Delay(AnswerBound, cancellation)).ConfigureAwait(false) == probe;
+        bool answered = await Task.WhenAny(probe, Task.Delay(AnswerBound, cancellation)).ConfigureAwait(false) == probe;
+        cancellation.ThrowIfCancellationRequested();
+        return answered;
     }
 
     private static string RefusedReason(string address)
@@ -367,7 +372,23 @@ internal sealed class ChromiumPage : IWebPage
             return;
         }
 
-        var asked = data.TryGetProperty("payload", out var payload) ? payload.GetString() ?? "" : "";
+        string asked = "";
+        try
+        {
+            if (data.TryGetProperty("payload", out var payload) && payload.GetString() is { } json)
+            {
+                using var call = JsonDocument.Parse(json);
+                if (call.RootElement.ValueKind == JsonValueKind.Object && call.RootElement.TryGetProperty("url", out var url))
+                {
+                    asked = url.GetString() ?? "";
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Not ours; the page called it itself.
+        }
+
         var page = _page.Url;
         var target = Uri.TryCreate(page, UriKind.Absolute, out var from) && Uri.TryCreate(from, asked, out var to) ? to.ToString() : asked;
         Note($"Web view: the page at {page} tried to open a new window at \"{Clip(target)}\"; new windows are not kept, so it was refused.");

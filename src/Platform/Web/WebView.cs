@@ -178,6 +178,10 @@ public sealed class WebView : IDisposable
         catch (ChannelClosedException)
         {
         }
+        catch (Exception) when (cancel.IsCancellationRequested)
+        {
+            // Whatever the page was doing when the view closed no longer matters.
+        }
         finally
         {
             if (page is not null)
