@@ -23,10 +23,10 @@ internal static class ChromiumGuard
             group="$!"
         fi
         leader=$!
-        trap 'kill -TERM -- "$group" 2>/dev/null' TERM INT HUP
+        trap 'kill -TERM "$group" 2>/dev/null' TERM INT HUP
         (
             while kill -0 "$app" 2>/dev/null && kill -0 "$leader" 2>/dev/null; do sleep 1; done
-            kill -KILL -- "$group" 2>/dev/null
+            kill -KILL "$group" 2>/dev/null
         ) &
         watcher=$!
         while :; do

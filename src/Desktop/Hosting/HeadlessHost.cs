@@ -21,7 +21,7 @@ public static class HeadlessHost
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
             time.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, options.BrowserPath);
+            DesktopBrowser.Install(engine, options);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 return 2;

@@ -56,7 +56,7 @@ public static class HeadlessSessionHost
         {
             var engine = AppHost.CreateEngine(FrameClock.Fixed());
             time?.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, options.BrowserPath);
+            DesktopBrowser.Install(engine, options);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 DesktopBrowser.Close(engine);
