@@ -52,6 +52,7 @@ internal sealed class ChromiumPage : IWebPage
     // While a navigation waits for its server, the browser holds every message to the page until the new
     // document commits: silence then is the network's, which the load's own timeout bounds.
     private int _awaitingCommit;
+    private Task _networkApplied = Task.CompletedTask;
 
     private ChromiumPage(IPage page, Action<ChromiumPage> closed)
     {
@@ -76,8 +77,15 @@ internal sealed class ChromiumPage : IWebPage
         return shown;
     }
 
-    /// <summary>Emulates <paramref name="network"/> for this page; "fails" is answered request by request.</summary>
-    public async Task SetNetworkAsync(WebNetwork network)
+    /// <summary>Emulates <paramref name="network"/> for this page; "fails" is answered request by request. A load waits for it to apply.</summary>
+    public Task SetNetworkAsync(WebNetwork network)
+    {
+        var applying = ApplyNetworkAsync(network);
+        Volatile.Write(ref _networkApplied, applying);
+        return applying;
+    }
+
+    private async Task ApplyNetworkAsync(WebNetwork network)
     {
         Volatile.Write(ref _network, (int)network);
         var conditions = network switch
@@ -100,6 +108,15 @@ internal sealed class ChromiumPage : IWebPage
     {
         Interlocked.Exchange(ref _refused, null);
         Volatile.Write(ref _linesLeft, LinesPerLoad);
+        try
+        {
+            await AnsweredAsync(Volatile.Read(ref _networkApplied), cancellation).ConfigureAwait(false);
+        }
+        catch (PuppeteerException)
+        {
+            // The browser logged it; the page loads under the network it had.
+        }
+
         var navigation = _page.GoToAsync(address, new NavigationOptions
         {
             Timeout = (int)timeout.TotalMilliseconds,
