@@ -10,8 +10,9 @@ public class BrowserLifetimeAppTests
     [Fact]
     public void Two_headless_runs_write_the_same_log_and_start_no_browser()
     {
-        var first = RunHeadless("--frames", "1500");
-        var second = RunHeadless("--frames", "1500");
+        // Long enough (close to three hours of app time, seconds of real time) for a browser to start and a page to fail.
+        var first = RunHeadless("--frames", "600000");
+        var second = RunHeadless("--frames", "600000");
 
         Assert.Equal(first, second);
         Assert.Equal("Active scene: Main Scene", first[^1]);
@@ -32,15 +33,16 @@ public class BrowserLifetimeAppTests
         app.ErrorDataReceived += (_, _) => { };
         app.BeginOutputReadLine();
         app.BeginErrorReadLine();
+        List<int> browser = [];
         try
         {
             // Main Scene's panels load their pages, which starts the browser under the app.
-            List<int> browser = [];
             Until(() => (browser = Below(app.Id)).Any(pid => Name(pid).Contains("chrom", StringComparison.Ordinal)), "the browser to start under the app", 90);
             Until(() => (browser = Below(app.Id)).Count(pid => Name(pid).Contains("chrom", StringComparison.Ordinal)) >= 2, "the browser's own processes", 30);
 
             app.Kill(entireProcessTree: false);
-            app.WaitForExit();
+            // Timed: a browser that outlived the app holds the output open, which an untimed wait waits for.
+            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(10)), "the app did not end when killed");
 
             Until(() => browser.All(pid => !Alive(pid)), $"the browser's processes ({string.Join(", ", browser.Select(p => $"{p} {Name(p)}"))}) to end", 15);
         }
@@ -49,6 +51,22 @@ public class BrowserLifetimeAppTests
             if (!app.HasExited)
             {
                 app.Kill(entireProcessTree: true);
+            }
+
+            // A failed run must not leave its browser behind for the rest of the suite.
+            foreach (int pid in browser.Where(Alive))
+            {
+                try
+                {
+                    using var left = Process.GetProcessById(pid);
+                    left.Kill();
+                }
+                catch (ArgumentException)
+                {
+                }
+                catch (InvalidOperationException)
+                {
+                }
             }
         }
     }
