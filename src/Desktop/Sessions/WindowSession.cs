@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Desktop.GlassesPanel;
 using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Hosting;
@@ -39,9 +40,10 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>
     /// Reads the session the options name, and opens the file to record into, before the window opens;
-    /// throws <see cref="SessionFormatException"/> for a malformed session or a file that cannot be written.
+    /// throws <see cref="SessionFormatException"/> for a malformed session, <see cref="IOException"/> with a
+    /// message for the user for a recording that cannot be written.
     /// </summary>
-    public static (Session? Script, TextWriter? Recording) Prepare(HostOptions options)
+    public static (Session? Script, OutputFile? Recording) Prepare(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         string? path = options.Script ?? options.Replay;
@@ -58,15 +60,15 @@ internal sealed class WindowSession : IDisposable
 
         try
         {
-            return (script, new StreamWriter(file));
+            return (script, OutputFile.Open(file));
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (IOException error)
         {
-            throw new SessionFormatException([new SessionError(file, 0, "cannot write the recording: " + error.Message)]);
+            throw new IOException($"The recording {file} cannot be written: {error.Message}", error);
         }
     }
 
-    public static WindowSession? Create(HostOptions options, Session? session, TextWriter? recording, Engine engine, WindowShell shell)
+    public static WindowSession? Create(HostOptions options, Session? session, OutputFile? recording, Engine engine, WindowShell shell)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (session is null && recording is null)

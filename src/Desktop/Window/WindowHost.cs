@@ -57,7 +57,7 @@ public sealed class WindowHost
     private bool _screenshotRequested;
     private DirectoryInfo? _scratch;
     private Sessions.Session? _script;
-    private TextWriter? _recording;
+    private Files.OutputFile? _recording;
 
     private WindowHost(HostOptions options, IWindowFrameHook? hook = null)
     {
@@ -95,7 +95,14 @@ public sealed class WindowHost
         catch (Sessions.SessionFormatException error)
         {
             output.WriteLine(error.Message);
+            FileLogSink.Detach(file);
             return Sessions.SessionReport.Malformed;
+        }
+        catch (IOException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            FileLogSink.Detach(file);
+            return 73;
         }
 
         var console = new ConsoleLogSink(output);
