@@ -46,17 +46,22 @@ public static partial class RegularFile
         }
 
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        // The file may have grown since it was looked at: read no more than the bound either way.
-        var bytes = new byte[Math.Min(stream.Length, maxBytes) + 1];
+        // Read up to one byte past the bound, whatever size the file claims: it may grow meanwhile, and a
+        // file of /proc says it has none.
+        var bytes = new byte[(int)Math.Min(Math.Max(stream.Length, 4096), maxBytes) + 1];
         int read = 0;
-        while (read < bytes.Length && stream.Read(bytes, read, bytes.Length - read) is int n and > 0)
+        while (stream.Read(bytes, read, bytes.Length - read) is int n and > 0)
         {
             read += n;
+            if (read == bytes.Length && read <= maxBytes)
+            {
+                Array.Resize(ref bytes, (int)Math.Min((long)bytes.Length * 2, maxBytes + 1));
+            }
         }
 
         if (read > maxBytes)
         {
-            throw new IOException($"it grew past the {Megabytes(maxBytes)} read at most while it was read");
+            throw new IOException($"it is more than the {Megabytes(maxBytes)} read at most");
         }
 
         return new System.Text.UTF8Encoding(false).GetString(bytes, 0, read).TrimStart('\uFEFF');

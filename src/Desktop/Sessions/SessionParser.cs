@@ -69,6 +69,8 @@ public static class SessionParser
         for (int i = 0; i < rows.Length; i++)
         {
             int number = i + 1;
+            // Only after a frame's time: a file that is a single time line is not a recording cut short.
+            bool cut = recorded && lastUnended && i == rows.Length - 1;
             try
             {
                 var tokens = SessionToken.Split(rows[i]);
@@ -103,7 +105,7 @@ public static class SessionParser
                     endedAt = number;
                 }
 
-                if (recorded && lastUnended && i == rows.Length - 1 && line is not EndLine)
+                if (cut && line is not EndLine)
                 {
                     cutLine = number;
                     continue;
@@ -111,7 +113,7 @@ public static class SessionParser
 
                 lines.Add(line);
             }
-            catch (FormatException) when (recorded && lastUnended && i == rows.Length - 1)
+            catch (FormatException) when (cut)
             {
                 cutLine = number;
             }
