@@ -43,6 +43,9 @@ public sealed class RegularFileTests : IDisposable
     {
         // /proc's files say they are empty and then give their text.
         Assert.Contains("Name:", RegularFile.ReadText("/proc/self/status", 1 << 20), StringComparison.Ordinal);
+        // The runtime maps hundreds of regions: many times the first read's buffer.
+        string maps = RegularFile.ReadText("/proc/self/maps", 1 << 24);
+        Assert.True(maps.Length > 16_384 && maps.EndsWith('\n'), $"/proc/self/maps read as {maps.Length} characters");
 
         var error = Assert.Throws<IOException>(() => RegularFile.ReadText("/proc/self/status", 10));
         Assert.Equal("it is more than the 10 bytes read at most", error.Message);
