@@ -19,11 +19,14 @@ internal sealed class AppRun
     private readonly Session? _session;
     private readonly TextWriter? _recording;
     private readonly FrameTimes? _times;
+    private readonly Func<AppRun, IFrameController>? _control;
     private readonly List<IFrameController> _controllers = [];
     private Engine? _engine;
     private (string? Allocations, FrameTimes? Times) _reports;
 
-    private AppRun(HostOptions options, TextWriter output, IRunDriver driver, AppTime time, Session? session, TextWriter? recording, FrameTimes? times)
+    private AppRun(
+        HostOptions options, TextWriter output, IRunDriver driver, AppTime time, Session? session, TextWriter? recording, FrameTimes? times,
+        Func<AppRun, IFrameController>? control = null)
     {
         _options = options;
         _output = output;
@@ -32,6 +35,7 @@ internal sealed class AppRun
         _session = session;
         _recording = recording;
         _times = times;
+        _control = control;
     }
 
     public HostOptions Options => _options;
@@ -50,7 +54,9 @@ internal sealed class AppRun
     /// runs, so a malformed one costs nothing; the log file spans every run.
     /// </summary>
     /// <param name="times">Where the frames' durations go besides <c>--report-frame-times</c> (the window benchmark).</param>
-    public static int Start(HostOptions options, TextWriter output, Func<IRunDriver> driver, FrameTimes? times = null)
+    /// <param name="control">Makes a frame controller of each run beyond the options' own, called after them: another way of driving the app.</param>
+    public static int Start(
+        HostOptions options, TextWriter output, Func<IRunDriver> driver, FrameTimes? times = null, Func<AppRun, IFrameController>? control = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
@@ -80,7 +86,7 @@ internal sealed class AppRun
             int worst = 0;
             for (int i = 0; i < sessions.Count; i++)
             {
-                worst = Math.Max(worst, new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times).Run());
+                worst = Math.Max(worst, new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control).Run());
             }
 
             return worst;
@@ -220,6 +226,11 @@ internal sealed class AppRun
             Recorder = recording.Recorder;
             _controllers.Add(recording);
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
+        }
+
+        if (_control is not null)
+        {
+            _controllers.Add(_control(this));
         }
     }
 
