@@ -85,10 +85,11 @@ internal static class HostCommandLine
             throw new FormatException(result.Errors[0].Message);
         }
 
-        var options = new HostOptions { ShowHelp = result.GetResult(Help) is not null };
+        var options = new HostOptions { ShowHelp = result.GetResult(Help) is { Implicit: false } };
         foreach (var entry in Table)
         {
-            if (result.GetResult(entry.Option) is not null)
+            // A flag has a result even when absent (its default, "implicit"): only one given on the line sets anything.
+            if (result.GetResult(entry.Option) is { Implicit: false })
             {
                 options = entry.Apply(result, options);
             }
