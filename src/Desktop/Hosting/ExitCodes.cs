@@ -15,11 +15,11 @@ public static class ExitCodes
     public static IReadOnlyList<(int Code, string Meaning)> All { get; } =
     [
         (Success, "the run ended normally; a session held every expectation"),
-        (ExpectationFailed, "a session's expectation did not hold (each failed line is printed)"),
+        (ExpectationFailed, "a session's expectation did not hold (each failed line is printed), or the --screenshot could not be saved"),
         (SceneNotLoaded, "the first scene could not be loaded (an unknown --scene, for example)"),
         (Usage, "the command line is wrong: an unknown option or a bad value"),
-        (MalformedSession, "a session file is malformed or cannot be read; nothing was run"),
+        (MalformedSession, "a session file is malformed or cannot be read, or the --record file cannot be opened; nothing was run"),
         (NoDisplay, "the window cannot open: no display answers"),
-        (CannotCreateFile, "a file to write (--log, --record) cannot be created"),
+        (CannotCreateFile, "the --log file cannot be created"),
     ];
 }
