@@ -1,6 +1,3 @@
-using System.CommandLine;
-using System.CommandLine.Help;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using HalvoCompanion.Desktop.SeeThrough;
 
@@ -9,6 +6,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// <summary>
 /// The host's options: each one's name, help and how it sets <see cref="HostOptions"/>, in one table, so a new
 /// option is one more entry in <see cref="Table"/>. Parsing and the help text both come from that table.
+/// A value's parser throws <see cref="FormatException"/> with the message the user sees.
 /// </summary>
 internal static class HostCommandLine
 {
@@ -55,60 +53,16 @@ internal static class HostCommandLine
         HostOption.Flag("--version", "print the version and the commit it was built from", o => o with { ShowVersion = true }),
     ];
 
-    private static readonly HelpOption Help = new();
-
-    private static readonly Command Root = Build();
-
-    /// <summary>Every name an option goes by, for suggestions.</summary>
-    private static readonly string[] Names = [.. Root.Options.SelectMany(o => o.Aliases.Prepend(o.Name)).Where(n => n.StartsWith('-'))];
+    private static readonly OptionTable Options = new("HalvoCompanion", Summary, Table);
 
     /// <summary>Reads the options; throws <see cref="FormatException"/> with the first problem in words for the user.</summary>
-    public static HostOptions Parse(IReadOnlyList<string> args)
-    {
-        // No response files: an argument starting with @ is not a file for the parser to read.
-        var result = Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (result.UnmatchedTokens.Count > 0)
-        {
-            throw new FormatException(UnknownOption(result.UnmatchedTokens[0]));
-        }
-
-        foreach (var entry in Table)
-        {
-            if (result.GetResult(entry.Option) is { IdentifierTokenCount: > 1 })
-            {
-                throw new FormatException($"{entry.Option.Name} is given more than once: give it once.");
-            }
-        }
-
-        if (result.Errors.Count > 0)
-        {
-            throw new FormatException(result.Errors[0].Message);
-        }
-
-        var options = new HostOptions { ShowHelp = result.GetResult(Help) is { Implicit: false } };
-        foreach (var entry in Table)
-        {
-            // A flag has a result even when absent (its default, "implicit"): only one given on the line sets anything.
-            if (result.GetResult(entry.Option) is { Implicit: false })
-            {
-                options = entry.Apply(result, options);
-            }
-        }
-
-        return options;
-    }
+    public static HostOptions Parse(IReadOnlyList<string> args) => Options.Parse(args);
 
     /// <summary>The help text: the options as the table describes them, what the exit codes mean, and the session language.</summary>
     public static string HelpText()
     {
         var output = new StringWriter();
-        if (Help.Action is HelpAction action)
-        {
-            // A fixed width, so the text reads the same in a terminal, a pipe and a test.
-            action.MaxWidth = 140;
-        }
-
-        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+        output.Write(Options.Help());
         output.WriteLine("Exit codes:");
         foreach (var (code, meaning) in ExitCodes.All)
         {
@@ -118,25 +72,6 @@ internal static class HostCommandLine
         output.WriteLine();
         output.Write(SessionHelp);
         return output.ToString();
-    }
-
-    private static Command Build()
-    {
-        var root = new Command("HalvoCompanion", Summary) { TreatUnmatchedTokensAsErrors = true };
-        foreach (var entry in Table)
-        {
-            root.Add(entry.Option);
-        }
-
-        root.Add(Help);
-        return root;
-    }
-
-    private static string UnknownOption(string token)
-    {
-        var near = NearestNames.Of(token, Names);
-        string guess = near.Count == 0 ? "" : $" Did you mean {string.Join(" or ", near)}?";
-        return $"Unknown option '{token}'.{guess} Run with --help for the list of options.";
     }
 
     private static int ParseFrames(string count) =>

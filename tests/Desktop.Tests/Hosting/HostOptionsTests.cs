@@ -111,6 +111,34 @@ public class HostOptionsTests
         Assert.Equal(message, error.Message);
     }
 
+    /// <summary>A table with one repeatable option, as the next options (settings given one by one) need it; the scene carries its values.</summary>
+    private static readonly OptionTable Repeating = new("app", "a table with a repeatable option",
+    [
+        HostOption.Values("--pick", "X", "pick X", s => s.Length <= 3 ? s : throw new FormatException($"--pick takes up to 3 letters, not '{s}'."),
+            (o, picks) => o with { Scene = string.Join(",", picks) }),
+        HostOption.Flag("--headless", "no window", o => o with { Headless = true }),
+    ]);
+
+    [Theory]
+    [InlineData("--pick|a", "a")]
+    [InlineData("--pick|a|--headless|--pick=b|--pick|c", "a,b,c")]
+    [InlineData("--headless", null)]
+    public void A_repeatable_option_keeps_every_value_in_order(string args, string? picks)
+    {
+        Assert.Equal(picks, Repeating.Parse(args.Split('|')).Scene);
+    }
+
+    [Theory]
+    [InlineData("--pick", "--pick needs a value.")]
+    [InlineData("--pick|a|--pick", "--pick needs a value.")]
+    [InlineData("--pick|a|b", "Unknown option 'b'. Run with --help for the list of options.")]
+    [InlineData("--pick|a|--pick|long", "--pick takes up to 3 letters, not 'long'.")]
+    [InlineData("--pik|a", "Unknown option '--pik'. Did you mean --pick? Run with --help for the list of options.")]
+    public void A_repeatable_option_refuses_each_bad_value(string args, string message)
+    {
+        Assert.Equal(message, Assert.Throws<FormatException>(() => Repeating.Parse(args.Split('|'))).Message);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_what_each_exit_code_means()
     {
