@@ -14,6 +14,12 @@ public static class AppVersion
         int plus = text.IndexOf('+', StringComparison.Ordinal);
         string version = plus < 0 ? text : text[..plus];
         string commit = plus < 0 || plus == text.Length - 1 ? "unknown" : text[(plus + 1)..];
+        // Seven digits, as git shows a commit: enough to find it, short enough to read out.
+        if (commit.Length > 7 && commit.All(char.IsAsciiHexDigit))
+        {
+            commit = commit[..7];
+        }
+
         return $"HalvoCompanion {version} (commit {commit})";
     }
 }

@@ -155,6 +155,7 @@ public class HostOptionsTests
 
     [Theory]
     [InlineData("1.0.0+dc32eb9", "HalvoCompanion 1.0.0 (commit dc32eb9)")]
+    [InlineData("1.0.0+b4aa7c8f36871b6f529394fc8a1f0a41b156dd28", "HalvoCompanion 1.0.0 (commit b4aa7c8)")]
     [InlineData("2.1.0-beta+0a1b2c3", "HalvoCompanion 2.1.0-beta (commit 0a1b2c3)")]
     [InlineData("1.0.0", "HalvoCompanion 1.0.0 (commit unknown)")]
     [InlineData("1.0.0+", "HalvoCompanion 1.0.0 (commit unknown)")]
@@ -167,6 +168,6 @@ public class HostOptionsTests
     [Fact]
     public void This_build_carries_the_commit_it_was_built_from()
     {
-        Assert.Matches(@"^HalvoCompanion \d+\.\d+\.\d+ \(commit [0-9a-f]{7,}\)$", AppVersion.Text);
+        Assert.Matches(@"^HalvoCompanion \d+\.\d+\.\d+ \(commit [0-9a-f]{7}\)$", AppVersion.Text);
     }
 }
