@@ -10,7 +10,10 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// </summary>
 internal static class HostCommandLine
 {
-    private const string Summary = "HalvoCompanion — the phone-tethered glasses app, running on the desktop with virtual glasses.";
+    private const string Summary = """
+        HalvoCompanion — the phone-tethered glasses app, running on the desktop with virtual glasses.
+        An option's value follows it after a space or an '=': --frames 600 or --frames=600.
+        """;
 
     private const string SessionHelp = """
         Sessions are text, one line each: a time stamp (frame 120, @2.5s, or +30 / +0.5s after the line before) and a
