@@ -70,23 +70,32 @@ internal sealed class AppRun
         }
         catch (SessionFormatException error)
         {
-            output.WriteLine(error.Message);
-            return SessionReport.Malformed;
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.MalformedSession;
         }
 
         using var recordingFile = recording;
         var time = new AppTime();
         if (!FileLogSink.Attach(options, time, out var file))
         {
-            return 73;
+            return ExitCodes.CannotCreateFile;
         }
 
         try
         {
-            int worst = 0;
+            int worst = ExitCodes.Success;
+            // A run of sessions that may be a folder's ends with one line of outcome, read at a glance after the log.
+            var summary = first.RunsManySessions && sessions[0] is not null ? new SessionSummary() : null;
             for (int i = 0; i < sessions.Count; i++)
             {
-                worst = Math.Max(worst, new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control).Run());
+                int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control).Run();
+                summary?.Add(exit);
+                worst = Math.Max(worst, exit);
+            }
+
+            if (summary is not null)
+            {
+                output.WriteLine(summary.Line());
             }
 
             return worst;
@@ -158,7 +167,7 @@ internal sealed class AppRun
             _driver.Install(engine, _options);
             if (!AppHost.LoadFirstScene(engine, _options.Scene))
             {
-                return 2;
+                return ExitCodes.SceneNotLoaded;
             }
 
             AddControllers(engine, sessionLog);

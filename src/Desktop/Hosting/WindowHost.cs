@@ -107,7 +107,7 @@ public sealed class WindowHost : IRunDriver
         if (XDisplay.Screen(out string? problem) is not { } screen)
         {
             Console.Error.WriteLine(problem);
-            return 69;
+            return ExitCodes.NoDisplay;
         }
 
         var size = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen.Width, screen.Height, out string? note);
@@ -122,7 +122,7 @@ public sealed class WindowHost : IRunDriver
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display? Run with --headless --frames N without one).");
-            return 69;
+            return ExitCodes.NoDisplay;
         }
 
         Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
