@@ -3,7 +3,6 @@ using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Desktop.Tests.Files;
-using HalvoCompanion.Desktop.Tests.Startup;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Tests.Sessions;
