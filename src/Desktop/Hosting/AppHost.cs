@@ -1,9 +1,9 @@
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Rendering;
-using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Sensors;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -21,6 +21,8 @@ public static class AppHost
         InputQueue.For(engine);
         DesktopGlasses.Install(engine);
         UiSystem.For(engine);
+        // Made now, as the UI and XR are, so that a rate queued before the app reads the gyroscope still applies.
+        Gyroscope.Of(engine);
         // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
         AppScenes.Register(engine.Scenes);
         RenderDemoScene.Register(engine.Scenes);
@@ -37,7 +39,10 @@ public static class AppHost
         return renderer;
     }
 
-    /// <summary>Loads the named scene, or the first of the list; logs and returns false when it does not exist.</summary>
+    /// <summary>
+    /// Loads the named scene, or the first of the list; false when it cannot. A name not in the list is the user's
+    /// mistake, not the app's: it goes to standard error with the names to choose from, and the app's log stays the app's.
+    /// </summary>
     public static bool LoadFirstScene(Engine engine, string? sceneName)
     {
         if (engine.Scenes.Count == 0)
@@ -47,17 +52,13 @@ public static class AppHost
         }
 
         string name = sceneName ?? engine.Scenes.Names[0];
-        if (engine.Scenes.LoadNow(name))
-        {
-            return true;
-        }
-
         if (engine.Scenes.IndexOf(name) < 0)
         {
-            // A mistyped --scene: name the choices, so the next try need not guess.
-            Log.Error("--scene takes one of: " + string.Join(", ", engine.Scenes.Names.Select(n => $"\"{n}\"")) + ".");
+            Console.Error.WriteLine($"There is no scene '{name}': --scene takes one of: "
+                + string.Join(", ", engine.Scenes.Names.Select(n => $"\"{n}\"")) + ".");
+            return false;
         }
 
-        return false;
+        return engine.Scenes.LoadNow(name);
     }
 }
