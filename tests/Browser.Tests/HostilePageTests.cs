@@ -42,6 +42,20 @@ public sealed class HostilePageTests(BrowserFixture fixture) : IClassFixture<Bro
     }
 
     [Fact]
+    public async Task A_page_that_shows_alerts_without_end_neither_floods_the_log_nor_holds_its_view()
+    {
+        using var log = LogCapture.Start();
+        using var view = new WebView(fixture.Browser, 400, 300, Timeout);
+        view.LoadUrl(Site.Url("/alert-loop"));
+        await Until(() => log.Messages.Any(m => m.Contains("rest are answered without a line", StringComparison.Ordinal)), "the note that further dialogs go unlogged");
+        await Task.Delay(3000);
+
+        Assert.Equal(20, log.Messages.Count(m => m.Contains("showed an alert", StringComparison.Ordinal)));
+        view.LoadUrl(Site.Url("/title"));
+        await Until(() => view.State == WebLoadState.Loaded && view.Title == "Loopback Title", "the next page");
+    }
+
+    [Fact]
     public async Task A_page_that_asks_before_it_is_left_is_left()
     {
         using var log = LogCapture.Start();

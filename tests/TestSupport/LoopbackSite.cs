@@ -53,6 +53,7 @@ public sealed class LoopbackSite : IDisposable
         "/confirm" => (200, "", Page("Asking", "<script>document.title = confirm('Go on?') ? 'Confirmed' : 'Cancelled'</script>"), 0),
         "/prompt" => (200, "", Page("Asking", "<script>document.title = prompt('Your name?', 'Ann') === null ? 'No answer' : 'Answered'</script>"), 0),
         "/before-unload" => (200, "", Page("Stay", "<script>onbeforeunload = e => { e.preventDefault(); e.returnValue = 'Stay?'; }</script>" + FullPage("Stay here")), 0),
+        "/alert-loop" => (200, "", Page("Alerts", "<script>for (let i = 0; ; i++) alert('again ' + i);</script>"), 0),
         "/loop-inline" => (200, "", Page("Loop", "<script>while (true) {}</script>"), 0),
         "/loop-later" => (200, "", Page("Loop later", "<script>setTimeout(() => { while (true) {} }, 300)</script>"), 0),
         "/loop-on-click" => (200, "", Page("Loop on click", "<div onclick=\"while (true) {}\" style=\"height:100vh\">Click me</div>"), 0),
