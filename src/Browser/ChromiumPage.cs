@@ -17,6 +17,8 @@ internal sealed class ChromiumPage : IWebPage
 {
     public const string StoppedReason = "It was closed because the page stopped answering: a script ran without end.";
 
+    public const string CrashedReason = "It was closed because the page's renderer crashed.";
+
     /// <summary>How long a click waits for the navigation it may start.</summary>
     private static readonly TimeSpan ClickSettle = TimeSpan.FromMilliseconds(400);
 
@@ -47,6 +49,8 @@ internal sealed class ChromiumPage : IWebPage
     private TaskCompletionSource? _navigationStarted;
     private int _linesLeft = LinesPerLoad;
     private int _network;
+
+    // 1 once the renderer stopped answering, 2 once it crashed: every later call ends at once, saying which.
     private int _stopped;
 
     // While a navigation waits for its server, the browser holds every message to the page until the new
@@ -63,8 +67,12 @@ internal sealed class ChromiumPage : IWebPage
         _page.RequestFinished += OnRequestEnded;
         _page.FrameNavigated += OnFrameNavigated;
         _page.Dialog += OnDialog;
+        _page.Error += OnCrashed;
         _page.Client.MessageReceived += OnProtocolMessage;
     }
+
+    /// <summary>The driver's page, for tests that must do to it what no web page can.</summary>
+    internal IPage Inner => _page;
 
     public static async Task<ChromiumPage> SetUpAsync(IPage page, int width, int height, WebNetwork network, Action<ChromiumPage> closed)
     {
@@ -222,13 +230,14 @@ internal sealed class ChromiumPage : IWebPage
         _page.RequestFinished -= OnRequestEnded;
         _page.FrameNavigated -= OnFrameNavigated;
         _page.Dialog -= OnDialog;
+        _page.Error -= OnCrashed;
         _page.Client.MessageReceived -= OnProtocolMessage;
         _closed(this);
         try
         {
             if (!_page.IsClosed)
             {
-                if (Volatile.Read(ref _stopped) != 0)
+                if (Volatile.Read(ref _stopped) == 1)
                 {
                     // The renderer's thread is held by the script; ending the script lets the page close.
                     var ending = _page.Client.SendAsync("Runtime.terminateExecution");
@@ -236,7 +245,16 @@ internal sealed class ChromiumPage : IWebPage
                     await Task.WhenAny(ending, Task.Delay(AnswerBound)).ConfigureAwait(false);
                 }
 
-                await _page.CloseAsync(new PageCloseOptions { RunBeforeUnload = false }).ConfigureAwait(false);
+                var closing = _page.CloseAsync(new PageCloseOptions { RunBeforeUnload = false });
+                if (Volatile.Read(ref _stopped) == 2)
+                {
+                    // A crashed page's target never reports that it closed: the browser is asked, not waited for.
+                    Forget(closing);
+                    await Task.WhenAny(closing, Task.Delay(AnswerBound)).ConfigureAwait(false);
+                    return;
+                }
+
+                await closing.ConfigureAwait(false);
             }
         }
         catch (PuppeteerException)
@@ -253,13 +271,10 @@ internal sealed class ChromiumPage : IWebPage
     {
         while (true)
         {
-            if (Volatile.Read(ref _stopped) != 0)
-            {
-                throw new WebPageStoppedException(StoppedReason);
-            }
-
+            ThrowIfStopped(call);
             if (await Task.WhenAny(call, Task.Delay(ProbeInterval, cancellation)).ConfigureAwait(false) == call)
             {
+                ThrowIfStopped(call);
                 await call.ConfigureAwait(false);
                 return;
             }
@@ -267,12 +282,26 @@ internal sealed class ChromiumPage : IWebPage
             cancellation.ThrowIfCancellationRequested();
             if (!await AnswersAsync(cancellation).ConfigureAwait(false) && Volatile.Read(ref _awaitingCommit) == 0)
             {
-                Forget(call);
-                Volatile.Write(ref _stopped, 1);
-                throw new WebPageStoppedException(StoppedReason);
+                Interlocked.CompareExchange(ref _stopped, 1, 0);
+                ThrowIfStopped(call);
             }
         }
     }
+
+    private void ThrowIfStopped(Task call)
+    {
+        switch (Volatile.Read(ref _stopped))
+        {
+            case 1:
+                Forget(call);
+                throw new WebPageStoppedException(StoppedReason);
+            case 2:
+                Forget(call);
+                throw new WebPageStoppedException(CrashedReason);
+        }
+    }
+
+    private void OnCrashed(object? sender, PuppeteerSharp.ErrorEventArgs e) => Volatile.Write(ref _stopped, 2);
 
     private async Task<T> AnsweredAsync<T>(Task<T> call, CancellationToken cancellation)
     {
