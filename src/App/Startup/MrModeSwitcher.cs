@@ -1,5 +1,6 @@
 using HalvoCompanion.App.Service;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Startup;
@@ -28,7 +29,9 @@ public sealed class MrModeSwitcher : Component
 
     private GlassConnectionState _glassConnectionState = GlassConnectionState.Disconnected;
 
+    [SceneSetting]
     public bool changeScene;
+    [SceneSetting]
     public string sceneName = "Main Scene";
 
     /// <summary>Whether the glasses' service is taken to be connected, as the switcher last learned.</summary>

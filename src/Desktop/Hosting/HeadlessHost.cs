@@ -19,9 +19,9 @@ public static class HeadlessHost
         Log.AddSink(sink);
         try
         {
-            var engine = AppHost.CreateEngine(FrameClock.Fixed());
+            var engine = AppHost.CreateEngine(FrameClock.Fixed(), options.Settings);
             time.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, options.BrowserPath);
+            DesktopBrowser.Install(engine, options);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 return 2;

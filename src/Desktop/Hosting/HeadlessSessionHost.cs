@@ -58,9 +58,9 @@ public static class HeadlessSessionHost
         SessionRunner runner;
         try
         {
-            var engine = AppHost.CreateEngine(FrameClock.Fixed());
+            var engine = AppHost.CreateEngine(FrameClock.Fixed(), options.Settings);
             time?.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, options.BrowserPath);
+            DesktopBrowser.Install(engine, options);
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 DesktopBrowser.Close(engine);

@@ -181,9 +181,9 @@ public sealed class WindowHost
     {
         using var text = TextRenderer.Create();
         // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
-        _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed());
+        _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed(), _options.Settings);
         _time.Follow(_engine.Clock);
-        DesktopBrowser.Install(_engine, _options.BrowserPath);
+        DesktopBrowser.Install(_engine, _options);
         _input = new HostInputSource(InputQueue.For(_engine));
         _shell = new WindowShell(_engine, text);
         WindowPlugins.Install(_shell, _engine, _options);
