@@ -13,7 +13,7 @@ public static class HeadlessSessionHost
         IReadOnlyList<Session> sessions;
         try
         {
-            sessions = SessionFiles.Read(options.Script ?? options.Replay!);
+            sessions = SessionFiles.Read(options.Script ?? options.Replay!, () => AppHost.SettingsCatalog);
         }
         catch (SessionFormatException error)
         {
@@ -61,15 +61,16 @@ public static class HeadlessSessionHost
             var engine = AppHost.CreateEngine(FrameClock.Fixed(), options.Settings);
             time?.Follow(engine.Clock);
             DesktopBrowser.Install(engine, options);
+            var head = new HeadInput(engine, new HeadController());
+            var input = new QueueSessionInput(engine, DesktopGlasses.Glasses, head.Head);
+            runner = new SessionRunner(engine, session, input, log);
+            runner.HoldStartingSettings();
             if (!AppHost.LoadFirstScene(engine, options.Scene))
             {
                 DesktopBrowser.Close(engine);
                 return 2;
             }
 
-            var head = new HeadInput(engine, new HeadController());
-            var input = new QueueSessionInput(engine, DesktopGlasses.Glasses, head.Head);
-            runner = new SessionRunner(engine, session, input, log);
             int limit = options.Frames ?? int.MaxValue;
             while (!runner.IsFinished && !engine.IsQuitRequested && engine.Clock.FrameCount < limit)
             {

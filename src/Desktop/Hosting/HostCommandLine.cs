@@ -23,7 +23,8 @@ internal static class HostCommandLine
         key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
         gyro X Y Z, focus|pause on|off, the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
-        charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
+        charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults,
+        set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first); and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
         wait until log "TEXT" [timeout 5s], screenshot FILE. README.md has an example.
         """;
@@ -103,7 +104,7 @@ internal static class HostCommandLine
         }
         catch (FormatException error)
         {
-            throw new FormatException($"--set \"{text}\": {error.Message}. --list-settings prints every setting.");
+            throw new FormatException($"--set \"{text}\": {error.Message} --list-settings prints every setting.");
         }
     }
 

@@ -189,6 +189,8 @@ public sealed class WindowHost
         WindowPlugins.Install(_shell, _engine, _options);
         using var renderer = AppHost.AddRenderer(_engine, _shell.WorldLayers);
         _renderer = renderer;
+        // Before the first scene: a session's opening settings hold from its build on.
+        using var session = WindowSession.Create(_options, _script, _recording, _engine, _shell);
         if (!AppHost.LoadFirstScene(_engine, _options.Scene))
         {
             return 2;
@@ -196,7 +198,6 @@ public sealed class WindowHost
 
         var timings = FrameTimingManager.Of(_engine);
         using var gpu = new GpuFrameTimer();
-        using var session = WindowSession.Create(_options, _script, _recording, _engine, _shell);
         int frames = 0;
         int exitCode = 0;
         bool last = false;

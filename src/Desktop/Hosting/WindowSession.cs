@@ -30,6 +30,7 @@ internal sealed class WindowSession : IDisposable
         {
             _log = SessionLog.Start();
             _runner = new SessionRunner(engine, session, new QueueSessionInput(engine, DesktopGlasses.Glasses, head), _log) { CanScreenshot = true };
+            _runner.HoldStartingSettings();
         }
     }
 
@@ -50,7 +51,7 @@ internal sealed class WindowSession : IDisposable
             throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
         }
 
-        var script = path is null ? null : SessionParser.ReadFile(path);
+        var script = path is null ? null : SessionParser.ReadFile(path, () => AppHost.SettingsCatalog);
         if (options.Record is not { } file)
         {
             return (script, null);
@@ -84,6 +85,7 @@ internal sealed class WindowSession : IDisposable
                 recording,
                 SessionRecorder.Header(options.WindowWidth, options.WindowHeight),
                 strip is null ? null : command => StripLines.After(strip, command.Code / 2, DesktopGlasses.Glasses));
+            recorder.Starting(options.Settings);
             Log.Info($"Recording the session to {Path.GetFullPath(options.Record!)}");
         }
 

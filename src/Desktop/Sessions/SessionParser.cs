@@ -3,6 +3,7 @@ using System.Numerics;
 using HalvoCompanion.App.Service;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
@@ -21,7 +22,8 @@ public static class SessionParser
     private static readonly (string, GlassesFault)[] Faults = [.. Enum.GetValues<GlassesFault>().Select(f => (f.ToString(), f))];
     private static readonly HashSet<string> FaultMethods = [.. LibraryNames.Methods, .. LibraryNames.NotificationMethods];
 
-    public static Session ReadFile(string path)
+    /// <param name="settings">The app's scene settings, to check <c>set</c> lines against; null checks only their form.</param>
+    public static Session ReadFile(string path, Func<SceneSettingCatalog>? settings = null)
     {
         string text;
         try
@@ -33,11 +35,11 @@ public static class SessionParser
             throw new SessionFormatException([new SessionError(path, 0, "cannot read the file: " + error.Message)]);
         }
 
-        return Parse(text, path);
+        return Parse(text, path, settings);
     }
 
     /// <summary>Parses a whole session; throws <see cref="SessionFormatException"/> listing every malformed line.</summary>
-    public static Session Parse(string text, string fileName)
+    public static Session Parse(string text, string fileName, Func<SceneSettingCatalog>? settings = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         var lines = new List<SessionLine>();
@@ -60,7 +62,7 @@ public static class SessionParser
                 var reader = new SessionLineReader(tokens);
                 var stamp = ReadStamp(reader);
                 CheckOrder(stamp, ref lastFrame, ref lastSeconds);
-                var line = ReadCommand(reader) with { Stamp = stamp, LineNumber = number };
+                var line = ReadCommand(reader, settings) with { Stamp = stamp, LineNumber = number };
                 reader.End();
                 if (line is FrameTimeLine { Time: var time })
                 {
@@ -132,9 +134,9 @@ public static class SessionParser
         last = stamp.Value;
     }
 
-    private static SessionLine ReadCommand(SessionLineReader reader)
+    private static SessionLine ReadCommand(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
     {
-        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, expect, wait, screenshot, …)");
+        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, expect, wait, screenshot, …)");
         switch (command.ToLowerInvariant())
         {
             case "down": return new PointerLine(PointerInputKind.Down, ReadTarget(reader));
@@ -149,10 +151,23 @@ public static class SessionParser
             case "pause": return new AppStateLine(AppStateKind.Pause, reader.Enum("pause", OnOff));
             case "time": return new FrameTimeLine(ReadTime(reader));
             case "screenshot": return new ScreenshotLine(reader.Text("a file name"));
+            case "set": return ReadSet(reader, settings);
             case "expect": return ReadExpect(reader);
             case "wait": return ReadWait(reader);
             default: return ReadGlasses(command, reader);
         }
+    }
+
+    private static SetLine ReadSet(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
+    {
+        string assignment = reader.Text("OBJECT/COMPONENT.FIELD=VALUE, in double quotes when it holds a space");
+        if (settings is null)
+        {
+            SettingName.ParseAssignment(assignment);
+            return new SetLine(assignment);
+        }
+
+        return new SetLine(assignment) { Setting = settings().Resolve(assignment) };
     }
 
     private static PointerTarget ReadTarget(SessionLineReader reader, bool centreByDefault = false)
@@ -357,7 +372,7 @@ public static class SessionParser
                 return new GlassesLine(GlassesCommand.ClearFaults);
             default:
                 throw new FormatException(
-                    $"expected a command (down, move, up, tap, drag, key, head, gyro, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
+                    $"expected a command (down, move, up, tap, drag, key, head, gyro, focus, pause, set, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
         }
     }
 

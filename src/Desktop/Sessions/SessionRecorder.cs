@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Sessions;
@@ -21,6 +22,7 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
     private readonly Dictionary<int, string?> _fingerElements = [];
 
     private readonly Func<InputEvent, GlassesLine?>? _command;
+    private readonly SceneSettings _settings;
 
     /// <param name="command">What a command event of the strip did, as a line, read just after it was applied.</param>
     public SessionRecorder(Engine engine, TextWriter file, string header, Func<InputEvent, GlassesLine?>? command = null)
@@ -32,6 +34,22 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
         _elements = new PhoneElements(engine);
         _file = file;
         _file.Write(SessionWriter.Write([], header));
+        _settings = SceneSettings.Of(engine);
+        _settings.Written += Add;
+    }
+
+    /// <summary>
+    /// Before the first frame: the settings the run started with (<c>--set</c>), as the session's opening lines, which a
+    /// replay holds from its first scene's build on.
+    /// </summary>
+    public void Starting(IEnumerable<SettingOverride> settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        foreach (var setting in settings)
+        {
+            _file.Write(Stamp.AtFrame(1) + " " + SetLine.Of(setting).Command + "\n");
+            LinesWritten++;
+        }
     }
 
     /// <summary>Lines written so far, frame times included.</summary>
@@ -107,9 +125,16 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
         _file.Flush();
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        _settings.Written -= Add;
+        _file.Dispose();
+    }
 
     private void Add(SessionLine line) => _frame.Add(line);
+
+    /// <summary>A live write of a setting (the inspector's, a control's) is input too: the replay writes it in the same frame.</summary>
+    private void Add(SettingOverride setting) => _frame.Add(SetLine.Of(setting));
 
     public static string Header(int width, int height) => string.Create(
         CultureInfo.InvariantCulture,

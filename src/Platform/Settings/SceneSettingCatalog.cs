@@ -74,7 +74,7 @@ public sealed class SceneSettingCatalog
         var ofObject = Entries.Where(e => e.Object == name.Object).ToList();
         if (ofObject.Count == 0)
         {
-            throw Unknown($"no scene has an object \"{name.Object}\" with settings", name.Object, Entries.Select(e => e.Object), "objects with settings");
+            throw Unknown($"No scene has an object \"{name.Object}\" with settings", name.Object, Entries.Select(e => e.Object), "objects with settings");
         }
 
         var ofComponent = ofObject.Where(e => e.Field.Component == name.Component).ToList();
@@ -92,8 +92,8 @@ public sealed class SceneSettingCatalog
         var names = known.Distinct().ToList();
         var near = NearestNames.Of(typed, names);
         string help = near.Count > 0
-            ? $"; did you mean {string.Join(" or ", near.Select(Shown))}?"
-            : $"; {listName}: {string.Join(", ", names.Select(Shown))}";
+            ? $". Did you mean {string.Join(" or ", near.Select(Shown))}?"
+            : $"; {listName}: {string.Join(", ", names.Select(Shown))}.";
         return new FormatException(what + help);
     }
 

@@ -18,7 +18,7 @@ public sealed record SettingName(string Object, string Component, string Field)
         int dot = slash < 0 ? -1 : text.IndexOf('.', slash + 1);
         if (slash <= 0 || dot < 0 || dot == slash + 1 || dot == text.Length - 1)
         {
-            throw new FormatException($"a setting is named {Form}, such as \"Floating Panel/FloatingPanel._targetDistance\", not \"{text}\"");
+            throw new FormatException($"A setting is named {Form}, such as \"Floating Panel/FloatingPanel._targetDistance\", not \"{text}\".");
         }
 
         return new SettingName(text[..slash], text[(slash + 1)..dot], text[(dot + 1)..]);
@@ -31,7 +31,7 @@ public sealed record SettingName(string Object, string Component, string Field)
         int equals = text.IndexOf('=', StringComparison.Ordinal);
         if (equals < 0)
         {
-            throw new FormatException($"a setting is given as {Form}=VALUE, such as \"Floating Panel/FloatingPanel._targetDistance=3\", not \"{text}\"");
+            throw new FormatException($"A setting is given as {Form}=VALUE, such as \"Floating Panel/FloatingPanel._targetDistance=3\", not \"{text}\".");
         }
 
         return (Parse(text[..equals].Trim()), text[(equals + 1)..]);

@@ -62,7 +62,7 @@ internal static class SettingValueText
 
     private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
-    private static FormatException Wrong(string takes, string text) => new($"takes {takes}, not \"{text}\"");
+    private static FormatException Wrong(string takes, string text) => new($"takes {takes}, not \"{text}\".");
 
     private static string RangeWords(SettingField field) => (double.IsNaN(field.Min), double.IsNaN(field.Max)) switch
     {
@@ -157,7 +157,7 @@ internal static class SettingValueText
         }
 
         var near = NearestNames.Of(value, names);
-        string guess = near.Count == 0 ? "" : $" (did you mean {string.Join(" or ", near)}?)";
-        throw new FormatException($"takes one of {string.Join(", ", names)}, not \"{text}\"{guess}");
+        string guess = near.Count == 0 ? "" : $" Did you mean {string.Join(" or ", near)}?";
+        throw new FormatException($"takes one of {string.Join(", ", names)}, not \"{text}\".{guess}");
     }
 }
