@@ -112,7 +112,8 @@ public class SceneSettingsTests
         Assert.Equal("enum TunedMode: Calm|Lively", catalog.Entries.First(e => e.Field.Name == "mode").Field.TypeText);
         Assert.Null(_engine.Scenes.ActiveScene);
         Assert.Null(_engine.FindFirst<TunedComponent>(includeInactive: true));
-        Assert.Equal(0, _engine.ComponentCount - _engine.FindAll<Component>(includeInactive: true).Count);
+        _engine.Step();
+        Assert.Equal(0, _engine.ComponentCount);
     }
 
     [Fact]
