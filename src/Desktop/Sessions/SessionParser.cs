@@ -161,13 +161,16 @@ public static class SessionParser
     private static SetLine ReadSet(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
     {
         string assignment = reader.Text("OBJECT/COMPONENT.FIELD=VALUE, in double quotes when it holds a space");
-        if (settings is null)
+        try
         {
             SettingName.ParseAssignment(assignment);
-            return new SetLine(assignment);
+        }
+        catch (FormatException error) when (!reader.AtEnd)
+        {
+            throw new FormatException(error.Message + " A setting with a space in it goes in double quotes: set \"OBJECT/COMPONENT.FIELD=VALUE\".");
         }
 
-        return new SetLine(assignment) { Setting = settings().Resolve(assignment) };
+        return new SetLine(assignment) { Setting = settings?.Invoke().Resolve(assignment) };
     }
 
     private static PointerTarget ReadTarget(SessionLineReader reader, bool centreByDefault = false)
