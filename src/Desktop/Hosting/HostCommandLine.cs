@@ -55,7 +55,7 @@ internal static class HostCommandLine
         HostOption.Values("--set", "OBJECT/COMPONENT.FIELD=VALUE",
             "give a scene setting a value of your own: every scene with the object takes it as its own when it is built",
             ParseSetting, (o, s) => o with { Settings = [.. o.Settings, .. s] }),
-        HostOption.Optional("--list-settings", "SCENE", "print every scene setting (of every scene, or of SCENE) with its type and value, and quit",
+        HostOption.Optional("--list-settings", "SCENE", "print every scene setting with its type and value, and quit; with SCENE (optional) that scene's alone",
             ParseSceneName, (o, scene) => o with { ListSettings = true, ListSettingsScene = scene }),
         HostOption.Values("--map-url", "FROM=TO", "the web panels load TO, and what lies under it, wherever the app asks for FROM (logged once)",
             AddressMap.Parse, (o, maps) => o with { AddressMaps = [.. o.AddressMaps, .. maps] }),
