@@ -1,9 +1,9 @@
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Rendering;
-using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Sensors;
 using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 
@@ -28,6 +28,8 @@ public static class AppHost
         InputQueue.For(engine);
         DesktopGlasses.Install(engine);
         UiSystem.For(engine);
+        // Made now, as the UI and XR are, so that a rate queued before the app reads the gyroscope still applies.
+        Gyroscope.Of(engine);
         RegisterScenes(engine.Scenes);
         engine.Scenes.Loading += scene => Log.Info($"Loading scene \"{scene.Name}\" (build index {scene.BuildIndex})");
         if (settings is { Count: > 0 })

@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
@@ -61,8 +62,8 @@ public class SetLineTests
         var catalog = AppHost.SettingsCatalog;
         var opening = catalog.Resolve("Floating Panel/FloatingPanel._targetDistance=3");
         var engine = AppHost.CreateEngine(FrameClock.Fixed(), [opening]);
-        var text = new StringWriter();
-        using (var recorder = new SessionRecorder(engine, text, "a test"))
+        var text = new MemoryStream();
+        using (var recorder = new SessionRecorder(engine, new OutputFile("recorded.session", text), "a test"))
         {
             recorder.Starting([opening]);
             AppHost.LoadFirstScene(engine, "Main Scene");
@@ -74,10 +75,10 @@ public class SetLineTests
         }
 
         engine.Shutdown();
-        var lines = SessionParser.Parse(text.ToString(), "recorded.session", () => catalog).Lines;
+        var lines = SessionParser.Parse(System.Text.Encoding.UTF8.GetString(text.ToArray()), "recorded.session", () => catalog).Lines;
 
         Assert.Equal(
-            ["1 set \"Floating Panel/FloatingPanel._targetDistance=3\"", "1 time 0", "2 time 0.016666666666666666", $"2 set \"{Url}=http://127.0.0.1:9/\""],
+            ["1 set \"Floating Panel/FloatingPanel._targetDistance=3\"", "1 time 0", "2 time 0.016666666666666666", $"2 set \"{Url}=http://127.0.0.1:9/\"", "2 end"],
             lines.Select(l => $"{l.Stamp} {l.Command}"));
         Assert.Equal([3f, "http://127.0.0.1:9/"], lines.OfType<SetLine>().Select(l => l.Setting!.Value));
     }
