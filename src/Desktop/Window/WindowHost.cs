@@ -117,6 +117,7 @@ public sealed class WindowHost
                 Log.Warning(note);
             }
 
+            WindowLibraryLog.Install();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(WindowFlags);
             OpenWindow(size.Width, size.Height);
