@@ -48,6 +48,9 @@ public sealed record HostOptions
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
 
+    /// <summary>The glasses' view starts with the whole window, the phone, strip and log hidden (F11 brings them back).</summary>
+    public bool ViewOnly { get; init; }
+
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
@@ -62,6 +65,7 @@ public sealed record HostOptions
           --screenshot FILE   save a PNG of the last frame to FILE (window only)
           --log FILE          also write the log to FILE, each line with its app time
           --window WxH        window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)
+          --view-only         give the glasses' view the whole window, the phone, strip and log hidden (F11 toggles)
           --view VIEW         how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only
           --backdrop ROOM     the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view
           --ambient A         brightness of the room from 0 to 2 (default 1)
@@ -99,6 +103,9 @@ public sealed record HostOptions
                     break;
                 case "--report-allocations":
                     options = options with { ReportAllocations = true };
+                    break;
+                case "--view-only":
+                    options = options with { ViewOnly = true };
                     break;
                 case "--report-frame-times":
                     options = options with { ReportFrameTimes = true };

@@ -11,6 +11,8 @@ public class HostOptionsTests
         var o = HostOptions.Parse(["--frames", "600", "--scene", "Main Scene", "--screenshot", "a.png", "--window", "1280x720", "--report-allocations", "--log", "run.log"]);
         Assert.Equal(new HostOptions { Frames = 600, Scene = "Main Scene", ScreenshotPath = "a.png", WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true, ReportAllocations = true, LogPath = "run.log" }, o);
         Assert.True(HostOptions.Parse(["--headless", "--frames", "600"]).Headless);
+        Assert.True(HostOptions.Parse(["--view-only", "--view", "see-through"]).ViewOnly);
+        Assert.False(HostOptions.Parse(["--view", "see-through"]).ViewOnly);
     }
 
     [Fact]
@@ -76,7 +78,7 @@ public class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--log", "--view", "--backdrop", "--ambient", "--script", "--replay", "--record", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--log", "--view", "--backdrop", "--ambient", "--view-only", "--script", "--replay", "--record", "--help" })
         {
             Assert.Contains(option, HostOptions.Usage);
         }
