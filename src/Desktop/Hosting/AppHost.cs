@@ -21,6 +21,7 @@ public static class AppHost
         InputQueue.For(engine);
         DesktopGlasses.Install(engine);
         UiSystem.For(engine);
+        Web.PagePointer.Install(engine);
         // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
         AppScenes.Register(engine.Scenes);
         RenderDemoScene.Register(engine.Scenes);

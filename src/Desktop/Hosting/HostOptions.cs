@@ -82,7 +82,7 @@ public sealed record HostOptions
         Sessions are text, one line each: a time stamp (frame 120, @2.5s, or +30 / +0.5s after the line before) and a
         command: down|move|up @Element U V (or X Y pixels), tap @Element, drag @Element U1 V1 U2 V2 over N frames,
         key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
-        gyro X Y Z, focus|pause on|off, the glasses' connect,
+        gyro X Y Z, scroll N (wheel steps on the glasses' view, positive down the page), focus|pause on|off, the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
         charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
