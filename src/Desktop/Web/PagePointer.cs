@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Pointer;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.Web;

@@ -2,7 +2,7 @@ using System.Numerics;
 using HalvoCompanion.Platform.Web;
 using HalvoCompanion.Platform.XR.Interaction;
 
-namespace HalvoCompanion.Desktop.Web;
+namespace HalvoCompanion.Desktop.Pointer;
 
 /// <summary>
 /// Where a controller's ray meets a panel it can press: a world canvas (a canvas web panel among them)
@@ -26,7 +26,7 @@ internal static class RayTarget
         point = ray.HitPoint;
         for (int i = 0; i < panels.Count; i++)
         {
-            if (panels[i].WebView is { } view && OnPanel(panels[i], point) && WebPanelGeometry.TryPagePoint(panels[i], view, point, out pagePoint))
+            if (panels[i].WebView is { } view && OnPanel(panels[i], ray, ref point) && WebPanelGeometry.TryPagePoint(panels[i], view, point, out pagePoint))
             {
                 page = view;
                 break;
@@ -37,12 +37,31 @@ internal static class RayTarget
         return ray.IsOverUi || (page is not null && ray.Hovered is not null);
     }
 
-    private static bool OnPanel(IWebPanel panel, Vector3 point)
+    /// <summary>Whether the hit lies on the panel; if so, moved to where the ray meets the page's own plane (a thin box's face lies in front of it).</summary>
+    private static bool OnPanel(IWebPanel panel, XRRayInteractor ray, ref Vector3 point)
     {
         Span<Vector3> c = stackalloc Vector3[4];
         panel.GetWorldCorners(c);
         var normal = Vector3.Cross(c[3] - c[0], c[1] - c[0]);
         float length = normal.Length();
-        return length > 0f && MathF.Abs(Vector3.Dot(point - c[0], normal / length)) <= OnPlane;
+        if (!(length > 0f))
+        {
+            return false;
+        }
+
+        normal /= length;
+        if (MathF.Abs(Vector3.Dot(point - c[0], normal)) > OnPlane)
+        {
+            return false;
+        }
+
+        var cast = ray.CurrentRay;
+        float across = Vector3.Dot(cast.Direction, normal);
+        if (MathF.Abs(across) > 1e-6f)
+        {
+            point = cast.Origin + (cast.Direction * (Vector3.Dot(c[0] - cast.Origin, normal) / across));
+        }
+
+        return true;
     }
 }
