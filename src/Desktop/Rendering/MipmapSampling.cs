@@ -7,7 +7,8 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// smaller: sampled from their own pixels alone, thin strokes fall between the samples and letters lose
 /// them. Sampled from a chain of halved copies, blended between the two nearest (and along the slant
 /// where the driver offers it), every stroke adds its share. The chain is made again after each drawing
-/// into the texture, never per frame.
+/// into the texture, never per frame. A software rasteriser's slanted sampling blurs text seen at its
+/// own size (the HUD's values lost four fifths of their ink), so there the blend between copies is all.
 /// </summary>
 internal static unsafe class MipmapSampling
 {
@@ -17,6 +18,7 @@ internal static unsafe class MipmapSampling
     private const int Linear = 0x2601;
     private const int AnisotropyParameter = 0x3000;
     private const uint MaxAnisotropyQuery = 0x84FF;
+    private const uint RendererQuery = 0x1F01;
     private const float WantedAnisotropy = 16f;
 
     private static float _anisotropy = float.NaN;
@@ -41,7 +43,7 @@ internal static unsafe class MipmapSampling
     private static float MaxAnisotropy()
     {
         var getFloat = (delegate* unmanaged<uint, float*, void>)GpuFrameTimer.GlEntryPoint("glGetFloatv");
-        if (getFloat == null)
+        if (getFloat == null || IsSoftware())
         {
             return 1f;
         }
@@ -50,5 +52,14 @@ internal static unsafe class MipmapSampling
         float most = 0f;
         getFloat(MaxAnisotropyQuery, &most);
         return most >= 1f ? MathF.Min(most, WantedAnisotropy) : 1f;
+    }
+
+    private static bool IsSoftware()
+    {
+        var getString = (delegate* unmanaged<uint, byte*>)GpuFrameTimer.GlEntryPoint("glGetString");
+        string renderer = getString == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)getString(RendererQuery)) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
     }
 }

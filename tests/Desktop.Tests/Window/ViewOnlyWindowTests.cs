@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Window;
 using Raylib_cs;
@@ -5,7 +6,6 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Tests.Window;
 
 /// <summary>The glasses' view over the whole window, from the start (--view-only) or on F11, and back on F11.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class ViewOnlyWindowTests
 {
     private const int Width = 1280;
@@ -29,13 +29,14 @@ public sealed class ViewOnlyWindowTests
         string[] args = ["--scene", RenderDemoScene.Name, "--frames", "100000", "--screenshot", shot, "--window", $"{Width}x{Height}"];
         using var app = AppProcess.Start(viewOnlyOption ? [.. args, "--view-only"] : args);
         app.WaitForOutput("Render demo:");
+        app.WaitForFrames();
         if (pressF11)
         {
-            XKeyboard.Tap(Width / 2, Height / 2, "F11");
+            XKeyboard.Tap(app, Width / 2, Height / 2, "F11");
             app.WaitForOutput(expectViewOnly ? ViewOnlyLine : BackLine);
         }
 
-        XKeyboard.Tap(Width / 2, Height / 2, "Escape");
+        XKeyboard.Tap(app, Width / 2, Height / 2, "Escape");
         var run = app.WaitForExit();
         Assert.True(run.ExitCode == 0, $"{name}: exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var image = Raylib.LoadImage(shot);
