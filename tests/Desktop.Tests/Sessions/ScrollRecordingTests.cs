@@ -1,5 +1,7 @@
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Sessions;
+using HalvoCompanion.Desktop.Tests.Files;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 
@@ -12,8 +14,8 @@ public sealed class ScrollRecordingTests
     public void Wheel_turns_on_the_view_are_recorded_as_scroll_lines_in_their_frames()
     {
         var engine = AppHost.CreateEngine(FrameClock.Fixed());
-        using var file = new StringWriter();
-        var recorder = new SessionRecorder(engine, file, "# scrolls");
+        var disk = new FillingStream(int.MaxValue);
+        var recorder = new SessionRecorder(engine, new OutputFile("rec.session", disk), "scrolls");
         var queue = InputQueue.For(engine);
         queue.AddTap(recorder);
         engine.Step();
@@ -22,9 +24,10 @@ public sealed class ScrollRecordingTests
         queue.Enqueue(InputEvent.Scroll(1));
         engine.Step();
         recorder.AfterFrame();
+        recorder.Dispose();
         engine.Shutdown();
 
-        var scrolls = SessionParser.Parse(file.ToString(), "recorded.session").Lines.OfType<ScrollLine>().ToList();
+        var scrolls = SessionParser.Parse(disk.Text, "rec.session").Lines.OfType<ScrollLine>().ToList();
         Assert.Equal([-3, 1], scrolls.Select(s => s.Steps));
         Assert.All(scrolls, s => Assert.Equal(Stamp.AtFrame(2), s.Stamp));
     }
