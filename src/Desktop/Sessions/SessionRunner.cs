@@ -270,6 +270,9 @@ public sealed class SessionRunner
                 case AppStateLine state:
                     _input.AppState(state.Kind, state.On);
                     return true;
+                case ScrollLine scroll:
+                    _input.Scroll(scroll.Steps);
+                    return true;
                 case SetLine set:
                     if (Resolve(set) is { } setting)
                     {
