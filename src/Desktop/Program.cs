@@ -1,5 +1,4 @@
 using HalvoCompanion.Desktop.Hosting;
-using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop;
 
@@ -26,7 +25,7 @@ public static class Program
 
         if (options.Headless && (options.Script ?? options.Replay) is not null)
         {
-            return Sessions.HeadlessSessionHost.Run(options, Console.Out);
+            return HeadlessSessionHost.Run(options, Console.Out);
         }
 
         if (options.Headless)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using HalvoCompanion.App.Controller;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.App.Scenes;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
-using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using Raylib_cs;
 

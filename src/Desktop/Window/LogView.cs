@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Platform.Engine;
 using Raylib_cs;

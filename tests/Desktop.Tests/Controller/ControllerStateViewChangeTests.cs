@@ -1,7 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.App.Controller;
 using HalvoCompanion.Desktop.Controller;
-using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.Sensors;

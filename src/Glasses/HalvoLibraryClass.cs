@@ -1,6 +1,7 @@
+using HalvoCompanion.Glasses.Library;
 using HalvoCompanion.Platform.Java;
 
-namespace HalvoCompanion.Glasses.Library;
+namespace HalvoCompanion.Glasses;
 
 /// <summary>Registers the glasses' service library class in the Java runtime, over one pair of virtual glasses.</summary>
 public static class HalvoLibraryClass

@@ -1,11 +1,11 @@
 using HalvoCompanion.Desktop.GlassesPanel;
 using HalvoCompanion.Desktop.Head;
-using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 
-namespace HalvoCompanion.Desktop.Sessions;
+namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>
 /// A session in the window: a script or a replay run through the same runner as headless (its

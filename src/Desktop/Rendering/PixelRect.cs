@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HalvoCompanion.Desktop.Window;
+namespace HalvoCompanion.Desktop.Rendering;
 
 /// <summary>A rectangle of the window in pixels, from its top-left corner (y grows downwards).</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)

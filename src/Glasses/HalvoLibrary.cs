@@ -1,7 +1,8 @@
+using HalvoCompanion.Glasses.Library;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Java;
 
-namespace HalvoCompanion.Glasses.Library;
+namespace HalvoCompanion.Glasses;
 
 /// <summary>
 /// One object of the glasses' service library over the virtual glasses. It keeps its own callbacks and its own

@@ -1,4 +1,4 @@
-namespace HalvoCompanion.Desktop.Window;
+namespace HalvoCompanion.Desktop.Rendering;
 
 /// <summary>
 /// Things drawn inside a camera's 3D pass, after the opaque scene, the sky and the after-skybox

@@ -1,8 +1,8 @@
 using HalvoCompanion.Desktop.Head;
-using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
 
-namespace HalvoCompanion.Desktop.Sessions;
+namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>Runs scripts (<c>--script</c>) and recordings (<c>--replay</c>) with no window, each in an app of its own.</summary>
 public static class HeadlessSessionHost

@@ -1,7 +1,8 @@
 using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 
-namespace HalvoCompanion.Desktop.Window;
+namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>Where the desktop's pieces plug into the window: one line each, after the engine and before the first scene.</summary>
 internal static class WindowPlugins

@@ -1,13 +1,13 @@
 using System.Numerics;
-using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using Raylib_cs;
 
-namespace HalvoCompanion.Desktop.Window;
+namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>
 /// Runs the app in the one resizable window: the glasses' view, the phone's screen, the glasses'
@@ -90,7 +90,7 @@ public sealed class WindowHost
 
         try
         {
-            (_script, _recording) = Sessions.WindowSession.Prepare(_options);
+            (_script, _recording) = WindowSession.Prepare(_options);
         }
         catch (Sessions.SessionFormatException error)
         {
@@ -196,7 +196,7 @@ public sealed class WindowHost
 
         var timings = FrameTimingManager.Of(_engine);
         using var gpu = new GpuFrameTimer();
-        using var session = Sessions.WindowSession.Create(_options, _script, _recording, _engine, _shell);
+        using var session = WindowSession.Create(_options, _script, _recording, _engine, _shell);
         int frames = 0;
         int exitCode = 0;
         bool last = false;
