@@ -232,7 +232,8 @@ public sealed class WindowHost
 
             UpdateLayout();
             HandleHostKeys();
-            RouteInput();
+            bool runsFrame = _shell.Frames?.TakeFrame() ?? true;
+            RouteInput(runsFrame);
             _hook?.BeforeFrame(frames, _shell);
 
             Raylib.BeginDrawing();
@@ -247,7 +248,7 @@ public sealed class WindowHost
 
             _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
             // Minimised, the app runs no frames; the one that applies the pause event still runs.
-            if (!_input.Minimised || _input.MinimisedChanged)
+            if (runsFrame && (!_input.Minimised || _input.MinimisedChanged))
             {
                 session?.BeforeFrame();
                 _engine.Step();
@@ -328,6 +329,10 @@ public sealed class WindowHost
         }
 
         _shell.GlassesViewComposite?.HandleKeys(_input.Keys);
+        foreach (var keys in _shell.WindowKeys)
+        {
+            keys.HandleKeys(_input.Keys);
+        }
 
         if (_input.Keys.WasPressed(KeyboardKey.F12))
         {
@@ -335,12 +340,14 @@ public sealed class WindowHost
         }
     }
 
-    private void RouteInput()
+    // In a frame the app does not run (paused), the regions that feed the app (the phone, the glasses'
+    // view) get no input, or their events would pile up and land all at once in the next frame.
+    private void RouteInput(bool appRuns)
     {
         _mouse.Route(_input.Mouse, _rects, _inputs, _input.Keys);
         for (int slot = 0; slot < SlotCount; slot++)
         {
-            if (_panels[slot] is not { } panel || _showHelp)
+            if (_panels[slot] is not { } panel || _showHelp || (!appRuns && slot is GlassesSlot or PhoneSlot))
             {
                 continue;
             }
@@ -495,7 +502,7 @@ public sealed class WindowHost
 
     private List<(string, IReadOnlyList<HelpEntry>)> HelpSections()
     {
-        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
+        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", [.. HostHelp, .. _shell.WindowKeys.SelectMany(k => k.Help)]) };
         AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
         if (_shell.GlassesViewComposite is { Help.Count: > 0 } composite)
         {
