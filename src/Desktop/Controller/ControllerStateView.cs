@@ -72,7 +72,7 @@ public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
         at.Y += lineHeight;
 
         var rate = shown.Rate;
-        Start("gyro ").Text(shown.Gyro ? "on (" : "off (").Number(rate.X).Text(", ").Number(rate.Y).Text(", ").Number(rate.Z).Text(") rad/s");
+        Start("gyro sensor ").Text(shown.Gyro ? "on (" : "off (").Number(rate.X).Text(", ").Number(rate.Y).Text(", ").Number(rate.Z).Text(") rad/s");
         text.Draw(_line.AsSpan(0, _length), at, Size, Body);
     }
 

@@ -2,6 +2,7 @@ using HalvoCompanion.App.Scenes;
 using HalvoCompanion.App.Service;
 using HalvoCompanion.App.Startup;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.XR;
 using HalvoCompanion.Platform.XR.Interaction;
@@ -164,6 +165,25 @@ public sealed class AppScenesTests : IDisposable
         glasses.State = GlassConnectionState.Disconnected;
         _engine.Step();
         Assert.Equal("OpenXR session: running · glasses: disconnected", Text("OpenXR Session"));
+    }
+
+    private Color Look(string buttonName) => Find(buttonName).GetComponent<Image>()!.Color;
+
+    [Fact]
+    public void The_pointer_mode_in_force_shows_on_its_button_and_the_action_buttons_are_not_in_the_tab_blue()
+    {
+        _engine.Scenes.LoadNow(AppScenes.MainScene);
+        _engine.Step();
+        Assert.Equal((PhoneController.ActiveModeColor, PhoneController.IdleModeColor), (Look("Touchpad Mode Button"), Look("Gyro Mode Button")));
+
+        Click("Gyro Mode Button");
+        Assert.Equal((PhoneController.ActiveModeColor, PhoneController.IdleModeColor), (Look("Gyro Mode Button"), Look("Touchpad Mode Button")));
+        Assert.Equal(DefaultControls.Accent, Look("Controller Tab"));
+        Assert.NotEqual(DefaultControls.Accent, Look("Menu Button"));
+        Assert.NotEqual(DefaultControls.Accent, Look("Gyro Reset Button"));
+
+        Click("Touchpad Mode Button");
+        Assert.Equal((PhoneController.ActiveModeColor, PhoneController.IdleModeColor), (Look("Touchpad Mode Button"), Look("Gyro Mode Button")));
     }
 
     [Fact]
