@@ -83,6 +83,11 @@ public sealed record HostOptions
         charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
         wait until log "TEXT" [timeout 5s], screenshot FILE. README.md has an example.
+
+        Keys in the window (F1 shows every key and mouse control): F1 help, F12 screenshot, Escape quit,
+        F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
+        hook, F2-F5 the see-through preview; on the glasses' view right-drag turns the head, W A S D Q E move
+        it, R resets it, C shows or hides the controller's state.
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user on bad input.</summary>

@@ -1,5 +1,6 @@
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
@@ -79,6 +80,19 @@ public class HostOptionsTests
         foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--log", "--view", "--backdrop", "--ambient", "--script", "--replay", "--record", "--help" })
         {
             Assert.Contains(option, HostOptions.Usage);
+        }
+    }
+
+    [Fact]
+    public void Help_lists_the_window_keys_that_F1_lists()
+    {
+        var engine = new Platform.Engine.Engine(Platform.Engine.FrameClock.Fixed());
+        IWindowKeys[] keys = [new FramePause(engine), new AppHookKeys(Platform.Input.InputQueue.For(engine))];
+        string list = HostOptions.Usage[HostOptions.Usage.IndexOf("Keys in the window", StringComparison.Ordinal)..];
+
+        foreach (var entry in keys.SelectMany(k => k.Help))
+        {
+            Assert.Contains(entry.Control + " ", list);
         }
     }
 }
