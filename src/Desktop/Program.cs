@@ -14,12 +14,18 @@ public static class Program
         catch (FormatException error)
         {
             Console.Error.WriteLine(error.Message);
-            return 64;
+            return ExitCodes.Usage;
         }
 
         if (options.ShowHelp)
         {
             Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppVersion.Text);
             return 0;
         }
 

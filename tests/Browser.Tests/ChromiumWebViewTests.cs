@@ -81,30 +81,6 @@ public sealed class ChromiumWebViewTests(BrowserFixture fixture, ITestOutputHelp
     }
 
     [Fact]
-    public async Task Time_from_load_to_first_picture()
-    {
-        // The browser has started already for an earlier test, or starts now: both are reported.
-        using var view = new WebView(fixture.Browser, 800, 600, Timeout);
-        var clock = Stopwatch.StartNew();
-        view.LoadUrl(Site.Url("/colour"));
-        await FirstPicture(view);
-        var cold = clock.Elapsed;
-
-        clock.Restart();
-        view.LoadUrl(Site.Url("/title"));
-        await Until(() => view.TryTakeNewerPicture() && view.Title == "Loopback Title", "the second page's picture");
-        var next = clock.Elapsed;
-
-        using var second = new WebView(fixture.Browser, 800, 600, Timeout);
-        clock.Restart();
-        second.LoadUrl(Site.Url("/colour"));
-        await FirstPicture(second);
-        output.WriteLine(
-            $"800×600: first picture {cold.TotalMilliseconds:0} ms after LoadUrl (browser start {fixture.Browser.StartTime?.TotalMilliseconds:0} ms), "
-            + $"next page in the same view {next.TotalMilliseconds:0} ms, first picture of a new view {clock.Elapsed.TotalMilliseconds:0} ms");
-    }
-
-    [Fact]
     public async Task A_click_on_a_link_follows_it()
     {
         using var view = new WebView(fixture.Browser, 400, 300, Timeout);

@@ -37,7 +37,10 @@ public static class AppHost
         return renderer;
     }
 
-    /// <summary>Loads the named scene, or the first of the list; logs and returns false when it does not exist.</summary>
+    /// <summary>
+    /// Loads the named scene, or the first of the list; false when it cannot. A name not in the list is the user's
+    /// mistake, not the app's: it goes to standard error with the names to choose from, and the app's log stays the app's.
+    /// </summary>
     public static bool LoadFirstScene(Engine engine, string? sceneName)
     {
         if (engine.Scenes.Count == 0)
@@ -47,17 +50,13 @@ public static class AppHost
         }
 
         string name = sceneName ?? engine.Scenes.Names[0];
-        if (engine.Scenes.LoadNow(name))
-        {
-            return true;
-        }
-
         if (engine.Scenes.IndexOf(name) < 0)
         {
-            // A mistyped --scene: name the choices, so the next try need not guess.
-            Log.Error("--scene takes one of: " + string.Join(", ", engine.Scenes.Names.Select(n => $"\"{n}\"")) + ".");
+            Console.Error.WriteLine($"There is no scene '{name}': --scene takes one of: "
+                + string.Join(", ", engine.Scenes.Names.Select(n => $"\"{n}\"")) + ".");
+            return false;
         }
 
-        return false;
+        return engine.Scenes.LoadNow(name);
     }
 }

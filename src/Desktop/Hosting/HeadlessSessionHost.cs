@@ -17,7 +17,7 @@ public static class HeadlessSessionHost
         }
         catch (SessionFormatException error)
         {
-            output.WriteLine(error.Message);
+            Console.Error.WriteLine(error.Message);
             return SessionReport.Malformed;
         }
 
@@ -30,11 +30,15 @@ public static class HeadlessSessionHost
         try
         {
             int worst = SessionReport.Passed;
+            var summary = new SessionSummary();
             foreach (var session in sessions)
             {
-                worst = Math.Max(worst, RunOne(session, options, output, time));
+                int exit = RunOne(session, options, output, time);
+                summary.Add(exit);
+                worst = Math.Max(worst, exit);
             }
 
+            output.WriteLine(summary.Line());
             return worst;
         }
         finally

@@ -94,7 +94,7 @@ public sealed class WindowHost
         }
         catch (Sessions.SessionFormatException error)
         {
-            output.WriteLine(error.Message);
+            Console.Error.WriteLine(error.Message);
             return Sessions.SessionReport.Malformed;
         }
 

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using HalvoCompanion.App.Service;
 using HalvoCompanion.Desktop.GlassesPanel;
 using HalvoCompanion.Glasses;
-using HalvoCompanion.Glasses.Tests;
 
 namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 

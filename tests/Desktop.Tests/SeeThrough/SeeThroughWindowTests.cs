@@ -135,7 +135,7 @@ public class SeeThroughWindowTests
         File.WriteAllText(file, "not a picture");
         try
         {
-            using var log = new Startup.ThreadLog();
+            using var log = new ThreadLog();
             TestWindow.Run(() =>
             {
                 using var preview = new SeeThroughPreview(new SeeThroughSettings { View = GlassesViewMode.SeeThrough, Backdrop = file });

@@ -4,26 +4,25 @@ using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Tests.Window;
 
-[Collection(ProcessWide.Name)]
 public class WindowKeyTests
 {
     [WindowFact]
-    public void F1_shows_the_help_and_Escape_quits_on_that_frame_with_its_screenshot() => PressF1ThenEscape(holdMilliseconds: 400);
+    public void F1_shows_the_help_and_Escape_quits_on_that_frame_with_its_screenshot() => PressF1ThenEscape(holdMilliseconds: null);
 
     [WindowFact]
     public void Keys_tapped_between_two_frames_are_not_lost() => PressF1ThenEscape(holdMilliseconds: 0);
 
-    private static void PressF1ThenEscape(int holdMilliseconds)
+    private static void PressF1ThenEscape(int? holdMilliseconds)
     {
         const int width = 1280;
         const int height = 720;
         string shot = Path.Combine(Path.GetTempPath(), $"halvo-keys-{Environment.ProcessId}.png");
         using var app = AppProcess.Start("--scene", RenderDemoScene.Name, "--frames", "100000", "--screenshot", shot, "--window", $"{width}x{height}");
         app.WaitForOutput("Render demo:");
-        Thread.Sleep(1000); // the first frames build fonts and shaders; keys must reach a running frame loop
+        app.WaitForFrames(); // keys must reach a running frame loop
 
         // The window opens at the screen's top-left corner on a bare X server.
-        XKeyboard.Tap(width / 2, height / 2, holdMilliseconds, "F1", "Escape");
+        XKeyboard.Tap(app, width / 2, height / 2, holdMilliseconds, "F1", "Escape");
         var run = app.WaitForExit();
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");

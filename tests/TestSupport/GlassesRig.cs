@@ -1,11 +1,12 @@
+using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Java;
 
-namespace HalvoCompanion.Glasses.Tests;
+namespace HalvoCompanion.TestSupport;
 
 /// <summary>Virtual glasses registered as the library class and advanced by an engine on a fixed clock.</summary>
-internal sealed class GlassesRig : IDisposable
+public sealed class GlassesRig : IDisposable
 {
     public GlassesRig()
     {

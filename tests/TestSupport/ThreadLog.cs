@@ -1,9 +1,9 @@
 using HalvoCompanion.Platform.Engine;
 
-namespace HalvoCompanion.Desktop.Tests.Startup;
+namespace HalvoCompanion.TestSupport;
 
 /// <summary>Records each log line with the thread that wrote it.</summary>
-internal sealed class ThreadLog : ILogSink, IDisposable
+public sealed class ThreadLog : ILogSink, IDisposable
 {
     private readonly Lock _gate = new();
     private readonly List<(int Thread, LogLevel Level, string Message)> _lines = [];

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace HalvoCompanion.Browser.Tests;
+namespace HalvoCompanion.TestSupport;
 
 /// <summary>A tiny web server on 127.0.0.1 with the pages the web view is tried on; it answers each connection once and closes it.</summary>
 public sealed class LoopbackSite : IDisposable
