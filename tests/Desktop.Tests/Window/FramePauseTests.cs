@@ -60,7 +60,7 @@ public sealed class FramePauseTests
             app.WaitForOutput("Loading scene \"Main Scene\"");
 
             // Every tap is held 100 ms: unpaused, the five taps would span some thirty frames.
-            XKeyboard.Tap(640, 200, 100, "F6", "F7", "F7", "Escape");
+            XKeyboard.Tap(app, 640, 200, 100, "F6", "F7", "F7", "Escape");
             var run = app.WaitForExit();
 
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
