@@ -164,6 +164,28 @@ public sealed class MrModeSwitcherOverGlassesTests : IDisposable
         Assert.Equal(mrMode, Switcher.IsMRMode);
     }
 
+    [Fact]
+    public void The_start_up_that_plays_by_itself_never_asks_the_user_for_anything()
+    {
+        var asked = new HashSet<string>();
+        RunUntil(() =>
+        {
+            if (_engine.Scenes.ActiveScene!.Name != AppScenes.StartScene)
+            {
+                return true;
+            }
+
+            if (_engine.FindAll<TextLabel>().FirstOrDefault(l => l.SceneObject.Name == "Waiting 3") is { Text.Length: > 0 } hint)
+            {
+                asked.Add($"{_engine.Clock.Time:0.00} s: {hint.Text}");
+            }
+
+            return false;
+        });
+
+        Assert.Empty(asked);
+    }
+
     public static TheoryData<string, GlassesFault, string> FirstCalls()
     {
         var data = new TheoryData<string, GlassesFault, string>();
