@@ -29,11 +29,6 @@ public static class Program
             return 0;
         }
 
-        if (options.Headless && (options.Script ?? options.Replay) is not null)
-        {
-            return HeadlessSessionHost.Run(options, Console.Out);
-        }
-
         if (options.Headless)
         {
             return HeadlessHost.Run(options, Console.Out);

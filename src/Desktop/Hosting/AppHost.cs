@@ -1,9 +1,9 @@
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Rendering;
-using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Sensors;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -21,6 +21,8 @@ public static class AppHost
         InputQueue.For(engine);
         DesktopGlasses.Install(engine);
         UiSystem.For(engine);
+        // Made now, as the UI and XR are, so that a rate queued before the app reads the gyroscope still applies.
+        Gyroscope.Of(engine);
         // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
         AppScenes.Register(engine.Scenes);
         RenderDemoScene.Register(engine.Scenes);

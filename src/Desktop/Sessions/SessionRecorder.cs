@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.UI;
@@ -10,20 +12,24 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// Writes every input that reached the app as a session, frame by frame: each frame's time, then what
 /// the input queue applied in it (the recorder is a tap of the queue). A finger's positions are kept
 /// relative to the uniquely named element it went down on, so a replay on another screen size still
-/// presses the same element. The strip's commands are written as where they left the glasses.
+/// presses the same element. The strip's commands are written as where they left the glasses. Closing
+/// it writes <c>N end</c>, so a replay can tell a whole recording from one cut off. A write that fails
+/// ends the recording at the last whole frame, said once, and the run goes on.
 /// </summary>
 public sealed class SessionRecorder : IInputEventTap, IDisposable
 {
     private readonly Engine _engine;
     private readonly PhoneElements _elements;
-    private readonly TextWriter _file;
+    private readonly OutputFile _file;
+    private readonly StringBuilder _text = new();
     private readonly List<SessionLine> _frame = [];
+    private int _wholeFrames;
     private readonly Dictionary<int, string?> _fingerElements = [];
 
     private readonly Func<InputEvent, GlassesLine?>? _command;
 
     /// <param name="command">What a command event of the strip did, as a line, read just after it was applied.</param>
-    public SessionRecorder(Engine engine, TextWriter file, string header, Func<InputEvent, GlassesLine?>? command = null)
+    public SessionRecorder(Engine engine, OutputFile file, string header, Func<InputEvent, GlassesLine?>? command = null)
     {
         _command = command;
         ArgumentNullException.ThrowIfNull(engine);
@@ -31,8 +37,11 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
         _engine = engine;
         _elements = new PhoneElements(engine);
         _file = file;
-        _file.Write(SessionWriter.Write([], header));
+        Commit(SessionWriter.Write([], header));
     }
+
+    /// <summary>Whether the file still takes the frames; false once a write failed.</summary>
+    public bool IsRecording => _file.IsOpen;
 
     /// <summary>Lines written so far, frame times included.</summary>
     public int LinesWritten { get; private set; }
@@ -92,22 +101,54 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
     /// <summary>After each engine frame: its time, then the input it applied.</summary>
     public void AfterFrame()
     {
+        if (!_file.IsOpen)
+        {
+            _frame.Clear();
+            return;
+        }
+
         int frame = _engine.Clock.FrameCount;
         var stamp = Stamp.AtFrame(frame);
-        _file.Write(stamp + " time " + SessionText.Number(_engine.Clock.TimeAsDouble) + "\n");
-        LinesWritten++;
+        _text.Clear().Append(stamp).Append(" time ").Append(SessionText.Number(_engine.Clock.TimeAsDouble)).Append('\n');
         foreach (var line in _frame)
         {
-            _file.Write(stamp + " " + line.Command + "\n");
-            LinesWritten++;
+            _text.Append(stamp).Append(' ').Append(line.Command).Append('\n');
+        }
+
+        // A frame at a time, written through, so a run that ends badly still leaves its session up to there.
+        if (Commit(_text.ToString()))
+        {
+            LinesWritten += 1 + _frame.Count;
+            _wholeFrames = frame;
         }
 
         _frame.Clear();
-        // Written through each frame, so a run that ends badly still leaves its session up to there.
-        _file.Flush();
     }
 
-    public void Dispose() => _file.Dispose();
+    /// <summary>Closes the recording with its closing line after the last frame.</summary>
+    public void Dispose()
+    {
+        if (_file.IsOpen && Commit($"{Stamp.AtFrame(Math.Max(1, _wholeFrames))} {EndLine.Word}\n"))
+        {
+            LinesWritten++;
+        }
+
+        _file.Dispose();
+    }
+
+    private bool Commit(string text)
+    {
+        if (_file.Write(text))
+        {
+            return true;
+        }
+
+        string end = _wholeFrames > 0 ? $"it ends after frame {_wholeFrames}, the last whole frame" : "it holds no frame";
+        string message = $"The recording {_file.Path} could not be written ({_file.Failure}): {end}, without its closing line; the run goes on without recording.";
+        Console.Error.WriteLine(message);
+        Log.Error(message);
+        return false;
+    }
 
     private void Add(SessionLine line) => _frame.Add(line);
 

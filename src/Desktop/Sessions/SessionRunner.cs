@@ -48,6 +48,10 @@ public sealed class SessionRunner
         _log = log;
         _elements = new PhoneElements(engine);
         State = field => ControllerState.Read(engine, field);
+        if (session.CutOff() is { } cut)
+        {
+            Notes.Add(cut);
+        }
     }
 
     /// <summary>The value of a field of the controller's state as text, or null when there is no such field; the controller's by default.</summary>

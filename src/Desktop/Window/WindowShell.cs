@@ -5,7 +5,7 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>
-/// The plug-in points of the window, filled once at start-up by <see cref="WindowPlugins.Install"/>:
+/// The plug-in points of the window, filled once at start-up by the composition root (Hosting):
 /// a panel for the phone's screen, one for the virtual glasses' strip, one for input on the glasses'
 /// view (drawn over the 3D image), and the world layers drawn inside the 3D pass.
 /// </summary>

@@ -52,7 +52,87 @@ public class SessionParserTests
         { "12 wait until log \"x\" timeout soon", "expected the timeout in seconds, such as 2s, but found 'soon'" },
         { "12 time -1", "a frame's time cannot be negative, not -1" },
         { "12 screenshot", "expected a file name at the end of the line" },
+        { "10000001 connect", "the time stamp 10000001 lies past frame 10000000, the last a session can reach" },
+        { "+2147483647 expect scene \"Start Scene\"", "the time stamp +2147483647 lies past frame 10000000, the last a session can reach" },
+        { "123456789012345678901234 connect", "the time stamp 123456789012345678901234 lies past frame 10000000" },
+        { "@99999999999999999999s connect", "the time stamp @99999999999999999999s lies past 86400 s (a day), the latest a session can reach" },
+        { "+86400.5s connect", "the time stamp +86400.5s lies past 86400 s (a day)" },
+        { "12 time 1e9", "a frame's time must be at most 86400 s (a day), not 1000000000" },
+        { "12 expect log \"x\" within 3601s", "the time to wait must be at most 3600s, not 3601s" },
+        { "12 wait until log \"x\" timeout 99999999s", "the timeout must be at most 3600s, not 99999999s" },
+        { "12 end now", "expected the end of the line after the command, but found 'now'" },
     };
+
+    [Theory]
+    [InlineData("10000000 connect")]
+    [InlineData("+10000000 connect")]
+    [InlineData("@86400s connect")]
+    [InlineData("+86400s connect")]
+    [InlineData("12 time 86400")]
+    [InlineData("12 expect log \"x\" within 3600s")]
+    [InlineData("12 wait until log \"x\" timeout 3600s")]
+    public void Frames_times_and_waits_up_to_their_bounds_are_read(string line)
+    {
+        Assert.Single(SessionParser.Parse(line + "\n", "bounds.session").Lines);
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void Lines_end_in_lf_crlf_or_cr_alike(string end)
+    {
+        string text = string.Join(end, "# a comment first", "1 connect", "", "+5 expect scene \"Start Scene\"", "@1s battery 20") + end;
+
+        var session = SessionParser.Parse(text, "ends.session");
+
+        Assert.Equal([2, 4, 5], session.Lines.Select(l => l.LineNumber));
+        Assert.Equal(["1 connect", "+5 expect scene \"Start Scene\"", "@1s battery 20"], session.Lines.Select(l => $"{l.Stamp} {l.Command}"));
+    }
+
+    private const string Recorded = "# Recorded\n1 time 0\n2 time 5.6\n2 tap @Touchpad 0.5 0.5\n3 time 5.6167384\n";
+
+    public static TheoryData<string, int, string?> Endings => new()
+    {
+        // Closed by the app: whole.
+        { Recorded + "3 end\n", 5, null },
+        // Killed between two frames: every line whole, but no closing line.
+        { Recorded, 4, "cut.session: the recording was cut off after frame 3: it has no closing line (\"3 end\"); it plays up to there." },
+        // Killed in the middle of a line: the cut line is named, not taken for a frame's time out of order.
+        { Recorded + "4 time 5.6", 4, "cut.session:6: the recording was cut off in the middle of this line, after frame 3; it plays up to there." },
+        { Recorded + "4 tap @Touch", 4, "cut.session:6: the recording was cut off in the middle of this line, after frame 3; it plays up to there." },
+        { Recorded + "3 end", 5, null },
+        // A hand-written script need not end its last line, and has no closing line to miss.
+        { "1 connect\n+5 expect scene \"Start Scene\"", 2, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_recording_without_its_closing_line_says_where_it_was_cut_off(string text, int lines, string? cut)
+    {
+        var session = SessionParser.Parse(text, "cut.session");
+
+        Assert.Equal(lines, session.Lines.Count);
+        Assert.Equal(cut, session.CutOff());
+    }
+
+    [Fact]
+    public void Nothing_may_follow_a_closing_line()
+    {
+        var error = Assert.Throws<SessionFormatException>(() => SessionParser.Parse("1 time 0\n1 end\n\n# a comment\n2 time 1\n", "after.session"));
+
+        Assert.Equal("after.session:5: the recording closed at line 2: nothing follows its closing line", Assert.Single(error.Errors).ToString());
+    }
+
+    [Theory]
+    [InlineData("/nonexistent/halvo.session", "/nonexistent/halvo.session: the file does not exist")]
+    [InlineData("/dev/zero", "/dev/zero: it is not a regular file (a device, a pipe or a socket)")]
+    public void A_session_path_that_is_not_a_readable_file_says_why(string path, string message)
+    {
+        var error = Assert.Throws<SessionFormatException>(() => SessionFiles.Read(path));
+
+        Assert.Equal(message, error.Message);
+    }
 
     [Theory]
     [MemberData(nameof(BadLines))]
@@ -170,6 +250,7 @@ public class SessionParserTests
         "13 wait until log \"OpenXR session started\"",
         "13 wait until scene \"Main Scene\" timeout 3s",
         "14 screenshot \"/tmp/a b.png\"",
+        "14 end",
     ];
 
     public static TheoryData<string> EveryCommand => new(EveryLine);
