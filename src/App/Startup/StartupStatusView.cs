@@ -28,6 +28,7 @@ public sealed class StartupStatusView : Component
     public TextLabel? viewLine;
 
     private IHalvoPlugin? _plugin;
+    private GlassConnectionMonitor? _monitor;
 
     // Written by the service's callback thread, read each frame on the main thread.
     private volatile int _lastServiceState = NoStateYet;
@@ -56,7 +57,12 @@ public sealed class StartupStatusView : Component
         _plugin.OnGlassStatusChanged += CountGlassNotice;
     }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // Looked up once: the scene's monitor lives as long as this view.
+        _monitor = IsAlive(switcher) ? null : GlassConnectionMonitor.InstanceOf(Engine);
+        Refresh();
+    }
 
     protected override void Update() => Refresh();
 
@@ -153,7 +159,7 @@ public sealed class StartupStatusView : Component
             return;
         }
 
-        var monitor = hasSwitcher ? null : GlassConnectionMonitor.InstanceOf(Engine);
+        var monitor = hasSwitcher || !IsAlive(_monitor) ? null : _monitor;
         int session = (XRPlatform.Of(Engine).IsSessionRunning ? 1 : 0) + (monitor is null ? 0 : 2 + ((int)monitor.ConnectionState * 2));
         if (session == _shownSession)
         {
