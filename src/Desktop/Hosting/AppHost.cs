@@ -21,6 +21,7 @@ public static class AppHost
         InputQueue.For(engine);
         DesktopGlasses.Install(engine);
         UiSystem.For(engine);
+        Web.PagePointer.Install(engine);
         // Made now, as the UI and XR are, so that a rate queued before the app reads the gyroscope still applies.
         Gyroscope.Of(engine);
         // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.

@@ -19,7 +19,7 @@ internal static class HostCommandLine
         Sessions are text, one line each: a time stamp (frame 120, @2.5s, or +30 / +0.5s after the line before) and a
         command: down|move|up @Element U V (or X Y pixels), tap @Element, drag @Element U1 V1 U2 V2 over N frames,
         key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
-        gyro X Y Z, focus|pause on|off, the glasses' connect,
+        gyro X Y Z, scroll N (wheel steps on the glasses' view, positive down the page), focus|pause on|off, the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
         charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
@@ -27,7 +27,7 @@ internal static class HostCommandLine
         """;
 
     private const string KeysHelp = """
-        Keys in the window (F1 shows every key and mouse control): F1 help, F12 screenshot, Escape quit,
+        Keys in the window (F1 shows every key and mouse control): F1 help, F11 view only, F12 screenshot, Escape quit,
         F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
         hook, F2-F5 the see-through preview; on the glasses' view right-drag turns the head, W A S D Q E move
         it, R resets it, C shows or hides the controller's state.
@@ -43,6 +43,7 @@ internal static class HostCommandLine
         HostOption.Value("--log", "FILE", "also write the log to FILE, each line with its app time", s => s, (o, s) => o with { LogPath = s }),
         HostOption.Value("--window", "WxH", "window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)", ParseWindow,
             (o, size) => o with { WindowWidth = size.Width, WindowHeight = size.Height, WindowSizeGiven = true }),
+        HostOption.Flag("--view-only", "give the glasses' view the whole window, the phone, strip and log hidden (F11 toggles)", o => o with { ViewOnly = true }),
         HostOption.Value("--view", "VIEW", "how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only",
             SeeThroughSettings.ParseView, (o, v) => o with { SeeThrough = o.SeeThrough with { View = v } }),
         HostOption.Value("--backdrop", "ROOM", "the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view",

@@ -47,6 +47,9 @@ public sealed record HostOptions
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
 
+    /// <summary>The glasses' view starts with the whole window, the phone, strip and log hidden (F11 brings them back).</summary>
+    public bool ViewOnly { get; init; }
+
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 

@@ -21,6 +21,7 @@ internal static class WindowPlugins
             new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine), frames);
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
+        shell.WorldLayers.Add(new Pointer.RayCursorLayer(engine));
         var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
         shell.WorldLayers.Add(seeThrough);
         shell.GlassesViewComposite = seeThrough;

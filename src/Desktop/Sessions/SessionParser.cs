@@ -197,6 +197,7 @@ public static class SessionParser
             case "key": return ReadKey(reader);
             case "head": return ReadHead(reader);
             case "gyro": return new GyroLine(new Vector3(reader.Float("the rate about x"), reader.Float("the rate about y"), reader.Float("the rate about z")));
+            case "scroll": return new ScrollLine(reader.Int("the wheel's steps (positive down the page)"));
             case "focus": return new AppStateLine(AppStateKind.Focus, reader.Enum("focus", OnOff));
             case "pause": return new AppStateLine(AppStateKind.Pause, reader.Enum("pause", OnOff));
             case "time": return new FrameTimeLine(ReadTime(reader));
@@ -415,7 +416,7 @@ public static class SessionParser
                 return new GlassesLine(GlassesCommand.ClearFaults);
             default:
                 throw new FormatException(
-                    $"expected a command (down, move, up, tap, drag, key, head, gyro, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
+                    $"expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
         }
     }
 

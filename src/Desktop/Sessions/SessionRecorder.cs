@@ -58,6 +58,7 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
             case InputEventKind.HeadMove: Add(new HeadMotionLine(HeadMotion.Move, e.Vector, e.Flag)); break;
             case InputEventKind.HeadReset: Add(new HeadMotionLine(HeadMotion.Reset)); break;
             case InputEventKind.GyroRate: Add(new GyroLine(e.Vector)); break;
+            case InputEventKind.Scroll: Add(new ScrollLine(e.Value)); break;
             case InputEventKind.Focus: Add(new AppStateLine(AppStateKind.Focus, e.Flag)); break;
             case InputEventKind.Pause: Add(new AppStateLine(AppStateKind.Pause, e.Flag)); break;
             case InputEventKind.Command:

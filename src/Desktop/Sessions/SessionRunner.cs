@@ -248,6 +248,9 @@ public sealed class SessionRunner
                 case AppStateLine state:
                     _input.AppState(state.Kind, state.On);
                     return true;
+                case ScrollLine scroll:
+                    _input.Scroll(scroll.Steps);
+                    return true;
                 case ScreenshotLine screenshot:
                     if (CanScreenshot)
                     {

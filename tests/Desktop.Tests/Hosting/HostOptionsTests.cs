@@ -16,6 +16,7 @@ public class HostOptionsTests
         { "--browser|/opt/chromium", new HostOptions { BrowserPath = "/opt/chromium" } },
         { "--frames|9|--report-allocations", new HostOptions { Frames = 9, ReportAllocations = true } },
         { "--report-frame-times", new HostOptions { ReportFrameTimes = true } },
+        { "--view-only|--view|see-through", new HostOptions { ViewOnly = true, SeeThrough = new SeeThroughSettings { View = GlassesViewMode.SeeThrough } } },
         { "--frame-cap|0", new HostOptions { FrameCap = 0 } },
         { "--frame-cap|1000", new HostOptions { FrameCap = 1000 } },
         { "--script|s.session", new HostOptions { Script = "s.session" } },
@@ -144,7 +145,7 @@ public class HostOptionsTests
     public void Help_lists_every_option_and_what_each_exit_code_means()
     {
         string help = HostOptions.Usage;
-        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--version", "--help" })
+        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view-only", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--version", "--help" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }

@@ -87,6 +87,8 @@ internal sealed class SessionRun : ISessionInput
 
     public void AppState(AppStateKind kind, bool on) => _inner.AppState(kind, on);
 
+    public void Scroll(int steps) => _inner.Scroll(steps);
+
     /// <summary>The screen box of a phone element of the Start Scene, on a fresh app with this screen size.</summary>
     public static Rect BoxOf(string element, Vector2? screen = null)
     {
