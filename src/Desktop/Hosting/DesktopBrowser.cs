@@ -1,4 +1,5 @@
 using HalvoCompanion.Browser;
+using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Web;
 
@@ -24,7 +25,8 @@ internal static class DesktopBrowser
             return;
         }
 
-        web.Browser = new ChromiumBrowser(options.BrowserPath);
+        var browser = new ChromiumBrowser(options.BrowserPath);
+        web.Browser = options.AddressMaps.Count == 0 ? browser : new MappedWebBrowser(browser, options.AddressMaps);
     }
 
     /// <summary>After the engine's shutdown: closes the browser, if it ever started, and deletes its profile.</summary>
