@@ -277,7 +277,18 @@ public sealed class WebView : IDisposable
 
         try
         {
-            return await _browser.OpenPageAsync(Width, Height, cancel).ConfigureAwait(false);
+            var opening = _browser.OpenPageAsync(Width, Height, cancel);
+            if (await Task.WhenAny(opening, Task.Delay(Timeout, cancel)).ConfigureAwait(false) != opening)
+            {
+                // A browser in trouble must not leave the view loading for good; a page that comes late is closed.
+                _ = opening.ContinueWith(static t => t.Result.DisposeAsync(), TaskContinuationOptions.OnlyOnRanToCompletion);
+                _ = opening.ContinueWith(static t => t.Exception, TaskContinuationOptions.NotOnRanToCompletion);
+                cancel.ThrowIfCancellationRequested();
+                Fail(address, $"The browser did not open a page within {Timeout.TotalSeconds:0.#} seconds.");
+                return null;
+            }
+
+            return await opening.ConfigureAwait(false);
         }
         catch (WebBrowserUnavailableException missing)
         {
