@@ -1,5 +1,4 @@
 using HalvoCompanion.Desktop.Hosting;
-using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop;
 
@@ -15,7 +14,7 @@ public static class Program
         catch (FormatException error)
         {
             Console.Error.WriteLine(error.Message);
-            return 64;
+            return ExitCodes.Usage;
         }
 
         if (options.ShowHelp)
@@ -24,9 +23,16 @@ public static class Program
             return 0;
         }
 
-        if (options.Headless && (options.Script ?? options.Replay) is not null)
+        if (options.ListSettings)
         {
-            return Sessions.HeadlessSessionHost.Run(options, Console.Out);
+            SettingsList.Write(AppHost.SettingsCatalog, options.ListSettingsScene, Console.Out);
+            return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppVersion.Text);
+            return 0;
         }
 
         if (options.Headless)

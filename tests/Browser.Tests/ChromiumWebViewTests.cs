@@ -81,30 +81,6 @@ public sealed class ChromiumWebViewTests(BrowserFixture fixture, ITestOutputHelp
     }
 
     [Fact]
-    public async Task Time_from_load_to_first_picture()
-    {
-        // The browser has started already for an earlier test, or starts now: both are reported.
-        using var view = new WebView(fixture.Browser, 800, 600, Timeout);
-        var clock = Stopwatch.StartNew();
-        view.LoadUrl(Site.Url("/colour"));
-        await FirstPicture(view);
-        var cold = clock.Elapsed;
-
-        clock.Restart();
-        view.LoadUrl(Site.Url("/title"));
-        await Until(() => view.TryTakeNewerPicture() && view.Title == "Loopback Title", "the second page's picture");
-        var next = clock.Elapsed;
-
-        using var second = new WebView(fixture.Browser, 800, 600, Timeout);
-        clock.Restart();
-        second.LoadUrl(Site.Url("/colour"));
-        await FirstPicture(second);
-        output.WriteLine(
-            $"800×600: first picture {cold.TotalMilliseconds:0} ms after LoadUrl (browser start {fixture.Browser.StartTime?.TotalMilliseconds:0} ms), "
-            + $"next page in the same view {next.TotalMilliseconds:0} ms, first picture of a new view {clock.Elapsed.TotalMilliseconds:0} ms");
-    }
-
-    [Fact]
     public async Task A_click_on_a_link_follows_it()
     {
         using var view = new WebView(fixture.Browser, 400, 300, Timeout);
@@ -117,6 +93,39 @@ public sealed class ChromiumWebViewTests(BrowserFixture fixture, ITestOutputHelp
         await Until(() => view.Title == "Target", "the link's page");
         Assert.Equal((WebLoadState.Loaded, Site.Url("/target")), (view.State, view.Address));
         await Until(() => view.PicturesMade > pictures, "a picture of the link's page");
+    }
+
+    [Fact]
+    public async Task The_page_s_mouse_over_a_link_shows_its_hover_style_and_leaving_the_page_ends_it()
+    {
+        using var view = new WebView(fixture.Browser, 400, 300, Timeout);
+        view.LoadUrl(Site.Url("/hover"));
+        await Settled(view);
+        // Where the browser's mouse starts is its own affair: off the page first.
+        view.MoveMouse(WebView.OffPage);
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (255, 255, 255), "the link's own colour");
+
+        view.MoveMouse(new Vector2(200f, 50f));
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (0xdd, 0x22, 0x22), "the link's hover colour");
+
+        view.MoveMouse(WebView.OffPage);
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (255, 255, 255), "the link's own colour again");
+    }
+
+    [Fact]
+    public async Task The_wheel_scrolls_the_page_by_its_steps_both_ways()
+    {
+        using var view = new WebView(fixture.Browser, 400, 300, Timeout);
+        view.LoadUrl(Site.Url("/long"));
+        await Settled(view);
+        Assert.Equal((255, 255, 255), PixelAt(await FirstPicture(view), 200, 50));
+
+        // Three steps down: the band at 300 px of the page is now at the top.
+        view.Scroll(new Vector2(200f, 150f), 3);
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (255 - 36, 255 - 36, 255), "the page three steps down");
+
+        view.Scroll(new Vector2(200f, 150f), -2);
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (255 - 12, 255 - 12, 255), "the page one step down");
     }
 
     [Fact]
@@ -157,6 +166,9 @@ public sealed class ChromiumWebViewTests(BrowserFixture fixture, ITestOutputHelp
         Assert.True(view.State == WebLoadState.Failed, what);
         Assert.Equal(url, view.Error!.Address);
         Assert.Contains(reason, view.Error.Reason, StringComparison.Ordinal);
+        // In words once, the browser's code in brackets; the address is the error page's own line.
+        Assert.Matches(@"^[^()]+ \(ERR_[A-Z_]+\)\.$", view.Error.Reason);
+        Assert.DoesNotContain(url, view.Error.Reason, StringComparison.Ordinal);
         Assert.Single(log.MessagesAt(LogLevel.Warning), m => m.Contains(url, StringComparison.Ordinal));
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
-using HalvoCompanion.Desktop.Window;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Head;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
-using HalvoCompanion.Desktop.Window;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Head;

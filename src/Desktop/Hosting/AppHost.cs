@@ -1,9 +1,10 @@
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Rendering;
-using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Sensors;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -15,18 +16,38 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// </summary>
 public static class AppHost
 {
-    public static Engine CreateEngine(FrameClock clock)
+    private static readonly Lazy<SceneSettingCatalog> Catalog = new(SurveyScenes);
+
+    /// <summary>Every scene setting of the app's scenes and the demos, with the values the scenes give them; surveyed once per process.</summary>
+    public static SceneSettingCatalog SettingsCatalog => Catalog.Value;
+
+    /// <param name="settings">Values every scene takes in place of its own when it is built (<c>--set</c>).</param>
+    public static Engine CreateEngine(FrameClock clock, IReadOnlyList<SettingOverride>? settings = null)
     {
         var engine = new Engine(clock);
         InputQueue.For(engine);
         DesktopGlasses.Install(engine);
         UiSystem.For(engine);
-        // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
-        AppScenes.Register(engine.Scenes);
-        RenderDemoScene.Register(engine.Scenes);
-        CoreDemoScenes.Register(engine.Scenes);
+        Web.PagePointer.Install(engine);
+        // Made now, as the UI and XR are, so that a rate queued before the app reads the gyroscope still applies.
+        Gyroscope.Of(engine);
+        RegisterScenes(engine.Scenes);
         engine.Scenes.Loading += scene => Log.Info($"Loading scene \"{scene.Name}\" (build index {scene.BuildIndex})");
+        if (settings is { Count: > 0 })
+        {
+            SceneSettings.Of(engine).Hold(settings);
+        }
+
         return engine;
+    }
+
+    /// <summary>The scene list of a run.</summary>
+    public static void RegisterScenes(SceneList scenes)
+    {
+        // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
+        AppScenes.Register(scenes);
+        RenderDemoScene.Register(scenes);
+        CoreDemoScenes.Register(scenes);
     }
 
     /// <summary>The window's renderer joins the frame at the render phase; the engine's shutdown disposes it.</summary>
@@ -37,7 +58,10 @@ public static class AppHost
         return renderer;
     }
 
-    /// <summary>Loads the named scene, or the first of the list; logs and returns false when it does not exist.</summary>
+    /// <summary>
+    /// Loads the named scene, or the first of the list; false when it cannot. A name not in the list is the user's
+    /// mistake, not the app's: it goes to standard error with the names to choose from, and the app's log stays the app's.
+    /// </summary>
     public static bool LoadFirstScene(Engine engine, string? sceneName)
     {
         if (engine.Scenes.Count == 0)
@@ -47,17 +71,28 @@ public static class AppHost
         }
 
         string name = sceneName ?? engine.Scenes.Names[0];
-        if (engine.Scenes.LoadNow(name))
-        {
-            return true;
-        }
-
         if (engine.Scenes.IndexOf(name) < 0)
         {
-            // A mistyped --scene: name the choices, so the next try need not guess.
-            Log.Error("--scene takes one of: " + string.Join(", ", engine.Scenes.Names.Select(n => $"\"{n}\"")) + ".");
+            Console.Error.WriteLine($"There is no scene '{name}': --scene takes one of: "
+                + string.Join(", ", engine.Scenes.Names.Select(n => $"\"{n}\"")) + ".");
+            return false;
         }
 
-        return false;
+        return engine.Scenes.LoadNow(name);
+    }
+
+    // On an engine of its own, so the run's engine, its glasses and its log see nothing of it.
+    private static SceneSettingCatalog SurveyScenes()
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        RegisterScenes(engine.Scenes);
+        try
+        {
+            return SceneSettingCatalog.Survey(engine);
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
     }
 }

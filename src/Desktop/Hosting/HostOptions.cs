@@ -1,5 +1,6 @@
-using System.Globalization;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Web;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -48,129 +49,37 @@ public sealed record HostOptions
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
 
+    /// <summary>The glasses' view starts with the whole window, the phone, strip and log hidden (F11 brings them back).</summary>
+    public bool ViewOnly { get; init; }
+
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
-    public const string Usage = """
-        HalvoCompanion — the phone-tethered glasses app, running on the desktop with virtual glasses.
+    /// <summary>Values of scene settings that every scene with the object takes when it is built (--set), checked against the scenes.</summary>
+    public IReadOnlyList<SettingOverride> Settings { get; init; } = [];
 
-        Usage: HalvoCompanion [options]
+    /// <summary>Print the scene settings with their types and values, and quit (--list-settings).</summary>
+    public bool ListSettings { get; init; }
 
-          --headless          run without a window at a fixed step of 1/60 s, log to standard output
-          --frames N          quit after N frames (headless runs need it)
-          --scene NAME        start in the scene NAME instead of the first scene of the list
-          --screenshot FILE   save a PNG of the last frame to FILE (window only)
-          --log FILE          also write the log to FILE, each line with its app time
-          --window WxH        window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)
-          --view VIEW         how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only
-          --backdrop ROOM     the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view
-          --ambient A         brightness of the room from 0 to 2 (default 1)
-          --browser FILE      the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)
-          --report-allocations  at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)
-          --report-frame-times  at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)
-          --frame-cap N       the window's frame rate cap (default 60; 0 runs uncapped)
-          --script FILE       run a session script (or every *.session file of a folder) at a fixed step and check
-                              its expectations; exit 0 when all held, 1 listing each failed line (65: a malformed file)
-          --replay FILE       play a recorded session back at its recorded time steps (window or --headless)
-          --record FILE       in the window: write every input that reached the app to FILE, frame by frame
-          --help              show this text
+    /// <summary>The one scene whose settings --list-settings prints; null for every scene.</summary>
+    public string? ListSettingsScene { get; init; }
 
-        Sessions are text, one line each: a time stamp (frame 120, @2.5s, or +30 / +0.5s after the line before) and a
-        command: down|move|up @Element U V (or X Y pixels), tap @Element, drag @Element U1 V1 U2 V2 over N frames,
-        key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
-        gyro X Y Z, focus|pause on|off, the glasses' connect,
-        disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
-        charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
-        expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
-        wait until log "TEXT" [timeout 5s], screenshot FILE. README.md has an example.
-        """;
+    /// <summary>Addresses the web panels load in place of others (--map-url), in the order given.</summary>
+    public IReadOnlyList<AddressMap> AddressMaps { get; init; } = [];
+
+    /// <summary>Print the version and the commit it was built from (--version).</summary>
+    public bool ShowVersion { get; init; }
+
+    /// <summary>The help text, made from the option table: every option, the exit codes and the session language.</summary>
+    public static string Usage => HostCommandLine.HelpText();
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user on bad input.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new HostOptions();
-        for (int i = 0; i < args.Count; i++)
+        var options = HostCommandLine.Parse(args);
+        if (options.ShowHelp || options.ShowVersion || options.ListSettings)
         {
-            string arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--report-allocations":
-                    options = options with { ReportAllocations = true };
-                    break;
-                case "--report-frame-times":
-                    options = options with { ReportFrameTimes = true };
-                    break;
-                case "--frame-cap":
-                    string cap = Value(args, ref i, arg);
-                    if (!int.TryParse(cap, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
-                    {
-                        throw new FormatException($"--frame-cap needs a whole number of frames per second from 0 (no cap) to 1000, not '{cap}'.");
-                    }
-
-                    options = options with { FrameCap = fps };
-                    break;
-                case "--help" or "-h":
-                    options = options with { ShowHelp = true };
-                    break;
-                case "--frames":
-                    string count = Value(args, ref i, arg);
-                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
-                    {
-                        throw new FormatException($"--frames needs a positive whole number, not '{count}'.");
-                    }
-
-                    options = options with { Frames = frames };
-                    break;
-                case "--scene":
-                    options = options with { Scene = Value(args, ref i, arg) };
-                    break;
-                case "--browser":
-                    options = options with { BrowserPath = Value(args, ref i, arg) };
-                    break;
-                case "--screenshot":
-                    options = options with { ScreenshotPath = Value(args, ref i, arg) };
-                    break;
-                case "--script":
-                    options = options with { Script = Value(args, ref i, arg) };
-                    break;
-                case "--replay":
-                    options = options with { Replay = Value(args, ref i, arg) };
-                    break;
-                case "--record":
-                    options = options with { Record = Value(args, ref i, arg) };
-                    break;
-                case "--log":
-                    options = options with { LogPath = Value(args, ref i, arg) };
-                    break;
-                case "--view":
-                    options = options with { SeeThrough = options.SeeThrough with { View = SeeThroughSettings.ParseView(Value(args, ref i, arg)) } };
-                    break;
-                case "--backdrop":
-                    options = options with { SeeThrough = options.SeeThrough with { Backdrop = SeeThroughSettings.ParseBackdrop(Value(args, ref i, arg)) } };
-                    break;
-                case "--ambient":
-                    options = options with { SeeThrough = options.SeeThrough with { Ambient = SeeThroughSettings.ParseAmbient(Value(args, ref i, arg)) } };
-                    break;
-                case "--window":
-                    string size = Value(args, ref i, arg);
-                    var parts = size.Split('x', 'X');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < Window.WindowSize.MinWidth || h < Window.WindowSize.MinHeight)
-                    {
-                        throw new FormatException(
-                            $"--window needs a size like 1600x900 (at least {Window.WindowSize.MinWidth}x{Window.WindowSize.MinHeight}, below which the strip is unreadable), not '{size}'.");
-                    }
-
-                    options = options with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
-                    break;
-                default:
-                    throw new FormatException($"Unknown option '{arg}'. Run with --help for the list of options.");
-            }
+            return options;
         }
 
         if (options.Script is not null && options.Replay is not null)
@@ -184,32 +93,21 @@ public sealed record HostOptions
         }
 
         bool session = options.Script is not null || options.Replay is not null;
-        if (options.Headless && options.Frames is null && !options.ShowHelp && !session)
+        if (options.Headless && options.Frames is null && !session)
         {
             throw new FormatException("--headless needs --frames N (or --script or --replay): a headless run has no window to close.");
         }
 
-        if (options.Headless && options.ScreenshotPath is not null && !options.ShowHelp)
+        if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new FormatException("--screenshot needs the window: a headless run draws nothing. Leave out --headless (under xvfb-run -a without a display).");
         }
 
-        if (options.ReportAllocations && options.Frames is null && !options.ShowHelp)
+        if (options.ReportAllocations && options.Frames is null)
         {
             throw new FormatException("--report-allocations needs --frames N: it measures the second half of the run.");
         }
 
         return options;
-    }
-
-    private static string Value(IReadOnlyList<string> args, ref int i, string option)
-    {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new FormatException($"{option} needs a value.");
-        }
-
-        i++;
-        return args[i];
     }
 }

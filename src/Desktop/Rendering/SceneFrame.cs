@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
 using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;

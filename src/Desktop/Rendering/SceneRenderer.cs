@@ -1,5 +1,4 @@
 using System.Numerics;
-using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
 using Raylib_cs;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
 using Raylib_cs;
 

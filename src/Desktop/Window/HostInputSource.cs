@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using Raylib_cs;

@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Rendering;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Window;

@@ -1,3 +1,5 @@
+using HalvoCompanion.Desktop.Rendering;
+
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>

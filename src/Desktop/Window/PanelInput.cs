@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
 
 namespace HalvoCompanion.Desktop.Window;
 

@@ -1,8 +1,6 @@
 using HalvoCompanion.App.Scenes;
 using HalvoCompanion.App.Service;
-using HalvoCompanion.Desktop.Tests.Startup;
 using HalvoCompanion.Glasses;
-using HalvoCompanion.Glasses.Tests;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.App.Tests.DevTools;

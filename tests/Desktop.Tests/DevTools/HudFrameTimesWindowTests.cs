@@ -6,7 +6,6 @@ using HalvoCompanion.Desktop.Tests.Window;
 namespace HalvoCompanion.Desktop.Tests.DevTools;
 
 /// <summary>The window's frames reach the HUD with what they cost the main thread and the GPU.</summary>
-[Collection(ProcessWide.Name)]
 public sealed partial class HudFrameTimesWindowTests
 {
     [WindowFact]

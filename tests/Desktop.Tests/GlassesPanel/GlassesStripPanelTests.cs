@@ -1,5 +1,6 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.GlassesPanel;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;

@@ -6,7 +6,6 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Tests.Head;
 
 /// <summary>In the real window, the head keys work while the mouse is over the glasses' view, wherever the keys' focus went.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class HeadKeysWindowTests
 {
     // The size of the test's screen: the window opens at its top-left corner, so window and screen pixels agree.
@@ -20,14 +19,14 @@ public sealed class HeadKeysWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"halvo-head-keys-{overTheView}-{Environment.ProcessId}.png");
         using var app = AppProcess.Start("--scene", AppScenes.MainScene, "--frames", "100000", "--window", $"{Width}x{Height}", "--screenshot", shot);
         app.WaitForOutput("Loading scene");
-        Thread.Sleep(1000);
+        app.WaitForFrames(); // the mouse and keys must reach a running frame loop
 
         // A click on the log takes the keys' focus away from the glasses' view.
         var log = layout.Log;
-        XMouse.Click(log.X + (log.Width / 2), log.Y + (log.Height / 2));
+        XMouse.Click(app, log.X + (log.Width / 2), log.Y + (log.Height / 2));
         var at = overTheView ? layout.GlassesView : layout.Log;
-        XKeyboard.Tap(at.X + (at.Width / 2), at.Y + (at.Height / 2), holdMilliseconds: 800, "w");
-        XKeyboard.Tap(at.X + (at.Width / 2), at.Y + (at.Height / 2), "Escape");
+        XKeyboard.Tap(app, at.X + (at.Width / 2), at.Y + (at.Height / 2), holdMilliseconds: 800, "w");
+        XKeyboard.Tap(app, at.X + (at.Width / 2), at.Y + (at.Height / 2), "Escape");
         var run = app.WaitForExit();
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
 

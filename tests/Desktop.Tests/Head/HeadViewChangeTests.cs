@@ -1,5 +1,6 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Tests.Window;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;

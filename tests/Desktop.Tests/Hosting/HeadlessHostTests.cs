@@ -30,14 +30,27 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void An_unknown_scene_fails_with_the_error_line_and_the_names_to_choose_from()
+    public void An_unknown_scene_fails_on_standard_error_with_the_names_to_choose_from_and_runs_nothing()
     {
-        var (code, lines) = Run("--frames", "5", "--scene", "Nowhere");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try
+        {
+            code = HeadlessHost.Run(HostOptions.Parse(["--headless", "--frames", "5", "--scene", "Nowhere"]), output);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
         Assert.Equal(2, code);
-        Assert.Equal(2, lines.Length);
-        Assert.Equal("[Error] Scene 'Nowhere' cannot be loaded: no scene of that name is in the scene list.", lines[0]);
-        Assert.StartsWith("[Error] --scene takes one of: \"Start Scene\", \"Main Scene\", ", lines[1]);
-        Assert.Contains($"\"{CoreDemoScenes.First}\"", lines[1]);
+        Assert.Empty(output.ToString());
+        string error = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("There is no scene 'Nowhere': --scene takes one of: \"Start Scene\", \"Main Scene\", ", error);
+        Assert.Contains($"\"{CoreDemoScenes.First}\"", error);
     }
 
     [Fact]
@@ -58,7 +71,7 @@ public class HeadlessHostTests
         var directory = Directory.CreateTempSubdirectory("halvo-log-");
         try
         {
-            string file = Path.Combine(directory.FullName, "logs", "run.log");
+            string file = Path.Combine(directory.FullName, "run.log");
             var (code, lines) = Run("--frames", "400", "--log", file);
 
             Assert.Equal(0, code);

@@ -1,16 +1,43 @@
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
 public class HostOptionsTests
 {
-    [Fact]
-    public void Every_option_is_read()
+    public static TheoryData<string, HostOptions> EveryOption => new()
     {
-        var o = HostOptions.Parse(["--frames", "600", "--scene", "Main Scene", "--screenshot", "a.png", "--window", "1280x720", "--report-allocations", "--log", "run.log"]);
-        Assert.Equal(new HostOptions { Frames = 600, Scene = "Main Scene", ScreenshotPath = "a.png", WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true, ReportAllocations = true, LogPath = "run.log" }, o);
-        Assert.True(HostOptions.Parse(["--headless", "--frames", "600"]).Headless);
+        { "--headless|--frames|600", new HostOptions { Headless = true, Frames = 600 } },
+        { "--scene|Main Scene", new HostOptions { Scene = "Main Scene" } },
+        { "--screenshot|a.png", new HostOptions { ScreenshotPath = "a.png" } },
+        { "--log|run.log", new HostOptions { LogPath = "run.log" } },
+        { "--window|1280x720", new HostOptions { WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
+        { "--browser|/opt/chromium", new HostOptions { BrowserPath = "/opt/chromium" } },
+        { "--frames|9|--report-allocations", new HostOptions { Frames = 9, ReportAllocations = true } },
+        { "--report-frame-times", new HostOptions { ReportFrameTimes = true } },
+        { "--view-only|--view|see-through", new HostOptions { ViewOnly = true, SeeThrough = new SeeThroughSettings { View = GlassesViewMode.SeeThrough } } },
+        { "--frame-cap|0", new HostOptions { FrameCap = 0 } },
+        { "--frame-cap|1000", new HostOptions { FrameCap = 1000 } },
+        { "--script|s.session", new HostOptions { Script = "s.session" } },
+        { "--replay|r.session", new HostOptions { Replay = "r.session" } },
+        { "--record|r.session", new HostOptions { Record = "r.session" } },
+        { "--help", new HostOptions { ShowHelp = true } },
+        { "-h", new HostOptions { ShowHelp = true } },
+        { "--version", new HostOptions { ShowVersion = true } },
+        // Help and version answer at once, whatever else the line holds.
+        { "--headless|--help", new HostOptions { Headless = true, ShowHelp = true } },
+        // The value after '=' is the option's, an '=' inside it included.
+        { "--frames=600|--scene=Main Scene|--window=1280x720", new HostOptions { Frames = 600, Scene = "Main Scene", WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
+        { "--log=a=b.log", new HostOptions { LogPath = "a=b.log" } },
+        { "--scene|-1", new HostOptions { Scene = "-1" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryOption))]
+    public void Every_option_is_read_with_its_value_after_a_space_or_an_equals_sign(string args, HostOptions expected)
+    {
+        Assert.Equal(expected, HostOptions.Parse(args.Split('|')));
     }
 
     [Fact]
@@ -30,7 +57,7 @@ public class HostOptionsTests
         File.WriteAllBytes(picture, [0]);
         try
         {
-            var o = HostOptions.Parse(["--view", "see-through", "--backdrop", "outdoor", "--ambient", "1.5"]);
+            var o = HostOptions.Parse(["--view=see-through", "--backdrop", "outdoor", "--ambient=1.5"]);
             Assert.Equal(new SeeThroughSettings { View = GlassesViewMode.SeeThrough, Backdrop = "outdoor", Ambient = 1.5f }, o.SeeThrough);
             Assert.Equal(GlassesViewMode.BackdropOnly, HostOptions.Parse(["--view", "backdrop-only"]).SeeThrough.View);
             Assert.Equal(picture, HostOptions.Parse(["--backdrop", picture]).SeeThrough.Backdrop);
@@ -66,19 +93,96 @@ public class HostOptionsTests
     [InlineData("--record|a.session|--headless|--frames|9", "--record writes what a user does in the window: run it without --headless, --script or --replay.")]
     [InlineData("--headless|--frames|10|--screenshot|a.png", "--screenshot needs the window: a headless run draws nothing. Leave out --headless (under xvfb-run -a without a display).")]
     [InlineData("--log", "--log needs a value.")]
+    [InlineData("--frame-cap|1001", "--frame-cap needs a whole number of frames per second from 0 (no cap) to 1000, not '1001'.")]
+    [InlineData("--frames=0", "--frames needs a positive whole number, not '0'.")]
+    [InlineData("--frames=", "--frames needs a value.")]
+    [InlineData("--frames|1|--frames|2", "--frames is given more than once: give it once.")]
     [InlineData("--fast", "Unknown option '--fast'. Run with --help for the list of options.")]
-    public void Bad_input_is_refused_with_a_message_for_the_user(string args, string message)
+    [InlineData("Main Scene", "Unknown option 'Main Scene'. Run with --help for the list of options.")]
+    [InlineData("--headless|true|--frames|5", "Unknown option 'true'. Run with --help for the list of options.")]
+    [InlineData("@options.txt", "Unknown option '@options.txt'. Run with --help for the list of options.")]
+    [InlineData("--frmaes|5", "Unknown option '--frmaes'. Did you mean --frames? Run with --help for the list of options.")]
+    [InlineData("--Scene|Main Scene", "Unknown option '--Scene'. Did you mean --scene? Run with --help for the list of options.")]
+    [InlineData("--headles", "Unknown option '--headles'. Did you mean --headless? Run with --help for the list of options.")]
+    [InlineData("--replya|a.session", "Unknown option '--replya'. Did you mean --replay? Run with --help for the list of options.")]
+    [InlineData("--report", "Unknown option '--report'. Did you mean --report-allocations or --report-frame-times? Run with --help for the list of options.")]
+    [InlineData("-frames|5", "Unknown option '-frames'. Did you mean --frames? Run with --help for the list of options.")]
+    public void Bad_input_is_refused_with_a_message_for_the_user_and_a_mistyped_option_with_the_nearest_ones(string args, string message)
     {
         var error = Assert.Throws<FormatException>(() => HostOptions.Parse(args.Split('|')));
         Assert.Equal(message, error.Message);
     }
 
-    [Fact]
-    public void Help_lists_every_option()
+    /// <summary>A table with one repeatable option, as the next options (settings given one by one) need it; the scene carries its values.</summary>
+    private static readonly OptionTable Repeating = new("app", "a table with a repeatable option",
+    [
+        HostOption.Values("--pick", "X", "pick X", s => s.Length <= 3 ? s : throw new FormatException($"--pick takes up to 3 letters, not '{s}'."),
+            (o, picks) => o with { Scene = string.Join(",", picks) }),
+        HostOption.Flag("--headless", "no window", o => o with { Headless = true }),
+    ]);
+
+    [Theory]
+    [InlineData("--pick|a", "a")]
+    [InlineData("--pick|a|--headless|--pick=b|--pick|c", "a,b,c")]
+    [InlineData("--headless", null)]
+    public void A_repeatable_option_keeps_every_value_in_order(string args, string? picks)
     {
-        foreach (var option in new[] { "--headless", "--frames", "--scene", "--screenshot", "--window", "--report-allocations", "--log", "--view", "--backdrop", "--ambient", "--script", "--replay", "--record", "--help" })
+        Assert.Equal(picks, Repeating.Parse(args.Split('|')).Scene);
+    }
+
+    [Theory]
+    [InlineData("--pick", "--pick needs a value.")]
+    [InlineData("--pick|a|--pick", "--pick needs a value.")]
+    [InlineData("--pick|a|b", "Unknown option 'b'. Run with --help for the list of options.")]
+    [InlineData("--pick|a|--pick|long", "--pick takes up to 3 letters, not 'long'.")]
+    [InlineData("--pik|a", "Unknown option '--pik'. Did you mean --pick? Run with --help for the list of options.")]
+    public void A_repeatable_option_refuses_each_bad_value(string args, string message)
+    {
+        Assert.Equal(message, Assert.Throws<FormatException>(() => Repeating.Parse(args.Split('|'))).Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_what_each_exit_code_means()
+    {
+        string help = HostOptions.Usage;
+        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view-only", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--version", "--help" })
         {
-            Assert.Contains(option, HostOptions.Usage);
+            Assert.Contains(option, help, StringComparison.Ordinal);
+        }
+
+        var codes = help[help.IndexOf("Exit codes:", StringComparison.Ordinal)..].Split('\n').Skip(1).TakeWhile(l => l.Trim().Length > 0)
+            .Select(l => l.Trim().Split(' ')[0]);
+        Assert.Equal(["0", "1", "2", "64", "65", "69", "73"], codes);
+    }
+
+    [Theory]
+    [InlineData("1.0.0+dc32eb9", "HalvoCompanion 1.0.0 (commit dc32eb9)")]
+    [InlineData("1.0.0+b4aa7c8f36871b6f529394fc8a1f0a41b156dd28", "HalvoCompanion 1.0.0 (commit b4aa7c8)")]
+    [InlineData("2.1.0-beta+0a1b2c3", "HalvoCompanion 2.1.0-beta (commit 0a1b2c3)")]
+    [InlineData("1.0.0", "HalvoCompanion 1.0.0 (commit unknown)")]
+    [InlineData("1.0.0+", "HalvoCompanion 1.0.0 (commit unknown)")]
+    [InlineData(null, "HalvoCompanion unknown (commit unknown)")]
+    public void The_version_names_the_release_and_the_commit(string? informational, string expected)
+    {
+        Assert.Equal(expected, AppVersion.Describe(informational));
+    }
+
+    [Fact]
+    public void This_build_carries_the_commit_it_was_built_from()
+    {
+        Assert.Matches(@"^HalvoCompanion \d+\.\d+\.\d+ \(commit [0-9a-f]{7}\)$", AppVersion.Text);
+    }
+
+    [Fact]
+    public void Help_lists_the_window_keys_that_F1_lists()
+    {
+        var engine = new Platform.Engine.Engine(Platform.Engine.FrameClock.Fixed());
+        IWindowKeys[] keys = [new FramePause(engine), new AppHookKeys(Platform.Input.InputQueue.For(engine))];
+        string list = HostOptions.Usage[HostOptions.Usage.IndexOf("Keys in the window", StringComparison.Ordinal)..];
+
+        foreach (var entry in keys.SelectMany(k => k.Help))
+        {
+            Assert.Contains(entry.Control + " ", list);
         }
     }
 }

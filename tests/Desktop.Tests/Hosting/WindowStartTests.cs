@@ -4,7 +4,6 @@ using HalvoCompanion.Desktop.Tests.Window;
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
 /// <summary>How the window starts where the user's set-up is wrong, and where its files go.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class WindowStartTests : IDisposable
 {
     private readonly DirectoryInfo _caller = Directory.CreateTempSubdirectory("halvo-caller-");
@@ -47,9 +46,9 @@ public sealed class WindowStartTests : IDisposable
         using var app = AppProcess.StartIn(
             _caller.FullName, null, "--scene", RenderDemoScene.Name, "--frames", "100000", "--window", "1280x720", "--screenshot", "last.png");
         app.WaitForOutput("Render demo:");
-        Thread.Sleep(1000);
+        app.WaitForFrames(); // keys must reach a running frame loop
 
-        XKeyboard.Tap(640, 360, "F12", "F12", "Escape");
+        XKeyboard.Tap(app, 640, 360, "F12", "F12", "Escape");
         var run = app.WaitForExit();
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
-using HalvoCompanion.Desktop.Tests.Startup;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;

@@ -6,7 +6,6 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Tests.SeeThrough;
 
 /// <summary>The preview as a user starts it: the app's window, its options and its key.</summary>
-[Collection(ProcessWide.Name)]
 public class SeeThroughAppTests
 {
     private const int Width = 1280;
@@ -59,9 +58,9 @@ public class SeeThroughAppTests
         string shot = Path.Combine(Path.GetTempPath(), $"halvo-st-keys-{Environment.ProcessId}.png");
         using var app = AppProcess.Start("--scene", RenderDemoScene.Name, "--frames", "100000", "--screenshot", shot, "--window", $"{Width}x{Height}");
         app.WaitForOutput("Render demo:");
-        Thread.Sleep(1000); // the first frames build fonts and shaders; keys must reach a running frame loop
+        app.WaitForFrames(); // keys must reach a running frame loop
 
-        XKeyboard.Tap(Width / 2, Height / 2, "F2", "F2", "F2", "F2", "Escape");
+        XKeyboard.Tap(app, Width / 2, Height / 2, "F2", "F2", "F2", "F2", "Escape");
         var run = app.WaitForExit();
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");

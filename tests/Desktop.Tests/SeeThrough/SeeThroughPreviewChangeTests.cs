@@ -1,9 +1,9 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Tests.Window;
 using HalvoCompanion.Desktop.Text;
-using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using Raylib_cs;
 using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;

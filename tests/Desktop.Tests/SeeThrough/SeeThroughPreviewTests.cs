@@ -1,7 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.SeeThrough;
-using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop.Tests.SeeThrough;
 

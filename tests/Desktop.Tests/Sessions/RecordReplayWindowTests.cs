@@ -9,6 +9,7 @@ using HalvoCompanion.Platform.UI;
 namespace HalvoCompanion.Desktop.Tests.Sessions;
 
 /// <summary>A session recorded in the real window, driven by the X server's mouse and keys, then replayed headless.</summary>
+// Where the phone's buttons lie comes from an engine of the test's own, with the desktop's one pair of glasses.
 [Collection(ProcessWide.Name)]
 public sealed class RecordReplayWindowTests : IDisposable
 {
@@ -67,25 +68,25 @@ public sealed class RecordReplayWindowTests : IDisposable
         using (var app = AppProcess.Start("--record", _file, "--window", $"{Width}x{Height}"))
         {
             app.WaitForOutput("Recording the session to");
-            // The window library centres the window on the screen.
-            var (left, top) = XTest.WindowCorner("HalvoCompanion") ?? throw new InvalidOperationException("The app's window is not on the screen.");
 
             // The start-up plays by itself into Main Scene: the glasses connect a second time, in MR mode.
             WaitFor(app, "OpenXR session started", times: 2);
-            Thread.Sleep(500);
+            app.WaitForFrames();
+            // The window library centres the window on the screen.
+            var (left, top) = XTest.WindowCorner(app.Display, "HalvoCompanion") ?? throw new InvalidOperationException("The app's window is not on the screen.");
 
             // Turn the head, switch the glasses off and on with the strip's first control, then go back to Start Scene by the phone.
             var view = layout.GlassesView;
             int x = left + view.X + (view.Width / 2);
             int y = top + view.Y + (view.Height / 2);
-            XMouse.Drag(x, y, x + 120, y + 40, XMouse.Right);
-            XMouse.Click(left + layout.Strip.X + 14, top + layout.Strip.Y + 14);
-            XMouse.Click(left + layout.Strip.X + 14, top + layout.Strip.Y + 14);
-            XMouse.Click(left + tab.X, top + tab.Y);
-            XMouse.Click(left + button.X, top + button.Y);
+            XMouse.Drag(app, x, y, x + 120, y + 40, XMouse.Right);
+            XMouse.Click(app, left + layout.Strip.X + 14, top + layout.Strip.Y + 14);
+            XMouse.Click(app, left + layout.Strip.X + 14, top + layout.Strip.Y + 14);
+            XMouse.Click(app, left + tab.X, top + tab.Y);
+            XMouse.Click(app, left + button.X, top + button.Y);
             WaitFor(app, "[MrModeSwitcher] MR Mode ON", times: 1);
-            Thread.Sleep(500);
-            XKeyboard.Tap(left + view.X + 40, top + view.Y + 40, "Escape");
+            app.WaitForFrames();
+            XKeyboard.Tap(app, left + view.X + 40, top + view.Y + 40, "Escape");
             var window = app.WaitForExit();
             Assert.True(window.ExitCode == 0, $"exit code {window.ExitCode}\n{window.Output}\n{window.Errors}");
 
@@ -102,7 +103,7 @@ public sealed class RecordReplayWindowTests : IDisposable
 
             // In a window of another size the phone is larger: the finger's points, kept relative to the
             // button, still press it, and the log is the same again.
-            var larger = AppProcess.Run("--replay", _file, "--window", "1600x900");
+            var larger = AppProcess.Run("--replay", _file, "--window", "1600x900", "--frame-cap", "0");
             Assert.True(larger.ExitCode == 0, $"exit code {larger.ExitCode}\n{larger.Output}\n{larger.Errors}");
             Assert.Equal(replay.Where(IsAppLine), larger.Output.Split('\n').Select(l => l.TrimEnd('\r')).Where(IsAppLine));
         }

@@ -4,7 +4,6 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Tests.Sessions;
 
 /// <summary>A script run in the real window: its taps reach the phone, its screenshot line saves the drawn frame.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class ScriptWindowTests : IDisposable
 {
     private readonly string _script = Path.Combine(Path.GetTempPath(), $"halvo-window-{Environment.ProcessId}.session");

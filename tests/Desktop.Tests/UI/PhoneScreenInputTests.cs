@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.UI;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
@@ -54,6 +55,30 @@ public class PhoneScreenInputTests
         Frame(new Vector2(-300f, 900f));
 
         Assert.Equal(["down 200,430", "begin -300,-40", "drag -300,-40", "up -300,-40", "end -300,-40"], _pad.Events);
+    }
+
+    [Fact]
+    public void The_finger_s_mark_follows_a_drag_so_each_move_and_the_release_draw_the_phone_again()
+    {
+        Frame(new Vector2(200f, 430f));
+        _panel.Draw(default, null!);
+        Assert.False(_panel.HasChanged);
+
+        (string, Action)[] steps =
+        [
+            ("press", () => Frame(new Vector2(200f, 430f), pressed: true, down: true)),
+            ("move", () => Frame(new Vector2(230f, 430f), down: true)),
+            ("release", () => Frame(new Vector2(230f, 430f), released: true)),
+        ];
+        foreach (var (step, act) in steps)
+        {
+            act();
+            Assert.True(_panel.HasChanged, $"{step}: the mark would stay where it was drawn");
+            _panel.Draw(default, null!);
+        }
+
+        Frame(new Vector2(260f, 430f));
+        Assert.False(_panel.HasChanged);
     }
 
     [Fact]

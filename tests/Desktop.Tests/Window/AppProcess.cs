@@ -3,7 +3,7 @@ using System.Text;
 
 namespace HalvoCompanion.Desktop.Tests.Window;
 
-/// <summary>Runs the desktop app as its own process on the test's X server, as a user would start it.</summary>
+/// <summary>Runs the desktop app as its own process on an X server of its own, as a user would start it.</summary>
 internal sealed class AppProcess : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
@@ -12,6 +12,8 @@ internal sealed class AppProcess : IDisposable
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _errors = new();
     private readonly Lock _gate = new();
+    private readonly PrivateXServer? _server;
+    private XWindowFrames? _frames;
 
     public sealed record Outcome(int ExitCode, string Output, string Errors);
 
@@ -25,7 +27,10 @@ internal sealed class AppProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
-        start.Environment["DISPLAY"] = XServer.Display;
+        // A headless run opens no window.
+        _server = args.Contains("--headless") ? null : XServer.StartPrivate();
+        Display = _server?.Display ?? XServer.Display ?? "";
+        start.Environment["DISPLAY"] = Display;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             start.Environment[name] = value;
@@ -38,6 +43,9 @@ internal sealed class AppProcess : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    /// <summary>The X display the app's window opens on.</summary>
+    public string Display { get; }
 
     public string Output
     {
@@ -78,6 +86,23 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits until the app's window has drawn <paramref name="count"/> more frames (the first wait also for its
+    /// window to open), so input sent before has reached its frame loop.
+    /// </summary>
+    public void WaitForFrames(int count = 3)
+    {
+        _frames ??= XWindowFrames.Watch(Display, "HalvoCompanion", () => _process.HasExited);
+        try
+        {
+            _frames.WaitFor(count, () => _process.HasExited);
+        }
+        catch (InvalidOperationException error)
+        {
+            throw new InvalidOperationException($"{error.Message} Its output so far:\n{Output}", error);
+        }
+    }
+
     public Outcome WaitForExit()
     {
         if (!_process.WaitForExit(Patience))
@@ -101,6 +126,8 @@ internal sealed class AppProcess : IDisposable
         }
 
         _process.Dispose();
+        _frames?.Dispose();
+        _server?.Dispose();
     }
 
     private void Append(StringBuilder into, string? line)

@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Window;
 using Raylib_cs;
 
@@ -7,8 +8,7 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 /// The window keeps its picture between frames and draws a region again only on a change: a change
 /// made after the first frames must still reach the window, or the user looks at a stale picture.
 /// </summary>
-[Collection(ProcessWide.Name)]
-public sealed class CachedPanelWindowTests
+public sealed class CachedPanelWindowTests(CachedPanelWindowTests.SteadyRun steady) : IClassFixture<CachedPanelWindowTests.SteadyRun>
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -26,10 +26,25 @@ public sealed class CachedPanelWindowTests
         +30    expect scene "Main Scene"
         """;
 
+    /// <summary>The run that changes nothing, which every case compares with: the same for all, so taken once.</summary>
+    public sealed class SteadyRun : IDisposable
+    {
+        private readonly Lazy<AppScreenshot> _run = new(() => Run("steady", "+0 expect scene \"Main Scene\""));
+
+        public Image Image => _run.Value.Image;
+
+        public void Dispose()
+        {
+            if (_run.IsValueCreated)
+            {
+                _run.Value.Dispose();
+            }
+        }
+    }
+
     [WindowFact]
     public void A_change_after_the_first_frames_shows_on_the_phone_the_strip_and_the_log()
     {
-        using var steady = Run("steady", "+0 expect scene \"Main Scene\"");
         using var changed = Run("changed", "+0 tap @\"Scene Controls Tab\"\n+0 battery 42");
 
         var layout = WindowLayout.Compute(Width, Height);
@@ -45,7 +60,6 @@ public sealed class CachedPanelWindowTests
     [InlineData("head yaw 20", 1_000)]
     public void A_change_after_the_first_frames_shows_in_the_glasses_view(string change, int atLeast)
     {
-        using var steady = Run("view-steady", "+0 expect scene \"Main Scene\"");
         using var changed = Run("view-changed", "+0 " + change);
 
         var view = WindowLayout.Compute(Width, Height).GlassesView;
@@ -59,7 +73,8 @@ public sealed class CachedPanelWindowTests
         File.WriteAllText(script, Start + change + End);
         try
         {
-            return AppScreenshot.Take(name, 3000, Width, Height, "--script", script);
+            // At the display's rate: the web panels take their time in seconds, not frames.
+            return AppScreenshot.Take(name, 3000, Width, Height, frameCap: 60, "--script", script);
         }
         finally
         {

@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;

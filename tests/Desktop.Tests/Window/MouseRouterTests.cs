@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Window;

@@ -12,7 +12,7 @@ public class WindowAllocationTests
     [InlineData(AppScenes.StartScene, 600, "see-through")] // the same, added to the office
     public void Settled_window_frames_allocate_nothing_on_the_main_thread(string scene, int frames, string view)
     {
-        var run = AppProcess.Run("--scene", scene, "--frames", $"{frames}", "--report-allocations", "--window", "1280x720", "--view", view);
+        var run = AppProcess.Run("--scene", scene, "--frames", $"{frames}", "--report-allocations", "--window", "1280x720", "--view", view, "--frame-cap", "0");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains($"Main thread allocations: 0 bytes in frames {frames / 2} to {frames - 2} (0 per frame)", run.Output);

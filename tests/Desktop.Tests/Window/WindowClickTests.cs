@@ -5,7 +5,6 @@ using HalvoCompanion.Glasses;
 
 namespace HalvoCompanion.Desktop.Tests.Window;
 
-[Collection(ProcessWide.Name)]
 public class WindowClickTests
 {
     // Smaller than the test's screen, so there is room to click beside the window.
@@ -34,19 +33,19 @@ public class WindowClickTests
         using var app = AppProcess.Start("--frames", "100000", "--window", $"{Width}x{Height}");
         // The start-up plays by itself into Main Scene: the glasses connect a second time, in MR mode.
         app.WaitForOutput("OpenXR session started", times: 2);
-        Thread.Sleep(500);
-        var (left, top) = XTest.WindowCorner("HalvoCompanion") ?? throw new InvalidOperationException("The app's window is not on the screen.");
+        app.WaitForFrames();
+        var (left, top) = XTest.WindowCorner(app.Display, "HalvoCompanion") ?? throw new InvalidOperationException("The app's window is not on the screen.");
         x += left;
         y += top;
 
-        XTest.On(display => XTest.MoveTo(display, x, y));
-        Thread.Sleep(300);
-        using (where == Where.OverAWindowInFront ? new XCoverWindow(x - 20, y - 20, 40, 40) : null)
+        XTest.On(app.Display, display => XTest.MoveTo(display, x, y));
+        app.WaitForFrames();
+        using (where == Where.OverAWindowInFront ? new XCoverWindow(app.Display, x - 20, y - 20, 40, 40) : null)
         {
-            XMouse.FastClicks(where == Where.BesideTheWindow ? left + Width + 20 : x, y, count: 10);
+            XMouse.FastClicks(app, where == Where.BesideTheWindow ? left + Width + 20 : x, y, count: 10);
         }
 
-        XKeyboard.Tap(x, y, "Escape");
+        XKeyboard.Tap(app, x, y, "Escape");
         var run = app.WaitForExit();
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");

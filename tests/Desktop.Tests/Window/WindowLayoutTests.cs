@@ -1,3 +1,5 @@
+
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Window;

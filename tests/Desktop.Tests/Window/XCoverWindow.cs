@@ -2,23 +2,23 @@ using System.Runtime.InteropServices;
 
 namespace HalvoCompanion.Desktop.Tests.Window;
 
-/// <summary>A plain window of another client, shown in front of everything on the test's X server until disposed.</summary>
+/// <summary>A plain window of another client, shown in front of everything on an app's X server until disposed.</summary>
 internal sealed partial class XCoverWindow : IDisposable
 {
     private readonly nint _display;
 
-    public XCoverWindow(int x, int y, int width, int height)
+    public XCoverWindow(string display, int x, int y, int width, int height)
     {
-        _display = XTest.XOpenDisplay(XServer.Display);
+        _display = XTest.XOpenDisplay(display);
         if (_display == 0)
         {
-            throw new InvalidOperationException($"Cannot open the X display {XServer.Display}.");
+            throw new InvalidOperationException($"Cannot open the X display {display}.");
         }
 
         nint window = XCreateSimpleWindow(_display, XTest.XDefaultRootWindow(_display), x, y, (uint)width, (uint)height, 0, 0, 0);
         XMapRaised(_display, window);
+        // Once the server has it, it is in front: the pointer's next events go to it.
         XSync(_display, 0);
-        Thread.Sleep(300);
     }
 
     public void Dispose() => XTest.XCloseDisplay(_display);

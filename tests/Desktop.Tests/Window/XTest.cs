@@ -5,13 +5,13 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 /// <summary>The X server's test extension, through which the keyboard and mouse helpers act as a user would.</summary>
 internal static partial class XTest
 {
-    /// <summary>Opens the test's display for <paramref name="act"/> and closes it again.</summary>
-    public static void On(Action<nint> act)
+    /// <summary>Opens <paramref name="displayName"/> for <paramref name="act"/> and closes it again.</summary>
+    public static void On(string displayName, Action<nint> act)
     {
-        nint display = XOpenDisplay(XServer.Display);
+        nint display = XOpenDisplay(displayName);
         if (display == 0)
         {
-            throw new InvalidOperationException($"Cannot open the X display {XServer.Display}.");
+            throw new InvalidOperationException($"Cannot open the X display {displayName}.");
         }
 
         try
@@ -27,7 +27,7 @@ internal static partial class XTest
     public static void MoveTo(nint display, int x, int y)
     {
         XTestFakeMotionEvent(display, -1, x, y, 0);
-        XFlush(display);
+        Sync(display);
     }
 
     /// <summary>Without <paramref name="flush"/> the event waits for the next one, so both reach the window together.</summary>
@@ -37,53 +37,65 @@ internal static partial class XTest
         XTestFakeKeyEvent(display, code, press ? 1 : 0, 0);
         if (flush)
         {
-            XFlush(display);
+            Sync(display);
         }
     }
 
     public static void Button(nint display, uint button, bool press)
     {
         XTestFakeButtonEvent(display, button, press ? 1 : 0, 0);
-        XFlush(display);
+        Sync(display);
     }
 
     /// <summary>Where the top-level window of that title has its top-left corner on the screen, or null while there is none.</summary>
-    public static (int X, int Y)? WindowCorner(string title)
+    public static (int X, int Y)? WindowCorner(string displayName, string title)
     {
         (int X, int Y)? found = null;
-        On(display =>
+        On(displayName, display =>
         {
-            nint root = XDefaultRootWindow(display);
-            if (XQueryTree(display, root, out _, out _, out nint children, out uint count) == 0)
+            nint window = FindWindow(display, title);
+            if (window != 0 && XGetGeometry(display, window, out _, out int x, out int y, out _, out _, out _, out _) != 0)
             {
-                return;
-            }
-
-            try
-            {
-                for (int i = 0; i < count && found is null; i++)
-                {
-                    nint window = Marshal.ReadIntPtr(children, i * nint.Size);
-                    if (XFetchName(display, window, out nint name) != 0 && name != 0)
-                    {
-                        bool match = Marshal.PtrToStringUTF8(name) == title;
-                        XFree(name);
-                        if (match && XGetGeometry(display, window, out _, out int x, out int y, out _, out _, out _, out _) != 0)
-                        {
-                            found = (x, y);
-                        }
-                    }
-                }
-            }
-            finally
-            {
-                if (children != 0)
-                {
-                    XFree(children);
-                }
+                found = (x, y);
             }
         });
         return found;
+    }
+
+    /// <summary>The top-level window of that title, or 0 while there is none.</summary>
+    public static nint FindWindow(nint display, string title)
+    {
+        nint root = XDefaultRootWindow(display);
+        if (XQueryTree(display, root, out _, out _, out nint children, out uint count) == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                nint window = Marshal.ReadIntPtr(children, i * nint.Size);
+                if (XFetchName(display, window, out nint name) != 0 && name != 0)
+                {
+                    bool match = Marshal.PtrToStringUTF8(name) == title;
+                    XFree(name);
+                    if (match)
+                    {
+                        return window;
+                    }
+                }
+            }
+
+            return 0;
+        }
+        finally
+        {
+            if (children != 0)
+            {
+                XFree(children);
+            }
+        }
     }
 
     [LibraryImport("libX11.so.6")]
@@ -107,8 +119,11 @@ internal static partial class XTest
     [LibraryImport("libX11.so.6")]
     internal static partial int XCloseDisplay(nint display);
 
+    // A round trip, not a flush: a test that then waits for the app's frames must know the server has the event.
+    private static void Sync(nint display) => _ = XSync(display, 0);
+
     [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
+    private static partial int XSync(nint display, int discard);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XStringToKeysym(string name);

@@ -1,0 +1,29 @@
+using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Hosting;
+
+/// <summary>Where the desktop's pieces plug into the window: one line each, after the engine and before the first scene.</summary>
+internal static class WindowPlugins
+{
+    public static void Install(WindowShell shell, Engine engine, Hosting.HostOptions options)
+    {
+        shell.Phone = new UI.PhoneScreenPanel(engine);
+        var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
+        shell.GlassesStrip = strip;
+        shell.Popup = strip.TargetList;
+        var frames = new FramePause(engine);
+        shell.Frames = frames;
+        shell.WindowKeys.Add(frames);
+        shell.WindowKeys.Add(new AppHookKeys(Platform.Input.InputQueue.For(engine)));
+        shell.GlassesView = new PanelGroup(
+            new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine), frames);
+        shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
+        shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
+        shell.WorldLayers.Add(new Pointer.RayCursorLayer(engine));
+        var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
+        shell.WorldLayers.Add(seeThrough);
+        shell.GlassesViewComposite = seeThrough;
+    }
+}

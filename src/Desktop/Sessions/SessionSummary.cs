@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace HalvoCompanion.Desktop.Sessions;
+
+/// <summary>The last line of a run of sessions, so a folder's outcome reads at a glance after pages of log.</summary>
+public sealed class SessionSummary
+{
+    private readonly long _start = Stopwatch.GetTimestamp();
+
+    public int Passed { get; private set; }
+
+    public int Failed { get; private set; }
+
+    /// <summary>Counts one session by its exit code: anything but a pass is a failure.</summary>
+    public void Add(int exitCode)
+    {
+        if (exitCode == SessionReport.Passed)
+        {
+            Passed++;
+        }
+        else
+        {
+            Failed++;
+        }
+    }
+
+    public string Line() => Line(Passed, Failed, Stopwatch.GetElapsedTime(_start));
+
+    public static string Line(int passed, int failed, TimeSpan time) =>
+        string.Create(CultureInfo.InvariantCulture, $"Sessions: {passed} passed, {failed} failed, {passed + failed} in {time.TotalSeconds:0.0} s.");
+}
