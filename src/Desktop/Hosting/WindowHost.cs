@@ -130,6 +130,8 @@ public sealed class WindowHost : IRunDriver
             Log.Warning(note);
         }
 
+        // Asking fontconfig and reading the fonts needs no window: it runs while the window opens.
+        var faces = Task.Run(FontFinder.FindFaces);
         WindowLibraryLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
@@ -143,7 +145,7 @@ public sealed class WindowHost : IRunDriver
         Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.FrameCap);
-        _text = TextRenderer.Create();
+        _text = TextRenderer.Create(faces.GetAwaiter().GetResult());
         return 0;
     }
 
