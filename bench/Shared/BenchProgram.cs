@@ -19,7 +19,9 @@ public static class BenchProgram
     public static Summary[] Run(Assembly assembly, string[] args)
     {
         bool quick = args.Contains(QuickOption);
+        // The program's files apart from the other programs'.
         var config = ManualConfig.Create(DefaultConfig.Instance)
+            .WithArtifactsPath(Path.Combine(Directory.GetCurrentDirectory(), "BenchmarkDotNet.Artifacts", assembly.GetName().Name!))
             .AddJob(quick ? Job.ShortRun : Job.Default)
             .AddDiagnoser(MemoryDiagnoser.Default)
             .AddColumn(PerObjectColumn.Instance, Goals.Column);

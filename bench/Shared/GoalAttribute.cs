@@ -16,7 +16,7 @@ public sealed class GoalAttribute : Attribute
         var parts = new List<string>(2);
         if (MaxMicroseconds >= 0)
         {
-            parts.Add(FormattableString.Invariant($"under {MaxMicroseconds:0.###} µs"));
+            parts.Add(FormattableString.Invariant($"under {MaxMicroseconds:0.###} us"));
         }
 
         if (MaxBytes >= 0)

@@ -60,7 +60,12 @@ public sealed class Goals : IColumn
             }
         }
 
-        Console.WriteLine(failed == 0 ? $"All {met} goals met." : $"{failed} benchmarks missed their goal or gave no figure; {met} goals met.");
+        Console.WriteLine((met, failed) switch
+        {
+            (0, 0) => "No goals here.",
+            (_, 0) => $"All {met} goals met.",
+            _ => $"{failed} benchmarks missed their goal or gave no figure; {met} goals met.",
+        });
         return failed == 0 ? 0 : 1;
     }
 
@@ -95,7 +100,7 @@ public sealed class Goals : IColumn
 
         if (goal.MaxMicroseconds >= 0 && statistics.Mean > goal.MaxMicroseconds * 1000)
         {
-            return (goal, FormattableString.Invariant($"missed, {statistics.Mean / 1000:0.###} µs"));
+            return (goal, FormattableString.Invariant($"missed, {statistics.Mean / 1000:0.###} us"));
         }
 
         if (goal.MaxBytes >= 0)
