@@ -64,7 +64,7 @@ public sealed class Goals : IColumn
         {
             (0, 0) => "No goals here.",
             (_, 0) => $"All {met} goals met.",
-            _ => $"{failed} benchmarks missed their goal or gave no figure; {met} goals met.",
+            _ => $"Missed a goal or gave no figure: {failed}; goals met: {met}.",
         });
         return failed == 0 ? 0 : 1;
     }
