@@ -3,7 +3,7 @@
 # phone controller's (bench/Controller), the developer tools' (bench/DevTools); then how long a web panel
 # waits for its first picture (bench/WebView). Each figure comes with its error and bytes per operation, and
 # each program holds its figures against their goals; the script fails if any program missed one.
-#   scripts/bench.sh                  the full run (some 20 minutes)
+#   scripts/bench.sh                  the full run (some 25 minutes)
 #   scripts/bench.sh --quick          a short run for a quick look: a few iterations each, wider errors
 #   scripts/bench.sh [--quick] --filter '*RayCast*'   those benchmarks alone (the runner's own arguments)
 set -uo pipefail

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Lists, per project, which of its top folders use which (by `using`, by full name, or by a type of an enclosing
 # namespace, which C# lets a nested folder name bare), and fails when two folders use each other.
-#   scripts/folder-deps.sh [--graph] [PROJECT_DIR...]   (default: every project under src/)
+#   scripts/folder-deps.sh [--graph] [PROJECT_DIR...]   (default: every project under src/, tests/ and bench/)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 exec python3 - "$@" <<'PY'
@@ -11,8 +11,9 @@ args = sys.argv[1:]
 show_graph = "--graph" in args
 roots = [a for a in args if a != "--graph"]
 if not roots:
-    roots = sorted(os.path.join("src", d) for d in os.listdir("src")
-                   if any(f.endswith(".csproj") for f in os.listdir(os.path.join("src", d))))
+    roots = sorted(os.path.join(top, d) for top in ("src", "tests", "bench") for d in os.listdir(top)
+                   if os.path.isdir(os.path.join(top, d))
+                   and any(f.endswith(".csproj") for f in os.listdir(os.path.join(top, d))))
 
 NAMESPACE = re.compile(r"^\s*namespace\s+([\w.]+)\s*[;{]", re.M)
 USING = re.compile(r"^\s*(?:global\s+)?using\s+(?:static\s+)?(?:\w+\s*=\s*)?([\w.]+)\s*;", re.M)
@@ -65,10 +66,11 @@ for root in roots:
         for ns in NAMESPACE.findall(text):
             for chain in PARTIAL.findall(text):
                 scope = ns
+                head = chain.partition(".")[0]
                 while scope:
-                    candidate = scope + "." + chain
-                    if candidate.rpartition(".")[0] in folder_of_namespace:
-                        used |= folders_named(candidate)
+                    prefix = scope + "." + head
+                    if any(ns == prefix or ns.startswith(prefix + ".") for ns in folder_of_namespace):
+                        used |= folders_named(scope + "." + chain)
                         break
                     scope = scope.rpartition(".")[0]
         words = set(re.findall(r"\b[A-Z]\w*", text))

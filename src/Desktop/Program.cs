@@ -23,15 +23,16 @@ public static class Program
             return 0;
         }
 
+        if (options.ListSettings)
+        {
+            SettingsList.Write(AppHost.SettingsCatalog, options.ListSettingsScene, Console.Out);
+            return 0;
+        }
+
         if (options.ShowVersion)
         {
             Console.WriteLine(AppVersion.Text);
             return 0;
-        }
-
-        if (options.Headless && (options.Script ?? options.Replay) is not null)
-        {
-            return HeadlessSessionHost.Run(options, Console.Out);
         }
 
         if (options.Headless)

@@ -1,67 +1,65 @@
-using System.Diagnostics;
-using HalvoCompanion.Platform.Diagnostics;
+using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
-/// <summary>Runs the app with no window at a fixed step, the log going to standard output.</summary>
-public static class HeadlessHost
+/// <summary>
+/// Runs the app with no window at a fixed step, the log going to standard output: for a frame count, or
+/// through each session of a script or a folder of them, or a replay. It measures no frame timings, so
+/// what a run shows does not depend on the machine's speed.
+/// </summary>
+public sealed class HeadlessHost : IRunDriver
 {
-    public static int Run(HostOptions options, TextWriter output)
+    private HeadInput? _head;
+
+    private HeadlessHost()
     {
-        var time = new AppTime();
-        if (!FileLogSink.Attach(options, time, out var file))
-        {
-            return 73;
-        }
+    }
 
-        var sink = new ConsoleLogSink(output);
-        Log.AddSink(sink);
-        try
-        {
-            var engine = AppHost.CreateEngine(FrameClock.Fixed());
-            time.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, options.BrowserPath);
-            if (!AppHost.LoadFirstScene(engine, options.Scene))
-            {
-                return 2;
-            }
+    public static int Run(HostOptions options, TextWriter output) => AppRun.Start(options, output, () => new HeadlessHost());
 
-            int frames = options.Frames ?? 1;
-            var meter = options.ReportAllocations ? new AllocationMeter(frames) : null;
-            var times = options.ReportFrameTimes ? FrameTimes.SecondHalfOf(frames) : null;
-            // Each frame's work is measured for the frame timings; headless, nothing measures the GPU.
-            var timings = FrameTimingManager.Of(engine);
-            for (int frame = 0; frame < frames && !engine.IsQuitRequested; frame++)
-            {
-                meter?.BeforeFrame(frame);
-                long start = Stopwatch.GetTimestamp();
-                timings.BeginFrame();
-                engine.Step();
-                timings.EndFrame();
-                times?.Record(frame, Stopwatch.GetTimestamp() - start);
-            }
+    /// <summary>Runs one session from the first scene, the app's log going to <paramref name="output"/>.</summary>
+    public static int RunSession(Session session, HostOptions options, TextWriter output) =>
+        AppRun.RunSession(session, options, output, new HeadlessHost());
 
-            if (meter is not null)
-            {
-                output.WriteLine(meter.Report());
-            }
+    bool IRunDriver.Draws => false;
 
-            if (times is not null)
-            {
-                output.WriteLine(times.Report());
-            }
+    bool IRunDriver.RunsManySessions => true;
 
-            string? active = engine.Scenes.ActiveScene?.Name;
-            engine.Shutdown();
-            DesktopBrowser.Close(engine);
-            output.WriteLine($"Active scene: {active}");
-            return 0;
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-            FileLogSink.Detach(file);
-        }
+    HeadController IRunDriver.Head => _head?.Head ?? throw new InvalidOperationException("The head comes with the engine.");
+
+    Func<InputEvent, GlassesLine?>? IRunDriver.RecordedCommand => null;
+
+    string? IRunDriver.EndedBy => null;
+
+    // A plain run lasts one frame unless told; a session lasts until it ends.
+    int IRunDriver.DefaultFrames(bool withSession) => withSession ? int.MaxValue : 1;
+
+    int IRunDriver.Open(HostOptions options, AppTime time) => 0;
+
+    FrameClock IRunDriver.CreateClock(bool repeatable) => FrameClock.Fixed();
+
+    void IRunDriver.Install(Engine engine, HostOptions options) => _head = new HeadInput(engine, new HeadController());
+
+    bool IRunDriver.BeginFrame(AppRun run) => true;
+
+    void IRunDriver.EndFrame(AppRun run)
+    {
+    }
+
+    bool IRunDriver.Present(bool last) => true;
+
+    void IRunDriver.BeforeShutdown()
+    {
+    }
+
+    void IRunDriver.AfterShutdown()
+    {
+    }
+
+    void IRunDriver.Close()
+    {
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.GlassesPanel;
+using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Diagnostics;
@@ -15,7 +18,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// become input events), the window's own keys, mouse and keys to the panels (which queue input
 /// events), one engine frame (which applies the events and renders the cameras), then the 2D layout.
 /// </summary>
-public sealed class WindowHost
+public sealed class WindowHost : IRunDriver
 {
     private const int GlassesSlot = 0;
     private const int StripSlot = 1;
@@ -31,6 +34,7 @@ public sealed class WindowHost
     private static readonly HelpEntry[] HostHelp =
     [
         new("F1", "show or hide this help"),
+        new("F11", "give the glasses' view the whole window (phone, strip and log hidden); again to bring them back (also --view-only)"),
         new("F12", "save a screenshot (halvo-DATE-TIME.png in the directory the app was started from)"),
         new("Escape", "quit"),
         new("--record FILE", "started so, the app writes every input that reaches it to FILE, frame by frame"),
@@ -38,30 +42,33 @@ public sealed class WindowHost
         new("--script FILE", "started so, it runs a scenario and checks its expectations (see --help, README.md)"),
     ];
 
-    private readonly HostOptions _options;
     private readonly IWindowFrameHook? _hook;
     private readonly IWindowPanel?[] _panels = new IWindowPanel?[SlotCount];
     private readonly PixelRect[] _rects = new PixelRect[SlotCount];
     private readonly ComposedWindow _composed = new();
+    private HostOptions _options = null!;
     private bool _viewShown;
-    private Engine _engine = null!;
     private WindowShell _shell = null!;
-    private SceneRenderer _renderer = null!;
-    private LogView _log = null!;
-    private AppTime _time = null!;
-    private HostInputSource _input = null!;
+    private SceneRenderer? _renderer;
+    private LogView? _log;
+    private HostInputSource? _input;
+    private TextRenderer? _text;
+    private GpuFrameTimer? _gpu;
+    private FrameTimingManager _timings = null!;
     private readonly PanelInput[] _inputs = new PanelInput[SlotCount];
     private readonly MouseRouter _mouse = new(GlassesSlot);
     private bool _showHelp;
+    private bool _viewOnly;
+    private bool _layoutModeChanged;
+    private PixelRect _phoneWhenShown;
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
     private bool _screenshotRequested;
+    private bool _escape;
     private DirectoryInfo? _scratch;
-    private Sessions.Session? _script;
-    private TextWriter? _recording;
+    private HeadController? _freeHead;
 
-    private WindowHost(HostOptions options, IWindowFrameHook? hook = null)
+    private WindowHost(IWindowFrameHook? hook = null)
     {
-        _options = options;
         _hook = hook;
     }
 
@@ -73,76 +80,164 @@ public sealed class WindowHost
     /// </summary>
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
 
-    public static int Run(HostOptions options, TextWriter output) => new WindowHost(options).Run(output, null);
+    public static int Run(HostOptions options, TextWriter output) => AppRun.Start(options, output, () => new WindowHost());
 
     /// <summary>A run whose frame durations go into <paramref name="times"/>, with <paramref name="hook"/> called every frame (the window benchmark).</summary>
-    public static int Run(HostOptions options, TextWriter output, FrameTimes? times, IWindowFrameHook? hook = null) => new WindowHost(options, hook).Run(output, times);
+    public static int Run(HostOptions options, TextWriter output, FrameTimes? times, IWindowFrameHook? hook = null) =>
+        AppRun.Start(options, output, () => new WindowHost(hook), times);
 
-    private int Run(TextWriter output, FrameTimes? times)
+    bool IRunDriver.Draws => true;
+
+    bool IRunDriver.RunsManySessions => false;
+
+    int IRunDriver.DefaultFrames(bool withSession) => int.MaxValue;
+
+    HeadController IRunDriver.Head => (_shell.GlassesView as HeadViewPanel)?.Head ?? (_freeHead ??= new HeadController());
+
+    Func<InputEvent, GlassesLine?>? IRunDriver.RecordedCommand =>
+        (_shell.GlassesStrip as GlassesStripPanel)?.Controls is { } strip
+            ? command => StripLines.After(strip, command.Code / 2, DesktopGlasses.Glasses)
+            : null;
+
+    string? IRunDriver.EndedBy => _escape || Raylib.WindowShouldClose() ? "the window was closed" : null;
+
+    int IRunDriver.Open(HostOptions options, AppTime time)
     {
-        var time = new AppTime();
-        if (!FileLogSink.Attach(_options, time, out var file))
-        {
-            return 73;
-        }
-
-        _time = time;
-
-        try
-        {
-            (_script, _recording) = WindowSession.Prepare(_options);
-        }
-        catch (Sessions.SessionFormatException error)
-        {
-            Console.Error.WriteLine(error.Message);
-            return Sessions.SessionReport.Malformed;
-        }
-
-        var console = new ConsoleLogSink(output);
+        _options = options;
+        _viewOnly = options.ViewOnly;
         _log = new LogView(time.Line);
-        Log.AddSink(console);
         Log.AddSink(_log);
-        try
+
+        // Without an answering X server the window library crashes instead of failing.
+        if (XDisplay.Screen(out string? problem) is not { } screen)
         {
-            // Without an answering X server the window library crashes instead of failing.
-            if (XDisplay.Screen(out string? problem) is not { } screen)
-            {
-                Console.Error.WriteLine(problem);
-                return 69;
-            }
-
-            var size = WindowSize.Fit(_options.WindowWidth, _options.WindowHeight, screen.Width, screen.Height, out string? note);
-            if (note is not null && _options.WindowSizeGiven)
-            {
-                Log.Warning(note);
-            }
-
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(WindowFlags);
-            OpenWindow(size.Width, size.Height);
-            if (!Raylib.IsWindowReady())
-            {
-                Log.Error("The window could not be opened (is there a display? Run with --headless --frames N without one).");
-                return 69;
-            }
-
-            Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(_options.FrameCap);
-            return RunWindow(output, times);
+            Console.Error.WriteLine(problem);
+            return ExitCodes.NoDisplay;
         }
-        finally
-        {
-            if (Raylib.IsWindowReady())
-            {
-                _composed.Dispose();
-                Raylib.CloseWindow();
-            }
 
-            TryDelete(_scratch);
+        var size = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen.Width, screen.Height, out string? note);
+        if (note is not null && options.WindowSizeGiven)
+        {
+            Log.Warning(note);
+        }
+
+        WindowLibraryLog.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowFlags);
+        OpenWindow(size.Width, size.Height);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display? Run with --headless --frames N without one).");
+            return ExitCodes.NoDisplay;
+        }
+
+        Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.FrameCap);
+        _text = TextRenderer.Create();
+        return 0;
+    }
+
+    // With a frame count or a session the run is a script (tests, screenshots): a fixed step makes it repeatable.
+    FrameClock IRunDriver.CreateClock(bool repeatable) => repeatable ? FrameClock.Fixed() : FrameClock.RealTime();
+
+    void IRunDriver.Install(Engine engine, HostOptions options)
+    {
+        _input = new HostInputSource(InputQueue.For(engine));
+        _shell = new WindowShell(engine, _text!);
+        WindowPlugins.Install(_shell, engine, options);
+        _renderer = AppHost.AddRenderer(engine, _shell.WorldLayers);
+        _timings = FrameTimingManager.Of(engine);
+        _gpu = new GpuFrameTimer();
+    }
+
+    // The frame's work is everything up to the buffer swap, which waits for the display.
+    bool IRunDriver.BeginFrame(AppRun run)
+    {
+        var input = _input!;
+        _timings.BeginFrame();
+        // Escape, the window's close button and the app's own quit all end the loop after this frame,
+        // so the screenshot is of the frame the run ends on.
+        input.Poll();
+        _escape = input.Keys.WasPressed(KeyboardKey.Escape);
+        if (_escape)
+        {
+            Log.Info("Escape pressed: quitting.");
+            run.Recorder?.Key("Escape", true);
+        }
+
+        UpdateLayout();
+        HandleHostKeys(input);
+        bool runsFrame = _shell.Frames?.TakeFrame() ?? true;
+        RouteInput(input, runsFrame);
+        _hook?.BeforeFrame(run.Frames, _shell);
+
+        Raylib.BeginDrawing();
+        if (!_timings.IsRead)
+        {
+            _gpu!.SkipFrame();
+        }
+        else if (_gpu!.BeginFrame() is double gpuMilliseconds)
+        {
+            _timings.ReportGpuFrameTime(gpuMilliseconds);
+        }
+
+        _renderer!.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
+        // Minimised, the app runs no frames; the one that applies the pause event still runs.
+        return runsFrame && (!input.Minimised || input.MinimisedChanged);
+    }
+
+    void IRunDriver.EndFrame(AppRun run)
+    {
+        _shell.GlassesViewRendered = _renderer!.CamerasRendered > 0;
+        DrawLayout(_text!);
+        _gpu!.EndFrame();
+        _timings.EndFrame();
+    }
+
+    bool IRunDriver.Present(bool last)
+    {
+        bool saved = !(last && _options.ScreenshotPath is { } path && !Screenshot.Save(path));
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            Screenshot.Save(Screenshot.TimeStampedPath(Directory.GetCurrentDirectory(), DateTime.Now));
+        }
+
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    void IRunDriver.BeforeShutdown()
+    {
+        _input?.Dispose();
+        _input = null;
+    }
+
+    void IRunDriver.AfterShutdown()
+    {
+        foreach (var layer in _shell.WorldLayers)
+        {
+            (layer as IDisposable)?.Dispose();
+        }
+    }
+
+    void IRunDriver.Close()
+    {
+        _input?.Dispose();
+        _gpu?.Dispose();
+        _renderer?.Dispose();
+        _text?.Dispose();
+        if (Raylib.IsWindowReady())
+        {
+            _composed.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        TryDelete(_scratch);
+        if (_log is not null)
+        {
             Log.RemoveSink(_log);
-            Log.RemoveSink(console);
-            FileLogSink.Detach(file);
         }
     }
 
@@ -177,136 +272,13 @@ public sealed class WindowHost
         }
     }
 
-    private int RunWindow(TextWriter output, FrameTimes? times)
-    {
-        using var text = TextRenderer.Create();
-        // With a frame count the run is a script (tests, screenshots): a fixed step makes it repeatable.
-        _engine = AppHost.CreateEngine(_options.Frames is null && _script is null ? FrameClock.RealTime() : FrameClock.Fixed());
-        _time.Follow(_engine.Clock);
-        DesktopBrowser.Install(_engine, _options.BrowserPath);
-        _input = new HostInputSource(InputQueue.For(_engine));
-        _shell = new WindowShell(_engine, text);
-        WindowPlugins.Install(_shell, _engine, _options);
-        using var renderer = AppHost.AddRenderer(_engine, _shell.WorldLayers);
-        _renderer = renderer;
-        if (!AppHost.LoadFirstScene(_engine, _options.Scene))
-        {
-            return 2;
-        }
-
-        var timings = FrameTimingManager.Of(_engine);
-        using var gpu = new GpuFrameTimer();
-        using var session = WindowSession.Create(_options, _script, _recording, _engine, _shell);
-        int frames = 0;
-        int exitCode = 0;
-        bool last = false;
-        var meter = _options.ReportAllocations && _options.Frames is int count ? new AllocationMeter(count) : null;
-        var reported = _options.ReportFrameTimes ? times ?? (_options.Frames is int all ? FrameTimes.SecondHalfOf(all) : FrameTimes.Latest()) : null;
-        times ??= reported;
-        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        int loops = 0;
-        while (!last)
-        {
-            meter?.BeforeFrame(frames);
-            if (loops > 0)
-            {
-                // A frame lasts from the start of one pass of the loop to the next: the wait for the cap and the buffer swap included.
-                long now = System.Diagnostics.Stopwatch.GetTimestamp();
-                times?.Record(loops - 1, now - frameStart);
-                frameStart = now;
-            }
-
-            loops++;
-
-            // The frame's work is everything up to the buffer swap, which waits for the display.
-            timings.BeginFrame();
-            // Escape, the window's close button and the app's own quit all end the loop after this frame,
-            // so the screenshot is of the frame the run ends on.
-            _input.Poll();
-            bool escape = _input.Keys.WasPressed(KeyboardKey.Escape);
-            if (escape)
-            {
-                Log.Info("Escape pressed: quitting.");
-                session?.Recorder?.Key("Escape", true);
-            }
-
-            UpdateLayout();
-            HandleHostKeys();
-            RouteInput();
-            _hook?.BeforeFrame(frames, _shell);
-
-            Raylib.BeginDrawing();
-            if (!timings.IsRead)
-            {
-                gpu.SkipFrame();
-            }
-            else if (gpu.BeginFrame() is double gpuMilliseconds)
-            {
-                timings.ReportGpuFrameTime(gpuMilliseconds);
-            }
-
-            _renderer.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
-            // Minimised, the app runs no frames; the one that applies the pause event still runs.
-            if (!_input.Minimised || _input.MinimisedChanged)
-            {
-                session?.BeforeFrame();
-                _engine.Step();
-                session?.AfterFrame();
-                frames++;
-            }
-
-            _shell.GlassesViewRendered = _renderer.CamerasRendered > 0;
-            DrawLayout(text);
-            gpu.EndFrame();
-            timings.EndFrame();
-            if (session is not null && !session.AfterDraw())
-            {
-                exitCode = 1;
-            }
-
-            last = escape || Raylib.WindowShouldClose() || _engine.IsQuitRequested || (_options.Frames is int limit && frames >= limit)
-                || session?.IsFinished == true;
-            if (last && _options.ScreenshotPath is { } path && !Screenshot.Save(path))
-            {
-                exitCode = 1;
-            }
-
-            if (_screenshotRequested)
-            {
-                _screenshotRequested = false;
-                Screenshot.Save(Screenshot.TimeStampedPath(Directory.GetCurrentDirectory(), DateTime.Now));
-            }
-
-            Raylib.EndDrawing();
-        }
-
-        times?.Record(loops - 1, System.Diagnostics.Stopwatch.GetTimestamp() - frameStart);
-
-        _input.Dispose();
-        _engine.Shutdown();
-        DesktopBrowser.Close(_engine);
-        foreach (var layer in _shell.WorldLayers)
-        {
-            (layer as IDisposable)?.Dispose();
-        }
-
-        if (meter is not null)
-        {
-            output.WriteLine(meter.Report());
-        }
-
-        if (reported is not null)
-        {
-            output.WriteLine(reported.Report());
-        }
-
-        output.WriteLine($"Active scene: {_engine.Scenes.ActiveScene?.Name}");
-        return Math.Max(exitCode, session?.End(output) ?? 0);
-    }
-
     private void UpdateLayout()
     {
-        var layout = WindowLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        var shown = WindowLayout.Compute(width, height);
+        _phoneWhenShown = shown.Phone;
+        var layout = _viewOnly ? WindowLayout.ViewOnly(width, height) : shown;
         _shell.Layout = layout;
         _rects[GlassesSlot] = layout.GlassesView;
         _rects[StripSlot] = layout.Strip;
@@ -316,31 +288,57 @@ public sealed class WindowHost
         _panels[StripSlot] = _shell.GlassesStrip;
         _panels[LogSlot] = _log;
         _panels[PhoneSlot] = _shell.Phone;
-        _rects[PopupSlot] = _shell.Popup?.Place(layout, _shell.Text) ?? default;
-        _panels[PopupSlot] = _shell.Popup;
+        // The strip's list has nowhere to open while the strip is hidden.
+        _rects[PopupSlot] = _viewOnly ? default : _shell.Popup?.Place(layout, _shell.Text) ?? default;
+        _panels[PopupSlot] = _viewOnly ? null : _shell.Popup;
     }
 
-    private void HandleHostKeys()
+    private void HandleHostKeys(HostInputSource input)
     {
-        for (int i = _input.Keys.Presses(KeyboardKey.F1); i > 0; i--)
+        for (int i = input.Keys.Presses(KeyboardKey.F1); i > 0; i--)
         {
             _showHelp = !_showHelp;
         }
 
-        _shell.GlassesViewComposite?.HandleKeys(_input.Keys);
+        for (int i = input.Keys.Presses(KeyboardKey.F11); i > 0; i--)
+        {
+            _viewOnly = !_viewOnly;
+            _layoutModeChanged = true;
+            Log.Info(_viewOnly
+                ? "View only: the glasses' view fills the window (F11 brings back the phone, the strip and the log)."
+                : "The phone, the strip and the log are back (F11 gives the view the whole window).");
+        }
 
-        if (_input.Keys.WasPressed(KeyboardKey.F12))
+        if (_layoutModeChanged)
+        {
+            UpdateLayout();
+        }
+
+        _shell.GlassesViewComposite?.HandleKeys(input.Keys);
+        foreach (var keys in _shell.WindowKeys)
+        {
+            keys.HandleKeys(input.Keys);
+        }
+
+        if (input.Keys.WasPressed(KeyboardKey.F12))
         {
             _screenshotRequested = true;
         }
     }
 
-    private void RouteInput()
+    // In a frame the app does not run (paused), the regions that feed the app (the phone, the glasses'
+    // view) get no input, or their events would pile up and land all at once in the next frame.
+    private void RouteInput(HostInputSource input, bool appRuns)
     {
-        _mouse.Route(_input.Mouse, _rects, _inputs, _input.Keys);
+        _mouse.Route(input.Mouse, _rects, _inputs, input.Keys);
+        if (_viewOnly)
+        {
+            // Hidden, the phone keeps its screen's size, so the app's screen canvases stay as they were; it gets no mouse.
+            _inputs[PhoneSlot] = _inputs[PhoneSlot] with { Rect = _phoneWhenShown };
+        }
         for (int slot = 0; slot < SlotCount; slot++)
         {
-            if (_panels[slot] is not { } panel || _showHelp)
+            if (_panels[slot] is not { } panel || _showHelp || (!appRuns && slot is GlassesSlot or PhoneSlot))
             {
                 continue;
             }
@@ -360,13 +358,17 @@ public sealed class WindowHost
     // size did); the popup and the help lie over it in this frame only.
     private void DrawLayout(TextRenderer text)
     {
-        bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) | _layoutModeChanged;
+        _layoutModeChanged = false;
         bool view = ViewChanged();
         _composed.Begin();
         if (all)
         {
             Raylib.ClearBackground(Background);
-            var phone = _rects[PhoneSlot];
+        }
+
+        if (all && _rects[PhoneSlot] is { IsEmpty: false } phone)
+        {
             Raylib.DrawRectangleRoundedLinesEx(
                 new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         }
@@ -400,8 +402,8 @@ public sealed class WindowHost
     // Every input of the view's region is asked each frame, so each one notes what it now shows.
     private bool ViewChanged()
     {
-        bool shown = _renderer.CamerasRendered > 0;
-        bool changed = shown != _viewShown || (shown && _renderer.ViewChanged);
+        bool shown = _renderer!.CamerasRendered > 0;
+        bool changed = shown != _viewShown || (shown && _renderer!.ViewChanged);
         _viewShown = shown;
         changed |= _shell.GlassesViewComposite?.HasChanged == true;
         changed |= _panels[GlassesSlot] is not ICachedWindowPanel overlay || overlay.HasChanged;
@@ -414,9 +416,9 @@ public sealed class WindowHost
         ComposedWindow.BeginRegion(view, Color.Black);
         try
         {
-            if (_renderer.CamerasRendered > 0)
+            if (_renderer!.CamerasRendered > 0)
             {
-                var texture = _renderer.ViewTexture;
+                var texture = _renderer!.ViewTexture;
                 if (_shell.GlassesViewComposite is { } composite)
                 {
                     composite.Draw(texture, view, text);
@@ -495,7 +497,7 @@ public sealed class WindowHost
 
     private List<(string, IReadOnlyList<HelpEntry>)> HelpSections()
     {
-        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
+        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", [.. HostHelp, .. _shell.WindowKeys.SelectMany(k => k.Help)]) };
         AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
         if (_shell.GlassesViewComposite is { Help.Count: > 0 } composite)
         {

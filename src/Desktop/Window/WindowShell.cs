@@ -5,7 +5,7 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>
-/// The plug-in points of the window, filled once at start-up by <see cref="WindowPlugins.Install"/>:
+/// The plug-in points of the window, filled once at start-up by the composition root (Hosting):
 /// a panel for the phone's screen, one for the virtual glasses' strip, one for input on the glasses'
 /// view (drawn over the 3D image), and the world layers drawn inside the 3D pass.
 /// </summary>
@@ -39,6 +39,12 @@ public sealed class WindowShell
 
     /// <summary>How the glasses' view is put into the window (the see-through preview); null draws it as it is.</summary>
     public IGlassesViewComposite? GlassesViewComposite { get; set; }
+
+    /// <summary>Keys read whatever region has the mouse or the focus (pause and step, the app's hooks); their help joins the window's.</summary>
+    public List<IWindowKeys> WindowKeys { get; } = [];
+
+    /// <summary>Pauses and steps the app's frames; null runs every frame.</summary>
+    public FramePause? Frames { get; set; }
 
     /// <summary>Whether some camera rendered into the glasses' view this frame; updated after each engine frame.</summary>
     public bool GlassesViewRendered { get; internal set; }

@@ -1,24 +1,26 @@
 using System.Runtime.CompilerServices;
 using HalvoCompanion.Platform.Engine;
-using HalvoCompanion.Platform.UI;
-using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.Platform.Input;
 
 /// <summary>
 /// The one way the host's input reaches the app: the host queues timed events between frames, and at
-/// the input point of the next frame, first of that phase, the queue applies them in order — pointers
-/// to the UI's pointer events (delivered at the UI events point of the same frame), the head pose to
-/// XR, focus and pause to the engine, and the kinds the host owns to the handler it set. Events queued
-/// while the queue applies wait for the next frame. Taps see every applied event with its frame, so
-/// a recording holds exactly what the app got.
+/// the input point of the next frame, first of that phase, the queue applies them in order — focus and
+/// pause to the engine, every other kind to the handler of its owner: the platform's own facilities
+/// claim theirs when they are made (the UI its pointers, XR the head pose, the gyroscope its rate), the
+/// host sets the rest. So the queue knows nothing above the engine. Events queued while the queue applies
+/// wait for the next frame. Taps see every applied event with its frame, so a recording holds exactly
+/// what the app got.
 /// </summary>
 public sealed class InputQueue : IEngineSubsystem
 {
     private static readonly ConditionalWeakTable<Engine.Engine, InputQueue> Queues = [];
 
+    // Apart from the queue, so that a facility claiming its kinds neither makes the queue nor joins it to the frame.
+    private static readonly ConditionalWeakTable<Engine.Engine, IInputEventHandler?[]> Handlers = [];
+
     private readonly Engine.Engine _engine;
-    private readonly IInputEventHandler?[] _handlers = new IInputEventHandler?[Enum.GetValues<InputEventKind>().Length];
+    private readonly IInputEventHandler?[] _handlers;
     private readonly bool[] _warnedUnhandled = new bool[Enum.GetValues<InputEventKind>().Length];
     private List<InputEvent> _queued = [];
     private List<InputEvent> _applying = [];
@@ -27,6 +29,7 @@ public sealed class InputQueue : IEngineSubsystem
     private InputQueue(Engine.Engine engine)
     {
         _engine = engine;
+        _handlers = HandlersOf(engine);
         engine.AddSubsystem(this);
     }
 
@@ -52,18 +55,35 @@ public sealed class InputQueue : IEngineSubsystem
         _queued.Add(inputEvent with { Time = _engine.Clock.TimeAsDouble });
     }
 
-    /// <summary>Sets who applies the events of a kind the host owns: head look, head move, head reset, commands.</summary>
+    /// <summary>Sets who applies the events of a kind the host owns: head look, head move, head reset, commands, scrolls.</summary>
     public void SetHandler(InputEventKind kind, IInputEventHandler? handler)
     {
         _engine.CheckThread();
-        if (kind is not (InputEventKind.HeadLook or InputEventKind.HeadMove or InputEventKind.HeadReset or InputEventKind.Command))
+        if (!IsHostKind(kind))
         {
-            throw new ArgumentException($"{kind} events are applied by the platform itself; only head look, head move, head reset and commands take a handler.", nameof(kind));
+            throw new ArgumentException($"{kind} events are applied by the platform itself; only head look, head move, head reset, commands and scrolls take a handler.", nameof(kind));
         }
 
         _handlers[(int)kind] = handler;
         _warnedUnhandled[(int)kind] = false;
     }
+
+    /// <summary>A facility of the platform applies the events of <paramref name="kind"/> on <paramref name="engine"/> from now on.</summary>
+    internal static void Claim(Engine.Engine engine, InputEventKind kind, IInputEventHandler handler)
+    {
+        if (IsHostKind(kind) || kind is InputEventKind.Focus or InputEventKind.Pause)
+        {
+            throw new ArgumentException($"{kind} events are not the platform's to claim.", nameof(kind));
+        }
+
+        Volatile.Write(ref HandlersOf(engine)[(int)kind], handler);
+    }
+
+    private static IInputEventHandler?[] HandlersOf(Engine.Engine engine) =>
+        Handlers.GetValue(engine, static _ => new IInputEventHandler?[Enum.GetValues<InputEventKind>().Length]);
+
+    private static bool IsHostKind(InputEventKind kind) =>
+        kind is InputEventKind.HeadLook or InputEventKind.HeadMove or InputEventKind.HeadReset or InputEventKind.Command or InputEventKind.Scroll;
 
     public void AddTap(IInputEventTap tap)
     {
@@ -129,29 +149,14 @@ public sealed class InputQueue : IEngineSubsystem
     {
         switch (e.Kind)
         {
-            case InputEventKind.PointerDown:
-                UiSystem.For(_engine).Pointer.QueueDown(e.Point, e.Code);
-                break;
-            case InputEventKind.PointerMove:
-                UiSystem.For(_engine).Pointer.QueueMove(e.Point, e.Code);
-                break;
-            case InputEventKind.PointerUp:
-                UiSystem.For(_engine).Pointer.QueueUp(e.Point, e.Code);
-                break;
-            case InputEventKind.HeadPose:
-                XRPlatform.Of(_engine).HeadPose = new HeadPose(e.Vector, e.Rotation);
-                break;
             case InputEventKind.Focus:
                 _engine.SetFocused(e.Flag);
                 break;
             case InputEventKind.Pause:
                 _engine.SetPaused(e.Flag);
                 break;
-            case InputEventKind.GyroRate:
-                Sensors.Gyroscope.Of(_engine).SetMeasuredRate(e.Vector);
-                break;
             default:
-                if (_handlers[(int)e.Kind] is { } handler)
+                if (Volatile.Read(ref _handlers[(int)e.Kind]) is { } handler)
                 {
                     handler.Apply(e);
                 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using HalvoCompanion.Platform.Input;
 
 namespace HalvoCompanion.Platform.Sensors;
 
@@ -8,14 +9,18 @@ namespace HalvoCompanion.Platform.Sensors;
 /// own axes: x to the right across the screen, y up along it, z out of it towards the user. While it
 /// is off it reads zero. The host (or a test) feeds the rate.
 /// </summary>
-public sealed class Gyroscope
+public sealed class Gyroscope : IInputEventHandler
 {
     private static readonly ConditionalWeakTable<Engine.Engine, Gyroscope> All = [];
 
     private readonly Engine.Engine _engine;
     private Vector3 _rotationRate;
 
-    private Gyroscope(Engine.Engine engine) => _engine = engine;
+    private Gyroscope(Engine.Engine engine)
+    {
+        _engine = engine;
+        InputQueue.Claim(engine, InputEventKind.GyroRate, this);
+    }
 
     public static Gyroscope Of(Engine.Engine engine)
     {
@@ -58,4 +63,6 @@ public sealed class Gyroscope
 
         _rotationRate = radiansPerSecond;
     }
+
+    void IInputEventHandler.Apply(in InputEvent inputEvent) => SetMeasuredRate(inputEvent.Vector);
 }

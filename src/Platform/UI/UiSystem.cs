@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 
 namespace HalvoCompanion.Platform.UI;
 
@@ -29,6 +30,10 @@ public sealed class UiSystem : IEngineSubsystem
         _engine = engine;
         Pointer = new PointerEventSystem(this);
         engine.AddSubsystem(this);
+        var fingers = new FingerInput(Pointer);
+        InputQueue.Claim(engine, InputEventKind.PointerDown, fingers);
+        InputQueue.Claim(engine, InputEventKind.PointerMove, fingers);
+        InputQueue.Claim(engine, InputEventKind.PointerUp, fingers);
     }
 
     /// <summary>The UI of this engine, made on first use.</summary>

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.XR.Management;
 
 namespace HalvoCompanion.Platform.XR;
@@ -9,20 +10,18 @@ namespace HalvoCompanion.Platform.XR;
 /// loaders, and the head pose that the host tracks. Kept per engine so that each test's engine
 /// starts with XR uninitialised.
 /// </summary>
-public sealed class XRPlatform
+public sealed class XRPlatform : IInputEventHandler
 {
     private static readonly ConditionalWeakTable<Engine.Engine, XRPlatform> All = [];
 
     private StatusText? _status;
 
-    private XRPlatform()
-    {
-    }
+    private XRPlatform(Engine.Engine engine) => InputQueue.Claim(engine, InputEventKind.HeadPose, this);
 
     public static XRPlatform Of(Engine.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return All.GetValue(engine, static _ => new XRPlatform());
+        return All.GetValue(engine, static e => new XRPlatform(e));
     }
 
     /// <summary>Where the connection monitor reads the glasses' connection; null reads as disconnected.</summary>
@@ -65,6 +64,9 @@ public sealed class XRPlatform
             return shown.Text;
         }
     }
+
+    // The head pose the host tracks arrives through the input queue.
+    void IInputEventHandler.Apply(in InputEvent inputEvent) => HeadPose = new HeadPose(inputEvent.Vector, inputEvent.Rotation);
 
     private sealed record StatusText(string Reason, string Glasses, string Text);
 }

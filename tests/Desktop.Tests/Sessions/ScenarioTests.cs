@@ -32,7 +32,7 @@ public class ScenarioTests
         var session = SessionParser.ReadFile(Path.Combine(Folder, file));
         using var output = new StringWriter();
 
-        int exit = HeadlessSessionHost.RunOne(session, new HostOptions { Headless = true }, output);
+        int exit = HeadlessHost.RunSession(session, new HostOptions { Headless = true }, output);
 
         var failed = output.ToString().Split('\n').Where(l => l.StartsWith("FAILED ", StringComparison.Ordinal) || l.StartsWith("Note: ", StringComparison.Ordinal));
         Assert.True(exit == 0, $"{file} failed:\n{string.Join('\n', failed)}");

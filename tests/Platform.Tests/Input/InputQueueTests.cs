@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Sensors;
 using HalvoCompanion.Platform.Tests.Engine;
 using HalvoCompanion.Platform.Tests.UI;
 using HalvoCompanion.Platform.XR;
@@ -79,6 +80,26 @@ public class InputQueueTests
 
         Assert.Equal(["No handler applies HeadLook input events; they are dropped."], log.MessagesAt(LogLevel.Warning));
         Assert.Throws<ArgumentException>(() => _queue.SetHandler(InputEventKind.PointerDown, new Handler(_ => { })));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_head_pose_and_the_gyroscope_rate_reach_their_facility_whether_it_or_the_queue_was_made_first(bool facilitiesFirst)
+    {
+        var engine = new Platform.Engine.Engine(FrameClock.Fixed());
+        var (xr, gyro) = facilitiesFirst ? (XRPlatform.Of(engine), Gyroscope.Of(engine)) : default;
+        var queue = InputQueue.For(engine);
+        xr ??= XRPlatform.Of(engine);
+        gyro ??= Gyroscope.Of(engine);
+        gyro.Enabled = true;
+
+        queue.Enqueue(InputEvent.HeadPose(new Vector3(0f, 1.6f, 0f), Quaternion.Identity));
+        queue.Enqueue(InputEvent.GyroRate(new Vector3(0.5f, 0f, -1f)));
+        engine.Step();
+
+        Assert.Equal(new Vector3(0f, 1.6f, 0f), xr.HeadPose.Position);
+        Assert.Equal(new Vector3(0.5f, 0f, -1f), gyro.RotationRate);
     }
 
     public static TheoryData<InputEvent> Broken => new()

@@ -1,0 +1,342 @@
+using System.Diagnostics;
+using HalvoCompanion.Desktop.Files;
+using HalvoCompanion.Desktop.Sessions;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Hosting;
+
+/// <summary>
+/// The one lifecycle of a run, whatever it shows in: the log's sinks, the engine, the browser, the first
+/// scene, the frames, the shutdown, the browser's close and the "Active scene" line. A driver
+/// (<see cref="IRunDriver"/>: the window or none) fills in what is drawn; sessions (a script, a replay, a
+/// recording) are frame controllers (<see cref="IFrameController"/>) of a run, not loops of their own.
+/// </summary>
+internal sealed class AppRun
+{
+    private readonly HostOptions _options;
+    private readonly TextWriter _output;
+    private readonly IRunDriver _driver;
+    private readonly AppTime _time;
+    private readonly Session? _session;
+    private readonly OutputFile? _recording;
+    private readonly FrameTimes? _times;
+    private readonly Func<AppRun, IFrameController>? _control;
+    private readonly List<IFrameController> _controllers = [];
+    private Engine? _engine;
+    private (string? Allocations, FrameTimes? Times) _reports;
+
+    private AppRun(
+        HostOptions options, TextWriter output, IRunDriver driver, AppTime time, Session? session, OutputFile? recording, FrameTimes? times,
+        Func<AppRun, IFrameController>? control = null)
+    {
+        _options = options;
+        _output = output;
+        _driver = driver;
+        _time = time;
+        _session = session;
+        _recording = recording;
+        _times = times;
+        _control = control;
+    }
+
+    public HostOptions Options => _options;
+
+    public Engine Engine => _engine ?? throw new InvalidOperationException("The run has no engine before it opens.");
+
+    /// <summary>The engine frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>The run's recording (<c>--record</c>), for input the driver acts on itself (Escape).</summary>
+    public SessionRecorder? Recorder { get; private set; }
+
+    /// <summary>
+    /// Runs the app as <paramref name="options"/> say, in the drivers <paramref name="driver"/> makes: one run,
+    /// or one per session of a folder. Sessions are read, and the recording's file opened, before anything
+    /// runs, so a malformed one costs nothing; the log file spans every run.
+    /// </summary>
+    /// <param name="times">Where the frames' durations go besides <c>--report-frame-times</c> (the window benchmark).</param>
+    /// <param name="control">Makes a frame controller of each run beyond the options' own, called after them: another way of driving the app.</param>
+    public static int Start(
+        HostOptions options, TextWriter output, Func<IRunDriver> driver, FrameTimes? times = null, Func<AppRun, IFrameController>? control = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        var first = driver();
+        IReadOnlyList<Session?> sessions;
+        OutputFile? recording;
+        try
+        {
+            sessions = ReadSessions(options, first);
+            recording = OpenRecording(options, first);
+        }
+        catch (SessionFormatException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.MalformedSession;
+        }
+        catch (IOException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.CannotCreateFile;
+        }
+
+        using var recordingFile = recording;
+        var time = new AppTime();
+        if (!FileLogSink.Attach(options, time, out var file))
+        {
+            return ExitCodes.CannotCreateFile;
+        }
+
+        try
+        {
+            int worst = ExitCodes.Success;
+            // A run of sessions that may be a folder's ends with one line of outcome, read at a glance after the log.
+            var summary = first.RunsManySessions && sessions[0] is not null ? new SessionSummary() : null;
+            for (int i = 0; i < sessions.Count; i++)
+            {
+                int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control).Run();
+                summary?.Add(exit);
+                worst = Math.Max(worst, exit);
+            }
+
+            if (summary is not null)
+            {
+                output.WriteLine(summary.Line());
+            }
+
+            return worst;
+        }
+        finally
+        {
+            FileLogSink.Detach(file);
+        }
+    }
+
+    /// <summary>One session's run from the first scene, the app's log going to <paramref name="output"/>; no log file.</summary>
+    public static int RunSession(Session session, HostOptions options, TextWriter output, IRunDriver driver)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(options);
+        return new AppRun(options, output, driver, new AppTime(), session, null, null).Run();
+    }
+
+    private static IReadOnlyList<Session?> ReadSessions(HostOptions options, IRunDriver driver)
+    {
+        if ((options.Script ?? options.Replay) is not { } path)
+        {
+            return [null];
+        }
+
+        if (!driver.RunsManySessions && Directory.Exists(path))
+        {
+            throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
+        }
+
+        return SessionFiles.Read(path, () => AppHost.SettingsCatalog);
+    }
+
+    /// <summary>The recording's file, opened before anything runs; <see cref="IOException"/> with a message for the user when it cannot be.</summary>
+    private static OutputFile? OpenRecording(HostOptions options, IRunDriver driver)
+    {
+        if (options.Record is not { } file || !driver.Draws)
+        {
+            return null;
+        }
+
+        try
+        {
+            return OutputFile.Open(file);
+        }
+        catch (IOException error)
+        {
+            throw new IOException($"The recording {file} cannot be written: {error.Message}", error);
+        }
+    }
+
+    private int Run()
+    {
+        var console = new ConsoleLogSink(_output);
+        Log.AddSink(console);
+        // From the start, so that the session's expect log lines see the first scene load too.
+        using var sessionLog = _session is null ? null : SessionLog.Start();
+        try
+        {
+            int opened = _driver.Open(_options, _time);
+            if (opened != 0)
+            {
+                return opened;
+            }
+
+            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null), _options.Settings);
+            _engine = engine;
+            _time.Follow(engine.Clock);
+            DesktopBrowser.Install(engine, _options);
+            _driver.Install(engine, _options);
+            // Before the first scene: the session's opening settings hold from its build on.
+            AddSession(engine, sessionLog);
+            if (!AppHost.LoadFirstScene(engine, _options.Scene))
+            {
+                return ExitCodes.SceneNotLoaded;
+            }
+
+            AddControllers(engine);
+            int limit = _options.Frames ?? _driver.DefaultFrames(_session is not null);
+            int exitCode = RunFrames(engine, limit);
+            string why = engine.IsQuitRequested ? "the app quit"
+                : _driver.EndedBy ?? (Frames >= limit ? "the run reached --frames" : "the run ended");
+            foreach (var controller in _controllers)
+            {
+                controller.Stop(why);
+            }
+
+            string? active = engine.Scenes.ActiveScene?.Name;
+            _driver.BeforeShutdown();
+            engine.Shutdown();
+            DesktopBrowser.Close(engine);
+            _driver.AfterShutdown();
+            if (_reports.Allocations is { } allocations)
+            {
+                _output.WriteLine(allocations);
+            }
+
+            if (_reports.Times is { } frameTimes)
+            {
+                _output.WriteLine(frameTimes.Report());
+            }
+
+            _output.WriteLine($"Active scene: {active}");
+            foreach (var controller in _controllers)
+            {
+                exitCode = Math.Max(exitCode, controller.Report(_output));
+            }
+
+            return exitCode;
+        }
+        finally
+        {
+            // Also when the first scene failed to load: no browser outlives its run.
+            if (_engine is not null)
+            {
+                DesktopBrowser.Close(_engine);
+            }
+
+            foreach (var controller in _controllers)
+            {
+                controller.Dispose();
+            }
+
+            _driver.Close();
+            Log.RemoveSink(console);
+        }
+    }
+
+    private void AddSession(Engine engine, SessionLog? sessionLog)
+    {
+        if (_session is not null)
+        {
+            var session = new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws);
+            session.HoldStartingSettings();
+            _controllers.Add(session);
+        }
+    }
+
+    private void AddControllers(Engine engine)
+    {
+        if (_recording is not null)
+        {
+            var recording = new RecordingController(
+                engine, _recording, SessionRecorder.Header(_options.WindowWidth, _options.WindowHeight), _driver.RecordedCommand);
+            Recorder = recording.Recorder;
+            Recorder.Starting(_options.Settings);
+            _controllers.Add(recording);
+            Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
+        }
+
+        if (_control is not null)
+        {
+            _controllers.Add(_control(this));
+        }
+    }
+
+    // A frame lasts from one pass of the loop to the next, so a window's wait for the cap and its buffer
+    // swap count; the run ends after the frame on which something said so, which the driver then shows last.
+    private int RunFrames(Engine engine, int limit)
+    {
+        bool known = limit < int.MaxValue;
+        var meter = _options.ReportAllocations && known ? new AllocationMeter(limit) : null;
+        var reported = _options.ReportFrameTimes ? _times ?? (known ? FrameTimes.SecondHalfOf(limit) : FrameTimes.Latest()) : null;
+        var times = _times ?? reported;
+        int exitCode = 0;
+        int passes = 0;
+        long start = Stopwatch.GetTimestamp();
+        bool over = !_driver.Draws && IsOver(engine, limit);
+        while (!over)
+        {
+            meter?.BeforeFrame(Frames);
+            if (passes > 0)
+            {
+                long now = Stopwatch.GetTimestamp();
+                times?.Record(passes - 1, now - start);
+                start = now;
+            }
+
+            passes++;
+            if (_driver.BeginFrame(this))
+            {
+                foreach (var controller in _controllers)
+                {
+                    controller.BeforeStep();
+                }
+
+                engine.Step();
+                foreach (var controller in _controllers)
+                {
+                    controller.AfterStep();
+                }
+
+                Frames++;
+            }
+
+            _driver.EndFrame(this);
+            foreach (var controller in _controllers)
+            {
+                if (!controller.AfterDraw())
+                {
+                    exitCode = 1;
+                }
+            }
+
+            over = _driver.EndedBy is not null || IsOver(engine, limit);
+            if (!_driver.Present(over))
+            {
+                exitCode = 1;
+            }
+        }
+
+        if (passes > 0)
+        {
+            times?.Record(passes - 1, Stopwatch.GetTimestamp() - start);
+        }
+
+        _reports = (meter?.Report(), reported);
+        return exitCode;
+    }
+
+    private bool IsOver(Engine engine, int limit)
+    {
+        if (engine.IsQuitRequested || Frames >= limit)
+        {
+            return true;
+        }
+
+        foreach (var controller in _controllers)
+        {
+            if (controller.IsFinished)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

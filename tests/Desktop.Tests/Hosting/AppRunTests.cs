@@ -1,0 +1,201 @@
+using HalvoCompanion.Desktop.Demo;
+using HalvoCompanion.Desktop.Head;
+using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Sessions;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Web;
+
+namespace HalvoCompanion.Desktop.Tests.Hosting;
+
+/// <summary>The one lifecycle every run goes through, watched through a driver and a controller that journal their calls.</summary>
+[Collection(ProcessWide.Name)]
+public class AppRunTests
+{
+    private readonly List<string> _journal = [];
+    private readonly StringWriter _output = new();
+
+    private int Start(JournalDriver driver, HostOptions options, int? finishAfter = null, int? quitAfter = null) =>
+        AppRun.Start(options, _output, () => driver, control: run => new JournalController(_journal, run.Engine, finishAfter, quitAfter));
+
+    private string[] OutputLines => _output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void A_run_takes_every_step_once_in_order_and_its_controller_reports_after_the_active_scene()
+    {
+        int code = Start(new JournalDriver(_journal), new HostOptions { Frames = 2, Scene = CoreDemoScenes.First });
+
+        Assert.Equal(JournalController.ReportCode, code);
+        Assert.Equal(
+        [
+            "open", "install",
+            "begin 0", "before", "after", "end", "draw", "present False",
+            "begin 1", "before", "after", "end", "draw", "present True",
+            "stop: the run reached --frames", "before shutdown", "after shutdown", "report", "close",
+        ],
+            _journal);
+        Assert.Equal([$"Active scene: {CoreDemoScenes.First}", JournalController.ReportLine], OutputLines[^2..]);
+    }
+
+    public static TheoryData<int?, int?, int?, int?, int, string> Endings => new()
+    {
+        // --frames, the user ends it after, the controller finishes after, the app quits after: frames run, why
+        { 5, null, null, null, 5, "the run reached --frames" },
+        { null, 3, null, null, 3, "the window was closed" },
+        { null, null, 4, null, 4, "the run ended" },
+        { null, null, null, 2, 2, "the app quit" },
+        { 5, null, null, 5, 5, "the app quit" },
+        { 9, 3, null, 5, 3, "the window was closed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_run_ends_after_the_frame_on_which_something_ended_it_and_tells_its_controllers_why(
+        int? frames, int? endedAfter, int? finishAfter, int? quitAfter, int framesRun, string why)
+    {
+        var driver = new JournalDriver(_journal) { EndedAfter = endedAfter };
+
+        Start(driver, new HostOptions { Frames = frames, Scene = CoreDemoScenes.First }, finishAfter, quitAfter);
+
+        Assert.Equal(framesRun, _journal.Count(e => e == "after"));
+        Assert.Equal(["stop: " + why], _journal.Where(e => e.StartsWith("stop", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_run_whose_controller_is_done_before_it_starts_runs_no_frame_unless_its_driver_draws_one(bool draws, int framesRun)
+    {
+        Start(new JournalDriver(_journal) { Draws = draws }, new HostOptions { Scene = CoreDemoScenes.First }, finishAfter: 0);
+
+        Assert.Equal(framesRun, _journal.Count(e => e == "after"));
+        Assert.Equal(draws ? ["present True"] : [], _journal.Where(e => e.StartsWith("present", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_first_scene_that_fails_to_load_ends_the_run_with_2_its_browser_and_driver_closed_and_its_log_detached()
+    {
+        var driver = new JournalDriver(_journal);
+
+        int code = Start(driver, new HostOptions { Frames = 5, Scene = "Nowhere" });
+        Log.Info("after the run");
+
+        Assert.Equal(2, code);
+        Assert.Equal(["open", "install", "close"], _journal);
+        Assert.Null(WebPlatform.Of(driver.Engine!).Browser);
+        Assert.DoesNotContain(OutputLines, l => l.StartsWith("Active scene", StringComparison.Ordinal) || l.Contains("after the run", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_driver_that_cannot_open_ends_the_run_with_its_code_before_any_engine_and_is_still_closed()
+    {
+        var driver = new JournalDriver(_journal) { OpenCode = 69 };
+
+        int code = Start(driver, new HostOptions { Frames = 5, Scene = CoreDemoScenes.First });
+        Log.Info("after the run");
+
+        Assert.Equal(69, code);
+        Assert.Equal(["open", "close"], _journal);
+        Assert.Null(driver.Engine);
+        Assert.Empty(_output.ToString());
+    }
+
+    private sealed class JournalDriver(List<string> journal) : IRunDriver
+    {
+        private AppRun? _run;
+
+        public bool Draws { get; init; }
+
+        public int OpenCode { get; init; }
+
+        public int? EndedAfter { get; init; }
+
+        public Engine? Engine { get; private set; }
+
+        public bool RunsManySessions => true;
+
+        public HeadController Head { get; } = new();
+
+        public Func<InputEvent, GlassesLine?>? RecordedCommand => null;
+
+        public string? EndedBy => _run is not null && _run.Frames >= EndedAfter ? "the window was closed" : null;
+
+        public int DefaultFrames(bool withSession) => int.MaxValue;
+
+        public int Open(HostOptions options, AppTime time)
+        {
+            journal.Add("open");
+            return OpenCode;
+        }
+
+        public FrameClock CreateClock(bool repeatable) => FrameClock.Fixed();
+
+        public void Install(Engine engine, HostOptions options)
+        {
+            Engine = engine;
+            journal.Add("install");
+        }
+
+        public bool BeginFrame(AppRun run)
+        {
+            _run = run;
+            journal.Add($"begin {run.Frames}");
+            return true;
+        }
+
+        public void EndFrame(AppRun run) => journal.Add("end");
+
+        public bool Present(bool last)
+        {
+            journal.Add($"present {last}");
+            return true;
+        }
+
+        public void BeforeShutdown() => journal.Add("before shutdown");
+
+        public void AfterShutdown() => journal.Add("after shutdown");
+
+        public void Close() => journal.Add("close");
+    }
+
+    private sealed class JournalController(List<string> journal, Engine engine, int? finishAfter, int? quitAfter) : IFrameController
+    {
+        public const int ReportCode = 3;
+        public const string ReportLine = "the controller's report";
+
+        private int _steps;
+
+        public bool IsFinished => _steps >= finishAfter;
+
+        public void BeforeStep() => journal.Add("before");
+
+        public void AfterStep()
+        {
+            journal.Add("after");
+            _steps++;
+            if (_steps == quitAfter)
+            {
+                engine.Quit();
+            }
+        }
+
+        public bool AfterDraw()
+        {
+            journal.Add("draw");
+            return true;
+        }
+
+        public void Stop(string why) => journal.Add("stop: " + why);
+
+        public int Report(TextWriter output)
+        {
+            journal.Add("report");
+            output.WriteLine(ReportLine);
+            return ReportCode;
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}
