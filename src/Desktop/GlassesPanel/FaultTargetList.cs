@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// every library method and notification in columns, each with its armed fault. A click chooses one and
 /// closes the list; so does a click elsewhere on the strip, and the mouse going well away from it.
 /// </summary>
-public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopup
+internal sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopup
 {
     public const float TextSize = 14f;
     private const int EntryHeight = 20;

@@ -10,7 +10,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// Local coordinates are the engine's own (left-handed); the model matrix holds the mirror, which
 /// also flips triangle winding, so draw two-sided things with back-face culling off.
 /// </summary>
-public readonly record struct WorldPass(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, int Width, int Height)
+internal readonly record struct WorldPass(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, int Width, int Height)
 {
     /// <summary>A world matrix (row vectors, as the engine builds it) made ready for Rlgl.MultMatrixf or Raylib.DrawMesh.</summary>
     public Matrix4x4 ModelForRaylib(Matrix4x4 world) => RaylibSpace.ForRaylib(RaylibSpace.Model(world));

@@ -13,7 +13,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// error's stack beneath it (another click hides it). The button at the top right chooses which levels
 /// are shown: all, warnings and errors, or errors only.
 /// </summary>
-public sealed class LogView : ILogSink, ICachedWindowPanel
+internal sealed class LogView : ILogSink, ICachedWindowPanel
 {
     private static readonly Color Background = new(18, 18, 22, 255);
     private static readonly string[] FilterLabels = ["Show: all levels", "Show: warnings and errors", "Show: errors only"];
