@@ -5,7 +5,6 @@ internal static class SessionReport
 {
     public const int Passed = 0;
     public const int Failed = 1;
-    public const int Malformed = 65;
 
     public static int Write(SessionRunner runner, TextWriter output)
     {

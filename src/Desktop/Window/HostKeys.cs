@@ -14,8 +14,6 @@ internal sealed class HostKeys
     /// <summary>What a panel without the keyboard sees: nothing pressed, nothing held.</summary>
     public static HostKeys None { get; } = new();
 
-    public IReadOnlyList<HostKeyEvent> Events => _events;
-
     /// <summary>The keys held down after this frame's events.</summary>
     public IReadOnlyList<KeyboardKey> Held => _held;
 

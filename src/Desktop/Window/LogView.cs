@@ -61,9 +61,6 @@ internal sealed class LogView : ILogSink, ICachedWindowPanel
         new("Click \"Show: …\" at the log's top right", "show all levels, only warnings and errors, or only errors"),
     ];
 
-    /// <summary>The lowest level shown; lines below it stay in the log and come back with the filter.</summary>
-    public LogLevel MinimumLevel => (LogLevel)_minimumLevel;
-
     /// <summary>Lines scrolled back from the newest; 0 follows new lines.</summary>
     public int ScrollOffset => _scroll;
 

@@ -19,8 +19,6 @@ internal sealed class PanelGroup : ICachedWindowPanel
 
     public IReadOnlyList<HelpEntry> Help { get; }
 
-    public IReadOnlyList<IWindowPanel> Panels => _panels;
-
     public void HandleInput(in PanelInput input)
     {
         foreach (var panel in _panels)
