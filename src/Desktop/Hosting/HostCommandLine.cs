@@ -36,6 +36,13 @@ internal static class HostCommandLine
 
         """;
 
+    private const string KeysHelp = """
+        Keys in the window (F1 shows every key and mouse control): F1 help, F11 view only, F12 screenshot, Escape quit,
+        F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
+        hook, F2-F5 the see-through preview; on the glasses' view right-drag turns the head, W A S D Q E move
+        it, R resets it, C shows or hides the controller's state.
+        """;
+
     /// <summary>Every option of the host. Keep the order the help should show.</summary>
     private static readonly HostOption[] Table =
     [
@@ -94,6 +101,9 @@ internal static class HostCommandLine
 
         output.WriteLine();
         output.Write(SessionHelp);
+        output.WriteLine();
+        output.WriteLine();
+        output.Write(KeysHelp);
         return output.ToString();
     }
 

@@ -168,7 +168,8 @@ internal sealed class WindowHost : IRunDriver
 
         UpdateLayout();
         HandleHostKeys(input);
-        RouteInput(input);
+        bool runsFrame = _shell.Frames?.TakeFrame() ?? true;
+        RouteInput(input, runsFrame);
         _hook?.BeforeFrame(run.Frames, _shell);
 
         Raylib.BeginDrawing();
@@ -183,7 +184,7 @@ internal sealed class WindowHost : IRunDriver
 
         _renderer!.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
         // Minimised, the app runs no frames; the one that applies the pause event still runs.
-        return !input.Minimised || input.MinimisedChanged;
+        return runsFrame && (!input.Minimised || input.MinimisedChanged);
     }
 
     void IRunDriver.EndFrame(AppRun run)
@@ -314,6 +315,10 @@ internal sealed class WindowHost : IRunDriver
         }
 
         _shell.GlassesViewComposite?.HandleKeys(input.Keys);
+        foreach (var keys in _shell.WindowKeys)
+        {
+            keys.HandleKeys(input.Keys);
+        }
 
         if (input.Keys.WasPressed(KeyboardKey.F12))
         {
@@ -321,7 +326,9 @@ internal sealed class WindowHost : IRunDriver
         }
     }
 
-    private void RouteInput(HostInputSource input)
+    // In a frame the app does not run (paused), the regions that feed the app (the phone, the glasses'
+    // view) get no input, or their events would pile up and land all at once in the next frame.
+    private void RouteInput(HostInputSource input, bool appRuns)
     {
         _mouse.Route(input.Mouse, _rects, _inputs, input.Keys);
         if (_viewOnly)
@@ -331,7 +338,7 @@ internal sealed class WindowHost : IRunDriver
         }
         for (int slot = 0; slot < SlotCount; slot++)
         {
-            if (_panels[slot] is not { } panel || _showHelp)
+            if (_panels[slot] is not { } panel || _showHelp || (!appRuns && slot is GlassesSlot or PhoneSlot))
             {
                 continue;
             }
@@ -490,7 +497,7 @@ internal sealed class WindowHost : IRunDriver
 
     private List<(string, IReadOnlyList<HelpEntry>)> HelpSections()
     {
-        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
+        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", [.. HostHelp, .. _shell.WindowKeys.SelectMany(k => k.Help)]) };
         AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
         if (_shell.GlassesViewComposite is { Help.Count: > 0 } composite)
         {
