@@ -355,9 +355,6 @@ internal sealed partial class X11RawButtons : IDisposable
     private static partial bool XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
 
     [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport(X11)]
     private static partial int XPending(nint display);
 
     [LibraryImport(X11)]
