@@ -52,7 +52,10 @@ internal sealed partial class X11RawButtons : IDisposable
     }
 
     /// <summary>A connection to the display the window is on, or null with the reason when there is none or it lacks raw button events.</summary>
-    public static X11RawButtons? TryOpen(out string whyNot)
+    public static X11RawButtons? TryOpen(out string whyNot) => TryOpen(null, out whyNot);
+
+    /// <summary>As <see cref="TryOpen(out string)"/>, on the named display rather than DISPLAY's.</summary>
+    public static X11RawButtons? TryOpen(string? displayName, out string whyNot)
     {
         if (!RuntimeInformation.IsOSPlatform(OSPlatform.Linux) || IntPtr.Size != 8)
         {
@@ -63,7 +66,7 @@ internal sealed partial class X11RawButtons : IDisposable
         nint display;
         try
         {
-            display = XOpenDisplay(0);
+            display = XOpenDisplay(displayName);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -341,8 +344,8 @@ internal sealed partial class X11RawButtons : IDisposable
         public nint Mask;
     }
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);

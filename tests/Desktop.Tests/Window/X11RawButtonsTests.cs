@@ -6,8 +6,8 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Desktop.Tests.Window;
 
 /// <summary>
-/// With no window of this process to find (no window is open here), the raw buttons still open: the
-/// window's rectangle stands in for it, and the log says so once.
+/// With no window of this process to find (on a server of its own, where the test window is not), the
+/// raw buttons still open: the window's rectangle stands in for it, and the log says so once.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class X11RawButtonsTests
@@ -19,21 +19,22 @@ public sealed class X11RawButtonsTests
     [InlineData(400, 400, 0)]
     public void Without_the_window_s_id_a_press_counts_over_the_rectangle_only(int x, int y, int clicks)
     {
-        Display.Export();
+        using var server = XServer.StartPrivate();
+        Assert.True(server is not null, "Xvfb is not installed");
         using var capture = LogCapture.Start();
-        using var buttons = X11RawButtons.TryOpen(out string whyNot);
+        using var buttons = X11RawButtons.TryOpen(server.Display, out string whyNot);
         Assert.True(buttons is not null, $"no raw button events: {whyNot}");
 
         var left = new MouseButtonCounter();
         var right = new MouseButtonCounter();
         // The right button, held from inside, marks the end: its release counts wherever the pointer is.
-        XTest.On(XServer.Display!, display =>
+        XTest.On(server.Display, display =>
         {
             XTest.MoveTo(display, 50, 50);
             XTest.Button(display, XMouse.Right, press: true);
         });
         DrainUntil(() => right.Down);
-        XTest.On(XServer.Display!, display =>
+        XTest.On(server.Display, display =>
         {
             XTest.MoveTo(display, x, y);
             XTest.Button(display, XMouse.Left, press: true);
