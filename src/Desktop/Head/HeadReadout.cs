@@ -11,7 +11,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// so that users can place things. The line is written again, into a buffer of its own, only when the
 /// shown values change: a turning head allocates nothing for it.
 /// </summary>
-public sealed class HeadReadout
+internal sealed class HeadReadout
 {
     private const float TextSize = 14f;
     private static readonly Color Shade = new(16, 17, 21, 255);
