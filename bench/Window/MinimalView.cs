@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Window;
 using Raylib_cs;
 
