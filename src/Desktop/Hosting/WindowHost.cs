@@ -52,6 +52,9 @@ internal sealed class WindowHost : IRunDriver
     // The view is drawn straight into the window in this frame when it changes (the composite does not need its texture).
     private bool _viewIntoWindow;
 
+    // Whether the engine steps in this frame; when it does not (paused, minimised) the renderer's answers are the last frame's.
+    private bool _steps;
+
     // Whether the kept picture lacks the view as the window last drew it.
     private bool _viewStale = true;
 
@@ -196,13 +199,15 @@ internal sealed class WindowHost : IRunDriver
         var view = _rects[GlassesSlot];
         _renderer!.SetViewSize(view.Width, view.Height);
         _viewIntoWindow = _shell.GlassesViewComposite?.NeedsViewTexture != true;
-        if (_viewIntoWindow)
+
+        // Minimised, the app runs no frames; the one that applies the pause event still runs.
+        _steps = runsFrame && (!input.Minimised || input.MinimisedChanged);
+        if (_viewIntoWindow && _steps)
         {
             _renderer.DrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight(), evenIfUnchanged: _viewStale);
         }
 
-        // Minimised, the app runs no frames; the one that applies the pause event still runs.
-        return runsFrame && (!input.Minimised || input.MinimisedChanged);
+        return _steps;
     }
 
     void IRunDriver.EndFrame(AppRun run)
@@ -381,8 +386,9 @@ internal sealed class WindowHost : IRunDriver
     {
         bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) | _layoutModeChanged;
         _layoutModeChanged = false;
-        bool direct = _renderer!.DrewIntoWindow;
-        bool shown = _renderer.CamerasRendered > 0;
+        bool shown = _renderer!.CamerasRendered > 0;
+        bool direct = _steps ? _renderer.DrewIntoWindow : _viewStale && _viewIntoWindow && shown && RedrawView();
+        bool pictureChanged = _steps && _renderer.PictureChanged;
         bool view = ViewChanged();
         var viewRect = _rects[GlassesSlot];
         _composed.Begin();
@@ -434,12 +440,12 @@ internal sealed class WindowHost : IRunDriver
         _composed.End();
         if (direct)
         {
-            if (!_renderer.PictureChanged)
+            if (!pictureChanged)
             {
                 _composed.TakeFromWindow(viewRect);
             }
 
-            _viewStale = _renderer.PictureChanged;
+            _viewStale = pictureChanged;
             _composed.Present(viewRect);
         }
         else if (compositeHere)
@@ -472,6 +478,13 @@ internal sealed class WindowHost : IRunDriver
             _helpSections ??= HelpSections();
             HelpOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), text, _helpSections);
         }
+    }
+
+    // Between engine frames the kept picture may lack the view the window showed last: drawn again as it was.
+    private bool RedrawView()
+    {
+        var view = _rects[GlassesSlot];
+        return _renderer!.RedrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight());
     }
 
     // Every input of the view's region is asked each frame, so each one notes what it now shows.

@@ -111,6 +111,24 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
         _evenIfUnchanged = evenIfUnchanged;
     }
 
+    /// <summary>
+    /// Between engine frames (paused, minimised): draws the last frame's picture again straight into the
+    /// bound window framebuffer at the view's place, from what that frame drew it from; false when it drew
+    /// no camera.
+    /// </summary>
+    public bool RedrawIntoWindow(int x, int y, int windowHeight)
+    {
+        if (!_hasTarget || _frame.Passes.Count == 0 || _engine.CurrentPhase != FramePhase.BetweenFrames)
+        {
+            return false;
+        }
+
+        _windowRect = new PixelRect(x, y, ViewWidth, ViewHeight);
+        _windowHeight = windowHeight;
+        Draw(intoWindow: true);
+        return true;
+    }
+
     /// <summary>The pixel rectangle of a camera's target inside the view (top-left origin).</summary>
     public static PixelRect TargetRect(PlatformCamera camera, int viewWidth, int viewHeight)
     {
@@ -179,7 +197,8 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
             _targetDrawn = true;
         }
 
-        _frame.Clear();
+        // The frame's lists are kept until the next one gathers its own: the window may draw them again
+        // while the engine does not step.
     }
 
     // Into the texture, or into the bound window framebuffer at the view's place there: the passes'

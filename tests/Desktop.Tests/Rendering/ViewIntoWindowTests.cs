@@ -103,6 +103,34 @@ public class ViewIntoWindowTests
     }
 
     [WindowFact]
+    public void Between_frames_the_last_picture_is_drawn_into_the_window_again_as_it_was()
+    {
+        TestWindow.Run(() =>
+        {
+            var engine = Scene(0.4f);
+            using var renderer = new SceneRenderer(engine, []);
+            engine.AddSubsystem(renderer);
+            renderer.SetViewSize(View, View);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Around);
+            renderer.DrawIntoWindow(Place.X, Place.Y, TestWindow.Height, evenIfUnchanged: false);
+            engine.Step();
+            var stepped = Screen();
+            Raylib.EndDrawing();
+
+            // A paused app: the window draws on, the engine does not step.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Around);
+            Assert.True(renderer.RedrawIntoWindow(Place.X, Place.Y, TestWindow.Height));
+            var again = Screen();
+            Raylib.EndDrawing();
+
+            Assert.Equal(stepped, again);
+            engine.Shutdown();
+        });
+    }
+
+    [WindowFact]
     public void The_kept_picture_is_copied_around_a_view_in_the_window_and_takes_it_from_there_pixel_for_pixel()
     {
         TestWindow.Run(() =>
