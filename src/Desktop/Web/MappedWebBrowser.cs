@@ -35,6 +35,8 @@ public sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressMap
     public async Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) =>
         new MappedPage(this, await inner.OpenPageAsync(width, height, cancellation).ConfigureAwait(false));
 
+    public void SetNetwork(WebNetwork network) => inner.SetNetwork(network);
+
     public ValueTask DisposeAsync() => inner.DisposeAsync();
 
     private sealed class MappedPage(MappedWebBrowser browser, IWebPage page) : IWebPage
