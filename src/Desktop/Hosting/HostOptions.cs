@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Runner;
 using HalvoCompanion.Desktop.SeeThrough;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -50,6 +51,24 @@ public sealed record HostOptions
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
+    /// <summary>How many worker processes run the files of a folder of scripts at once; null is half the cores.</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>The slice of a folder of scripts this run takes (<c>--shard I/N</c>), or null for all of it.</summary>
+    public Shard? Shard { get; init; }
+
+    /// <summary>Where the JUnit XML report of a run of scripts goes (<c>--report junit FILE</c>).</summary>
+    public string? JUnitReport { get; init; }
+
+    /// <summary>Where a failed script leaves its log, its recording and, in the window, its last picture.</summary>
+    public string? Artifacts { get; init; }
+
+    /// <summary>Whether <c>expect picture</c> lines store the view they see instead of comparing it.</summary>
+    public bool UpdatePictures { get; init; }
+
+    /// <summary>Whether the options ask for the runner of scripts: a folder, or any of its own options.</summary>
+    public bool RunsScripts => Script is not null && (Directory.Exists(Script) || Jobs is not null || Shard is not null || JUnitReport is not null);
+
     /// <summary>Print the version and the commit it was built from (--version).</summary>
     public bool ShowVersion { get; init; }
 
@@ -84,6 +103,22 @@ public sealed record HostOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new FormatException("--screenshot needs the window: a headless run draws nothing. Leave out --headless (under xvfb-run -a without a display).");
+        }
+
+        bool runnerOption = options.Jobs is not null || options.Shard is not null || options.JUnitReport is not null;
+        if ((runnerOption || options.Artifacts is not null || options.UpdatePictures) && options.Script is null)
+        {
+            throw new FormatException("--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.");
+        }
+
+        if (options.RunsScripts && options.LogPath is not null)
+        {
+            throw new FormatException("--log writes the log of one run: a run of scripts in workers keeps each failed file's log with --artifacts DIR.");
+        }
+
+        if (options.RunsScripts && (options.Frames is not null || options.ScreenshotPath is not null || options.ReportAllocations || options.ReportFrameTimes))
+        {
+            throw new FormatException("A run of scripts in workers takes no --frames, --screenshot or --report-… of one run: run a single file without --jobs, --shard or --report for those.");
         }
 
         if (options.ReportAllocations && options.Frames is null)

@@ -10,10 +10,17 @@ internal sealed class SessionController : IFrameController
 {
     private readonly SessionRunner _runner;
 
-    public SessionController(Engine engine, Session session, HeadController head, SessionLog log, bool canScreenshot)
+    /// <param name="recorder">A recording of the run that also gets the input given beside the input queue.</param>
+    public SessionController(
+        Engine engine, Session session, HeadController head, SessionLog log, bool canScreenshot, PictureCheck? pictures = null, SessionRecorder? recorder = null)
     {
-        var input = new QueueSessionInput(engine, DesktopGlasses.Glasses, head);
-        _runner = new SessionRunner(engine, session, input, log) { CanScreenshot = canScreenshot };
+        ISessionInput input = new QueueSessionInput(engine, DesktopGlasses.Glasses, head);
+        if (recorder is not null)
+        {
+            input = new RecordedSessionInput(input, recorder);
+        }
+
+        _runner = new SessionRunner(engine, session, input, log) { CanScreenshot = canScreenshot, Pictures = pictures };
     }
 
     public bool IsFinished => _runner.IsFinished;

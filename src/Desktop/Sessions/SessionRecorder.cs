@@ -150,7 +150,8 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
         return false;
     }
 
-    private void Add(SessionLine line) => _frame.Add(line);
+    /// <summary>A line that reached the app beside the queue in this frame, written with the frame's input.</summary>
+    public void Add(SessionLine line) => _frame.Add(line);
 
     public static string Header(int width, int height) => string.Create(
         CultureInfo.InvariantCulture,

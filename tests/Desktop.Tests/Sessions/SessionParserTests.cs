@@ -46,7 +46,7 @@ public class SessionParserTests
         { "12 expect no \"x\"", "expected 'log', but found '\"x\"'" },
         { "12 expect text Title \"x\"", "expected the label's element, such as @Title, but found 'Title'" },
         { "12 expect state buttons", "expected the field's value at the end of the line" },
-        { "12 expect mood \"happy\"", "expected what to look for: log, no log, scene, text or state, but found 'mood'" },
+        { "12 expect mood \"happy\"", "expected what to look for: log, no log, scene, text, state or picture, but found 'mood'" },
         { "12 wait log \"x\"", "expected 'until', but found 'log'" },
         { "12 wait until no log \"x\"", "'wait until no log' never ends early; use 'expect no log … within Ns'" },
         { "12 wait until log \"x\" timeout soon", "expected the timeout in seconds, such as 2s, but found 'soon'" },
