@@ -61,6 +61,12 @@ public class SessionParserTests
         { "12 expect log \"x\" within 3601s", "the time to wait must be at most 3600s, not 3601s" },
         { "12 wait until log \"x\" timeout 99999999s", "the timeout must be at most 3600s, not 99999999s" },
         { "12 end now", "expected the end of the line after the command, but found 'now'" },
+        { "12 expect picture", "expected the stored picture, a PNG file at the end of the line" },
+        { "12 expect picture a.png within 2", "expected the share of pixels that may differ in percent, such as 2%, but found '2'" },
+        { "12 expect picture a.png within 100.5%", "the share of pixels that may differ must be at most 100%, not 100.5%" },
+        { "12 expect picture a.png within -1%", "expected the share of pixels that may differ in percent, such as 2%, but found '-1%'" },
+        { "12 expect picture a.png within 2s", "expected the share of pixels that may differ in percent, such as 2%, but found '2s'" },
+        { "12 wait until picture a.png", "'wait until picture' is not a thing: a picture is compared at its line's frame with 'expect picture FILE'" },
     };
 
     [Theory]
@@ -250,6 +256,9 @@ public class SessionParserTests
         "13 wait until log \"OpenXR session started\"",
         "13 wait until scene \"Main Scene\" timeout 3s",
         "14 screenshot \"/tmp/a b.png\"",
+        "14 expect picture \"views/a b.png\"",
+        "14 expect picture \"a.png\" within 2.5%",
+        "14 expect picture \"a.png\" within 0%",
         "14 end",
     ];
 
