@@ -1,5 +1,5 @@
 using System.Globalization;
-using HalvoCompanion.Desktop.Runner;
+using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -54,7 +54,7 @@ internal static class HostCommandLine
         HostOption.Flag("--report-frame-times", "at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)",
             o => o with { ReportFrameTimes = true }),
         HostOption.Value("--frame-cap", "N", "the window's frame rate cap (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
-        HostOption.Value("--script", "FILE", "run a session script (or every *.session file of a folder) at a fixed step and check its expectations",
+        HostOption.Value("--script", "FILE", "run a session script at a fixed step and check its expectations; a folder's *.session files each run in a worker process (see --jobs)",
             s => s, (o, s) => o with { Script = s }),
         HostOption.Value("--jobs", "N", "run a folder's scripts in N worker processes at once, each file in an app of its own (default: half the cores)",
             ParseJobs, (o, n) => o with { Jobs = n }),

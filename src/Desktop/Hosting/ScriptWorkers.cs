@@ -1,4 +1,4 @@
-using HalvoCompanion.Desktop.Runner;
+using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.Sessions;
 
 namespace HalvoCompanion.Desktop.Hosting;

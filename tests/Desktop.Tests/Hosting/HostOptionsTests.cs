@@ -1,5 +1,5 @@
 using HalvoCompanion.Desktop.Hosting;
-using HalvoCompanion.Desktop.Runner;
+using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;

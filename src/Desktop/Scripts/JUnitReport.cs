@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 
-namespace HalvoCompanion.Desktop.Runner;
+namespace HalvoCompanion.Desktop.Scripts;
 
 /// <summary>
 /// The outcomes of a run of scripts as JUnit XML, which CI systems read: one test suite for the folder, one test

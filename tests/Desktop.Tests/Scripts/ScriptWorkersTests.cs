@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using HalvoCompanion.Desktop.Tests.Sessions;
 using HalvoCompanion.Desktop.Tests.Window;
 
-namespace HalvoCompanion.Desktop.Tests.Runner;
+namespace HalvoCompanion.Desktop.Tests.Scripts;
 
 /// <summary>A folder of scripts spread over worker processes, as CI runs it: verdicts, order, shards, the report and the artifacts.</summary>
 public sealed partial class ScriptWorkersTests : IDisposable

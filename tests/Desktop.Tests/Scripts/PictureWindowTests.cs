@@ -2,7 +2,7 @@ using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Desktop.Tests.Sessions;
 using HalvoCompanion.Desktop.Tests.Window;
 
-namespace HalvoCompanion.Desktop.Tests.Runner;
+namespace HalvoCompanion.Desktop.Tests.Scripts;
 
 /// <summary>Picture expectations in the real window: the repository's picture scenarios, and a changed cube colour caught.</summary>
 public sealed class PictureWindowTests : IDisposable

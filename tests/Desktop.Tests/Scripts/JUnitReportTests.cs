@@ -1,9 +1,9 @@
 using System.Xml;
 using System.Xml.Linq;
 using System.Xml.Schema;
-using HalvoCompanion.Desktop.Runner;
+using HalvoCompanion.Desktop.Scripts;
 
-namespace HalvoCompanion.Desktop.Tests.Runner;
+namespace HalvoCompanion.Desktop.Tests.Scripts;
 
 public sealed class JUnitReportTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text;
 
-namespace HalvoCompanion.Desktop.Runner;
+namespace HalvoCompanion.Desktop.Scripts;
 
 /// <summary>
 /// Runs each script in an app process of its own, a few at a time, and hands their outcomes over in the order of

@@ -1,4 +1,4 @@
-namespace HalvoCompanion.Desktop.Runner;
+namespace HalvoCompanion.Desktop.Scripts;
 
 /// <summary>
 /// A worker's command line: the runner's own, as the user gave it, for one file. The options that spread a run

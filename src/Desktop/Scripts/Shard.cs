@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace HalvoCompanion.Desktop.Runner;
+namespace HalvoCompanion.Desktop.Scripts;
 
 /// <summary>
 /// The I-th of N slices of a folder's scripts: sorted by name and dealt round like cards, so the slices of N

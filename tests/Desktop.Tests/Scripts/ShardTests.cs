@@ -1,6 +1,6 @@
-using HalvoCompanion.Desktop.Runner;
+using HalvoCompanion.Desktop.Scripts;
 
-namespace HalvoCompanion.Desktop.Tests.Runner;
+namespace HalvoCompanion.Desktop.Tests.Scripts;
 
 public class ShardTests
 {
