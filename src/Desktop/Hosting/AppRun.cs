@@ -132,7 +132,7 @@ internal sealed class AppRun
             throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
         }
 
-        var sessions = SessionFiles.Read(path);
+        var sessions = SessionFiles.Read(path, () => AppHost.SettingsCatalog);
         if (!driver.Draws && PictureLine.WithoutWindow(sessions) is { Count: > 0 } refused)
         {
             throw new SessionFormatException(refused);
@@ -187,17 +187,19 @@ internal sealed class AppRun
                 return opened;
             }
 
-            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null));
+            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null), _options.Settings);
             _engine = engine;
             _time.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, _options.BrowserPath);
+            DesktopBrowser.Install(engine, _options);
             _driver.Install(engine, options);
+            // Before the first scene: the session's opening settings hold from its build on.
+            AddSession(engine, sessionLog, artifacts);
             if (!AppHost.LoadFirstScene(engine, _options.Scene))
             {
                 return ExitCodes.SceneNotLoaded;
             }
 
-            AddControllers(engine, sessionLog, artifacts);
+            AddControllers(engine);
             int limit = _options.Frames ?? _driver.DefaultFrames(_session is not null);
             int exitCode = RunFrames(engine, limit);
             string why = engine.IsQuitRequested ? "the app quit"
@@ -254,7 +256,7 @@ internal sealed class AppRun
         }
     }
 
-    private void AddControllers(Engine engine, SessionLog? sessionLog, RunArtifacts? artifacts)
+    private void AddSession(Engine engine, SessionLog? sessionLog, RunArtifacts? artifacts)
     {
         if (_session is not null)
         {
@@ -262,18 +264,26 @@ internal sealed class AppRun
             var recording = artifacts is null ? null : new RecordingController(
                 engine, artifacts.Recording, RunArtifacts.RecordingHeader(_session, _options), _driver.RecordedCommand);
             var pictures = _driver.GlassesView is { } view ? new PictureCheck(view, artifacts?.Folder, _options.UpdatePictures) : null;
-            _controllers.Add(new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws, pictures, recording?.Recorder));
+            var session = new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws, pictures, recording?.Recorder);
+            var starting = session.HoldStartingSettings().ToList();
+            _controllers.Add(session);
             if (recording is not null)
             {
+                recording.Recorder.Starting(_options.Settings);
+                recording.Recorder.Starting(starting);
                 _controllers.Add(recording);
             }
         }
+    }
 
+    private void AddControllers(Engine engine)
+    {
         if (_recording is not null)
         {
             var recording = new RecordingController(
                 engine, _recording, SessionRecorder.Header(_options.WindowWidth, _options.WindowHeight), _driver.RecordedCommand);
             Recorder = recording.Recorder;
+            Recorder.Starting(_options.Settings);
             _controllers.Add(recording);
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
         }

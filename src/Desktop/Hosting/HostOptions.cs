@@ -1,5 +1,7 @@
 using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Web;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -48,6 +50,9 @@ public sealed record HostOptions
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
 
+    /// <summary>The glasses' view starts with the whole window, the phone, strip and log hidden (F11 brings them back).</summary>
+    public bool ViewOnly { get; init; }
+
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
@@ -69,6 +74,18 @@ public sealed record HostOptions
     /// <summary>Whether the options ask for the runner of scripts: a folder, or any of its own options.</summary>
     public bool RunsScripts => Script is not null && (Directory.Exists(Script) || Jobs is not null || Shard is not null || JUnitReport is not null);
 
+    /// <summary>Values of scene settings that every scene with the object takes when it is built (--set), checked against the scenes.</summary>
+    public IReadOnlyList<SettingOverride> Settings { get; init; } = [];
+
+    /// <summary>Print the scene settings with their types and values, and quit (--list-settings).</summary>
+    public bool ListSettings { get; init; }
+
+    /// <summary>The one scene whose settings --list-settings prints; null for every scene.</summary>
+    public string? ListSettingsScene { get; init; }
+
+    /// <summary>Addresses the web panels load in place of others (--map-url), in the order given.</summary>
+    public IReadOnlyList<AddressMap> AddressMaps { get; init; } = [];
+
     /// <summary>Print the version and the commit it was built from (--version).</summary>
     public bool ShowVersion { get; init; }
 
@@ -79,7 +96,7 @@ public sealed record HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var options = HostCommandLine.Parse(args);
-        if (options.ShowHelp || options.ShowVersion)
+        if (options.ShowHelp || options.ShowVersion || options.ListSettings)
         {
             return options;
         }

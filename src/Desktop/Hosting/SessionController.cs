@@ -25,6 +25,9 @@ internal sealed class SessionController : IFrameController
 
     public bool IsFinished => _runner.IsFinished;
 
+    /// <summary>Before the first scene is built: the session's opening <c>set</c> lines hold from that build on; those lines.</summary>
+    public IEnumerable<SetLine> HoldStartingSettings() => _runner.Session.Lines.Take(_runner.HoldStartingSettings()).OfType<SetLine>();
+
     public void BeforeStep() => _runner.BeforeFrame();
 
     public void AfterStep() => _runner.AfterFrame();

@@ -5,8 +5,8 @@ namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>
 /// A session's input that a recording also gets where it does not pass the input queue (the glasses' actions, a
-/// head pose, Escape), so the recording of a scripted run replays the run. What goes through the queue the
-/// recorder sees as it is applied.
+/// head pose, Escape), so the recording of a scripted run replays the run. What goes through the queue, and a
+/// setting written, the recorder sees as it is applied.
 /// </summary>
 public sealed class RecordedSessionInput(ISessionInput input, SessionRecorder recorder) : ISessionInput
 {
@@ -42,4 +42,6 @@ public sealed class RecordedSessionInput(ISessionInput input, SessionRecorder re
     }
 
     public void AppState(AppStateKind kind, bool on) => input.AppState(kind, on);
+
+    public void Scroll(int steps) => input.Scroll(steps);
 }

@@ -12,27 +12,44 @@ namespace HalvoCompanion.Platform.Web;
 /// </summary>
 public sealed class WebView : IDisposable
 {
+    /// <summary>A mouse position off every page: where the mouse goes when the ray leaves a page, so its hover ends.</summary>
+    public static readonly Vector2 OffPage = new(-1f, -1f);
+
+    /// <summary>Page pixels the page moves for one step of the mouse wheel, as the browser itself scrolls.</summary>
+    public const float PixelsPerWheelStep = 100f;
+
     /// <summary>How often a shown page is drawn again, so that what it changes by itself shows too.</summary>
     public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
 
     private static readonly Snapshot Nothing = new(WebLoadState.Idle, "", "", null);
 
+    /// <summary>How long closing a page may take; a page that takes longer is left to the browser, so closing never hangs.</summary>
+    private static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(5);
+
     private readonly IWebBrowser? _browser;
+    private readonly string _noBrowserReason;
     private readonly Channel<Command> _commands = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _closing = new();
     private readonly WebPictureExchange _pictures = new();
     private Snapshot _now = Nothing;
     private int _generation;
     private int _picturesMade;
+
+    // The newest mouse position asked for (two floats in one long, written whole) and whether a move is
+    // on its way to the worker: a run of moves while the page is busy costs one move, to the newest point.
+    private long _mouse;
+    private int _moveQueued;
+    private Vector2 _mouseAsked = new(float.NaN);
     private Task? _worker;
 
-    /// <param name="browser">The run's browser; null leaves every load failing with a message that says so.</param>
-    public WebView(IWebBrowser? browser, int width, int height, TimeSpan timeout)
+    /// <param name="browser">The run's browser; null leaves every load failing with <paramref name="noBrowserReason"/>.</param>
+    public WebView(IWebBrowser? browser, int width, int height, TimeSpan timeout, string? noBrowserReason = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(timeout, TimeSpan.Zero);
         _browser = browser;
+        _noBrowserReason = noBrowserReason ?? "No browser is set up to show web pages in this run.";
         Width = width;
         Height = height;
         Timeout = timeout;
@@ -85,6 +102,35 @@ public sealed class WebView : IDisposable
         if (State == WebLoadState.Loaded)
         {
             Send(new Command(CommandKind.Click, "", Volatile.Read(ref _generation), point));
+        }
+    }
+
+    /// <summary>
+    /// Moves the shown page's mouse to <paramref name="point"/> (page pixels from its top-left corner,
+    /// <see cref="OffPage"/> to leave it), so its hover styles show what a click would hit. Asking for the
+    /// point asked for last does nothing; main thread.
+    /// </summary>
+    public void MoveMouse(Vector2 point)
+    {
+        if (State != WebLoadState.Loaded || point == _mouseAsked)
+        {
+            return;
+        }
+
+        _mouseAsked = point;
+        Interlocked.Exchange(ref _mouse, Pack(point));
+        if (Interlocked.Exchange(ref _moveQueued, 1) == 0)
+        {
+            Send(new Command(CommandKind.Move, "", Volatile.Read(ref _generation), default));
+        }
+    }
+
+    /// <summary>Scrolls the shown page under <paramref name="point"/> by <paramref name="steps"/> steps of the mouse wheel, positive down the page.</summary>
+    public void Scroll(Vector2 point, int steps)
+    {
+        if (State == WebLoadState.Loaded && steps != 0)
+        {
+            Send(new Command(CommandKind.Scroll, "", Volatile.Read(ref _generation), point, steps * PixelsPerWheelStep));
         }
     }
 
@@ -159,7 +205,12 @@ public sealed class WebView : IDisposable
                     }
                 }
 
-                await HandleAsync(page, c, cancel).ConfigureAwait(false);
+                if (!await HandleAsync(page, c, cancel).ConfigureAwait(false))
+                {
+                    // The next load opens a fresh page for this view.
+                    await CloseAsync(page).ConfigureAwait(false);
+                    page = null;
+                }
             }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -168,19 +219,36 @@ public sealed class WebView : IDisposable
         catch (ChannelClosedException)
         {
         }
+        catch (Exception) when (cancel.IsCancellationRequested)
+        {
+            // Whatever the page was doing when the view closed no longer matters.
+        }
         finally
         {
             if (page is not null)
             {
-                try
-                {
-                    await page.DisposeAsync().ConfigureAwait(false);
-                }
-                catch (Exception error)
-                {
-                    Log.Warning($"Web view: closing the page failed: {Log.Describe(error)}");
-                }
+                await CloseAsync(page).ConfigureAwait(false);
             }
+        }
+    }
+
+    private static async Task CloseAsync(IWebPage page)
+    {
+        try
+        {
+            var closing = page.DisposeAsync().AsTask();
+            if (await Task.WhenAny(closing, Task.Delay(CloseBound)).ConfigureAwait(false) != closing)
+            {
+                _ = closing.ContinueWith(static t => t.Exception, TaskScheduler.Default);
+                Log.Warning($"Web view: the page did not close within {CloseBound.TotalSeconds:0} seconds; it is left to the browser, which ends with the run.");
+                return;
+            }
+
+            await closing.ConfigureAwait(false);
+        }
+        catch (Exception error)
+        {
+            Log.Warning($"Web view: closing the page failed: {Log.Describe(error)}");
         }
     }
 
@@ -203,13 +271,24 @@ public sealed class WebView : IDisposable
     {
         if (_browser is null)
         {
-            Fail(address, "No browser is set up to show web pages in this run.", warn: false);
+            Fail(address, _noBrowserReason, warn: false);
             return null;
         }
 
         try
         {
-            return await _browser.OpenPageAsync(Width, Height, cancel).ConfigureAwait(false);
+            var opening = _browser.OpenPageAsync(Width, Height, cancel);
+            if (await Task.WhenAny(opening, Task.Delay(Timeout, cancel)).ConfigureAwait(false) != opening)
+            {
+                // A browser in trouble must not leave the view loading for good; a page that comes late is closed.
+                _ = opening.ContinueWith(static t => t.Result.DisposeAsync(), TaskContinuationOptions.OnlyOnRanToCompletion);
+                _ = opening.ContinueWith(static t => t.Exception, TaskContinuationOptions.NotOnRanToCompletion);
+                cancel.ThrowIfCancellationRequested();
+                Fail(address, $"The browser did not open a page within {Timeout.TotalSeconds:0.#} seconds.");
+                return null;
+            }
+
+            return await opening.ConfigureAwait(false);
         }
         catch (WebBrowserUnavailableException missing)
         {
@@ -224,7 +303,8 @@ public sealed class WebView : IDisposable
         return null;
     }
 
-    private async Task HandleAsync(IWebPage page, Command command, CancellationToken cancel)
+    /// <summary>Carries out one command; false when the page stopped answering and must be replaced.</summary>
+    private async Task<bool> HandleAsync(IWebPage page, Command command, CancellationToken cancel)
     {
         try
         {
@@ -246,6 +326,15 @@ public sealed class WebView : IDisposable
                     }
 
                     break;
+                case CommandKind.Move:
+                    Volatile.Write(ref _moveQueued, 0);
+                    await page.MoveMouseAsync(Unpack(Interlocked.Read(ref _mouse)), cancel).ConfigureAwait(false);
+                    await ShowIfCurrentAsync(page, command, cancel).ConfigureAwait(false);
+                    break;
+                case CommandKind.Scroll:
+                    await page.ScrollAsync(command.Point, command.Amount, cancel).ConfigureAwait(false);
+                    await ShowIfCurrentAsync(page, command, cancel).ConfigureAwait(false);
+                    break;
                 case CommandKind.Refresh when State == WebLoadState.Loaded:
                     var look = await page.LookAsync(cancel).ConfigureAwait(false);
                     if (command.Generation == Volatile.Read(ref _generation) && State == WebLoadState.Loaded)
@@ -255,6 +344,15 @@ public sealed class WebView : IDisposable
 
                     break;
             }
+        }
+        catch (WebPageStoppedException stopped) when (!cancel.IsCancellationRequested)
+        {
+            if (command.Generation == Volatile.Read(ref _generation))
+            {
+                Fail(command.Kind == CommandKind.Load ? command.Address : Address, stopped.Message);
+            }
+
+            return false;
         }
         catch (Exception error) when (!cancel.IsCancellationRequested)
         {
@@ -268,7 +366,23 @@ public sealed class WebView : IDisposable
                 Log.Warning($"Web view: the page at {Address} could not be drawn again: {Log.Describe(error)}");
             }
         }
+
+        return true;
     }
+
+    // What the page shows after the mouse moved or scrolled it, unless a load came meanwhile.
+    private async Task ShowIfCurrentAsync(IWebPage page, Command command, CancellationToken cancel)
+    {
+        var look = await page.LookAsync(cancel).ConfigureAwait(false);
+        if (command.Generation == Volatile.Read(ref _generation) && State == WebLoadState.Loaded)
+        {
+            await ShowAsync(page, look, cancel).ConfigureAwait(false);
+        }
+    }
+
+    private static long Pack(Vector2 point) => ((long)BitConverter.SingleToInt32Bits(point.X) << 32) | (uint)BitConverter.SingleToInt32Bits(point.Y);
+
+    private static Vector2 Unpack(long packed) => new(BitConverter.Int32BitsToSingle((int)(packed >> 32)), BitConverter.Int32BitsToSingle((int)packed));
 
     private async Task ShowAsync(IWebPage page, WebPageOutcome outcome, CancellationToken cancel)
     {
@@ -304,10 +418,12 @@ public sealed class WebView : IDisposable
     {
         Load,
         Click,
+        Move,
+        Scroll,
         Refresh,
     }
 
-    private readonly record struct Command(CommandKind Kind, string Address, int Generation, Vector2 Point);
+    private readonly record struct Command(CommandKind Kind, string Address, int Generation, Vector2 Point, float Amount = 0f);
 
     private sealed record Snapshot(WebLoadState State, string Address, string Title, WebLoadError? Error);
 }

@@ -30,7 +30,11 @@ public sealed class PictureWindowTests : IDisposable
     {
         string script = Path.Combine(_folder, "cubes-in-view.session");
         File.Copy(Path.Combine(Scenarios, "cubes-in-view.session"), script);
-        var stored = RgbaPicture.Load(Path.Combine(Scenarios, "cubes-in-view.png"))!;
+        string picture = Path.Combine(_folder, "cubes-in-view.png");
+        // Stored by this build, so that the cube's colour is all that differs.
+        var update = AppProcess.Run("--script", script, "--window", Window, "--frame-cap", "0", "--update-pictures");
+        Assert.True(update.ExitCode == 0, $"exit code {update.ExitCode}\n{update.Output}\n{update.Errors}");
+        var stored = RgbaPicture.Load(picture)!;
         // The green cube, stored red: every clearly green pixel.
         var recoloured = (byte[])stored.Pixels.Clone();
         var changed = new HashSet<int>();
@@ -43,7 +47,7 @@ public sealed class PictureWindowTests : IDisposable
             }
         }
 
-        Assert.True(new RgbaPicture(stored.Width, stored.Height, recoloured).Save(Path.Combine(_folder, "cubes-in-view.png")));
+        Assert.True(new RgbaPicture(stored.Width, stored.Height, recoloured).Save(picture));
         string artifacts = Path.Combine(_folder, "artifacts");
         Directory.CreateDirectory(artifacts);
 

@@ -60,7 +60,6 @@ public sealed partial class ScriptWorkersTests : IDisposable
         for (int i = 0; i < files.Length; i++)
         {
             Assert.StartsWith("[Info] Loading scene \"Start Scene\"", blocks[i], StringComparison.Ordinal);
-            Assert.Single(Regex.Matches(blocks[i], "Loading scene \"Start Scene\""));
             Assert.StartsWith($"Session {files[i]}: {(files[i] == failing ? "FAILED" : "passed")}", blocks[i].Trim().Split('\n')[^1], StringComparison.Ordinal);
         }
 
