@@ -9,6 +9,7 @@ public sealed partial class ScriptWorkersTests : IDisposable
 {
     private const string Fails = """
         # the start-up does not reach Main Scene in half a second, and no button is down
+        1      set "Floating Panel/FloatingPanel._targetDistance=3"
         1      expect scene "Start Scene"
         +10    battery 40
         +0     head yaw 20 pitch 5 position 0 0 0
@@ -68,9 +69,9 @@ public sealed partial class ScriptWorkersTests : IDisposable
         var suite = JUnitReportTests.Read(report).Root!.Element("testsuite")!;
         Assert.Equal(files.Select(Path.GetFileName), suite.Elements("testcase").Select(c => (string)c.Attribute("name")!));
         var failure = Assert.Single(suite.Elements("testcase").Select(c => c.Element("failure")).OfType<System.Xml.Linq.XElement>());
-        Assert.Equal($"{failing}:5: expect scene \"Main Scene\": the active scene is \"Start Scene\"", (string)failure.Attribute("message")!);
+        Assert.Equal($"{failing}:6: expect scene \"Main Scene\": the active scene is \"Start Scene\"", (string)failure.Attribute("message")!);
         Assert.Equal(
-            $"{failing}:5: expect scene \"Main Scene\": the active scene is \"Start Scene\"\n{failing}:7: expect state buttons 2: buttons is 0",
+            $"{failing}:6: expect scene \"Main Scene\": the active scene is \"Start Scene\"\n{failing}:8: expect state buttons 2: buttons is 0",
             failure.Value);
     }
 
@@ -107,7 +108,7 @@ public sealed partial class ScriptWorkersTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Equal([Path.Combine(artifacts, "fails")], Directory.GetDirectories(artifacts));
         string log = File.ReadAllText(Path.Combine(artifacts, "fails", "log.txt"));
-        Assert.Contains($"FAILED {failing}:5: expect scene \"Main Scene\"", log, StringComparison.Ordinal);
+        Assert.Contains($"FAILED {failing}:6: expect scene \"Main Scene\"", log, StringComparison.Ordinal);
         Assert.EndsWith($"Session {failing}: FAILED, 2 lines did not hold (4 checked).\n", log, StringComparison.Ordinal);
 
         string recording = Path.Combine(artifacts, "fails", "recording.session");
@@ -115,8 +116,11 @@ public sealed partial class ScriptWorkersTests : IDisposable
 
         Assert.Equal(0, replay.ExitCode);
         Assert.Contains($"Session {recording}: played to the end; it has no expectations to check.", replay.Output, StringComparison.Ordinal);
-        // The battery and the head the script set reach the replay too, so the app logs the very same lines.
-        Assert.Contains("battery 40", File.ReadAllText(recording), StringComparison.Ordinal);
+        // The settings it opened with, the battery and the head it set reach the replay too, so the app logs the very same lines.
+        string recorded = File.ReadAllText(recording);
+        Assert.Contains("\n1 set \"Floating Panel/FloatingPanel._targetDistance=3\"\n", recorded, StringComparison.Ordinal);
+        Assert.Contains(" battery 40\n", recorded, StringComparison.Ordinal);
+        Assert.Contains(" head yaw 20 pitch 5 position 0 0 0\n", recorded, StringComparison.Ordinal);
         Assert.Equal(AppLines(log), AppLines(replay.Output));
     }
 
