@@ -79,7 +79,7 @@ internal static class HostCommandLine
         HostOption.Flag("--report-frame-times", "at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)",
             o => o with { ReportFrameTimes = true }),
         HostOption.Value("--frame-cap", "N", "the window's frame rate cap (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
-        HostOption.Value("--script", "FILE", "run a session script at a fixed step and check its expectations; a folder's *.session files each run in a worker process (see --jobs)",
+        HostOption.Value("--script", "FILE", "run a session script (or every *.session file of a folder) at a fixed step and check its expectations; with --jobs, --shard or --report, or a folder in the window, each file runs in an app process of its own",
             s => s, (o, s) => o with { Script = s }),
         HostOption.Value("--jobs", "N", "run a folder's scripts in N worker processes at once, each file in an app of its own (default: half the cores)",
             ParseJobs, (o, n) => o with { Jobs = n }),

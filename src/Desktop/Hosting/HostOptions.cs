@@ -71,8 +71,13 @@ public sealed record HostOptions
     /// <summary>Whether <c>expect picture</c> lines store the view they see instead of comparing it.</summary>
     public bool UpdatePictures { get; init; }
 
-    /// <summary>Whether the options ask for the runner of scripts: a folder, or any of its own options.</summary>
-    public bool RunsScripts => Script is not null && (Directory.Exists(Script) || Jobs is not null || Shard is not null || JUnitReport is not null);
+    /// <summary>
+    /// Whether the scripts run in worker processes: asked for (<c>--jobs</c>, <c>--shard</c>, <c>--report</c>), or a folder in
+    /// the window, which shows one session. A headless folder otherwise runs in this process, file after file: for
+    /// short scripts that is quicker than starting a process for each.
+    /// </summary>
+    public bool RunsScripts => Script is not null
+        && (Jobs is not null || Shard is not null || JUnitReport is not null || (!Headless && Directory.Exists(Script)));
 
     /// <summary>Values of scene settings that every scene with the object takes when it is built (--set), checked against the scenes.</summary>
     public IReadOnlyList<SettingOverride> Settings { get; init; } = [];

@@ -103,7 +103,7 @@ public sealed partial class ScriptWorkersTests : IDisposable
         string artifacts = Path.Combine(_folder, "artifacts");
         Directory.CreateDirectory(artifacts);
 
-        var run = AppProcess.Run("--headless", "--script", _folder, "--artifacts", artifacts);
+        var run = AppProcess.Run("--headless", "--script", _folder, "--jobs", "2", "--artifacts", artifacts);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal([Path.Combine(artifacts, "fails")], Directory.GetDirectories(artifacts));
