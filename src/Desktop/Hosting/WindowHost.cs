@@ -265,8 +265,21 @@ public sealed class WindowHost : IRunDriver
     // The view's texture as the frame's render phase left it: what the head camera saw, without the window's overlays.
     private unsafe RgbaPicture ViewPicture()
     {
+        var texture = _renderer!.ViewTexture;
+        if (_renderer.CamerasRendered == 0)
+        {
+            // No camera drew this frame: the texture holds an older picture, and the glasses show nothing.
+            var black = new byte[texture.Width * texture.Height * 4];
+            for (int i = 3; i < black.Length; i += 4)
+            {
+                black[i] = 255;
+            }
+
+            return new RgbaPicture(texture.Width, texture.Height, black);
+        }
+
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromTexture(_renderer!.ViewTexture);
+        var image = Raylib.LoadImageFromTexture(texture);
         try
         {
             Raylib.ImageFlipVertical(ref image);
