@@ -10,7 +10,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// through each session of a script or a folder of them, or a replay. It measures no frame timings, so
 /// what a run shows does not depend on the machine's speed.
 /// </summary>
-public sealed class HeadlessHost : IRunDriver
+internal sealed class HeadlessHost : IRunDriver
 {
     private HeadInput? _head;
 

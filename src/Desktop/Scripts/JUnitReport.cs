@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Scripts;
 /// case per file, a failed one with a failure naming each line that did not hold (<c>file:line</c>, and what was
 /// seen), and each file's output beside it.
 /// </summary>
-public static class JUnitReport
+internal static class JUnitReport
 {
     /// <summary>Writes the report; <see cref="IOException"/> with the reason when the file cannot be written.</summary>
     public static void Write(string path, string suite, IReadOnlyList<WorkerOutcome> outcomes, TimeSpan time)

@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Scripts;
 /// The I-th of N slices of a folder's scripts: sorted by name and dealt round like cards, so the slices of N
 /// machines hold each file exactly once and differ in size by one at most.
 /// </summary>
-public readonly record struct Shard(int Index, int Count)
+internal readonly record struct Shard(int Index, int Count)
 {
     /// <summary>More slices than this is a typo, not a fleet of machines.</summary>
     public const int MaxCount = 1000;

@@ -5,7 +5,7 @@ namespace HalvoCompanion.Desktop.Scripts;
 /// over workers are the runner's alone and are left out; the rest (headless or the window and its size, the
 /// browser, --artifacts, --update-pictures) each worker takes as given.
 /// </summary>
-public static class WorkerArguments
+internal static class WorkerArguments
 {
     /// <summary>The runner's options with the number of values each takes.</summary>
     private static readonly Dictionary<string, int> RunnerOnly = new(StringComparer.Ordinal)

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Scripts;
 
 /// <summary>How one script's worker ended: its exit code, everything it wrote, and how long it took.</summary>
-public sealed record WorkerOutcome(string File, int ExitCode, string Output, string Errors, TimeSpan Time)
+internal sealed record WorkerOutcome(string File, int ExitCode, string Output, string Errors, TimeSpan Time)
 {
     private const string FailedPrefix = "FAILED ";
 

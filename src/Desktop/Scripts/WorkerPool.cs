@@ -11,7 +11,7 @@ namespace HalvoCompanion.Desktop.Scripts;
 /// another left in the process (the one pair of glasses, the Java runtime), so the verdicts do not depend on
 /// how many run at once.
 /// </summary>
-public static class WorkerPool
+internal static class WorkerPool
 {
     /// <param name="arguments">The worker's command line for a file.</param>
     /// <param name="inOrder">Called on the caller's thread with each outcome, in the order of <paramref name="files"/>.</param>

@@ -10,7 +10,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <param name="view">The glasses' view as drawn by the frame just run.</param>
 /// <param name="output">Where a failure's pictures go; null puts them beside the stored one.</param>
 /// <param name="update">Whether to store the view anew instead of comparing it.</param>
-public sealed class PictureCheck(Func<RgbaPicture> view, string? output, bool update)
+internal sealed class PictureCheck(Func<RgbaPicture> view, string? output, bool update)
 {
     /// <summary>Null when the line holds; else what was seen, for the failure.</summary>
     public string? Check(PictureLine line, string sessionFile, out string? note)

@@ -4,7 +4,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// A stored picture against the one seen, pixel by pixel: a pixel differs when any colour channel is off by more
 /// than <see cref="ChannelTolerance"/>. The difference picture shows the stored one dimmed, each differing pixel red.
 /// </summary>
-public static class PictureComparison
+internal static class PictureComparison
 {
     /// <summary>Of 255: what blending and rounding move a colour by, far below a changed colour.</summary>
     public const int ChannelTolerance = 16;

@@ -5,7 +5,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// P % of its pixels differing by more than a small colour tolerance. A relative file lies beside the session's.
 /// Only the window has a view to compare.
 /// </summary>
-public sealed record PictureLine(string File, double Percent) : SessionLine
+internal sealed record PictureLine(string File, double Percent) : SessionLine
 {
     /// <summary>Enough for a few edge pixels that another rasteriser rounds the other way, too few for a changed object.</summary>
     public const double DefaultPercent = 1;

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// head pose, Escape), so the recording of a scripted run replays the run. What goes through the queue, and a
 /// setting written, the recorder sees as it is applied.
 /// </summary>
-public sealed class RecordedSessionInput(ISessionInput input, SessionRecorder recorder) : ISessionInput
+internal sealed class RecordedSessionInput(ISessionInput input, SessionRecorder recorder) : ISessionInput
 {
     public void BeforeFrame() => input.BeforeFrame();
 

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>A picture as 8-bit RGBA, rows from the top; read from and written to PNG files.</summary>
-public sealed class RgbaPicture
+internal sealed class RgbaPicture
 {
     public RgbaPicture(int width, int height, byte[] pixels)
     {
