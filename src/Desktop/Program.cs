@@ -35,6 +35,11 @@ internal static class Program
             return 0;
         }
 
+        if (options.RunsScripts)
+        {
+            return ScriptWorkers.Run(options, args, Console.Out);
+        }
+
         if (options.Headless)
         {
             return HeadlessHost.Run(options, Console.Out);

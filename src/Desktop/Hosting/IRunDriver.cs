@@ -35,6 +35,9 @@ internal interface IRunDriver
     /// <summary>How a recording writes a command of the driver's own input (the strip's), or null.</summary>
     Func<InputEvent, GlassesLine?>? RecordedCommand { get; }
 
+    /// <summary>The glasses' view as the last frame drew it, for picture expectations; null when the run draws nothing.</summary>
+    Func<RgbaPicture>? GlassesView => null;
+
     /// <summary>Before the engine's step: false when the engine does not step in this pass (the window minimised).</summary>
     bool BeginFrame(AppRun run);
 

@@ -353,7 +353,7 @@ internal static class SessionParser
 
     private static Condition ReadCondition(SessionLineReader reader)
     {
-        string what = reader.Word("what to look for: log, no log, scene, text or state");
+        string what = reader.Word("what to look for: log, no log, scene, text, state or picture");
         switch (what.ToLowerInvariant())
         {
             case "log": return new Condition(ConditionKind.Log, reader.Quoted("the log text"));
@@ -368,12 +368,21 @@ internal static class SessionParser
                 string field = reader.Word("a field of the controller's state, such as buttons");
                 return new Condition(ConditionKind.State, reader.Text("the field's value"), field);
             default:
-                throw new FormatException($"expected what to look for: log, no log, scene, text or state, but found '{what}'");
+                throw new FormatException(what.Equals("picture", StringComparison.OrdinalIgnoreCase)
+                    ? "'wait until picture' is not a thing: a picture is compared at its line's frame with 'expect picture FILE'"
+                    : $"expected what to look for: log, no log, scene, text, state or picture, but found '{what}'");
         }
     }
 
-    private static ExpectLine ReadExpect(SessionLineReader reader)
+    private static SessionLine ReadExpect(SessionLineReader reader)
     {
+        if (reader.Take("picture"))
+        {
+            string file = reader.Text("the stored picture, a PNG file");
+            double percent = reader.Take("within") ? reader.Percent("the share of pixels that may differ") : PictureLine.DefaultPercent;
+            return new PictureLine(file, percent);
+        }
+
         var condition = ReadCondition(reader);
         double? within = reader.Take("within") ? reader.Seconds("the time to wait", MaxWait) : null;
         return new ExpectLine(condition, within);

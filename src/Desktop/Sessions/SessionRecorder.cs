@@ -60,6 +60,19 @@ internal sealed class SessionRecorder : IInputEventTap, IDisposable
         }
     }
 
+    /// <summary>Before the first frame: a script's opening <c>set</c> lines, which its first scene was built with.</summary>
+    public void Starting(IEnumerable<SetLine> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        foreach (var line in lines)
+        {
+            if (Commit(Stamp.AtFrame(1) + " " + line.Command + "\n"))
+            {
+                LinesWritten++;
+            }
+        }
+    }
+
     /// <summary>Whether the file still takes the frames; false once a write failed.</summary>
     public bool IsRecording => _file.IsOpen;
 
@@ -172,7 +185,8 @@ internal sealed class SessionRecorder : IInputEventTap, IDisposable
         return false;
     }
 
-    private void Add(SessionLine line) => _frame.Add(line);
+    /// <summary>A line that reached the app beside the queue in this frame, written with the frame's input.</summary>
+    public void Add(SessionLine line) => _frame.Add(line);
 
     /// <summary>A live write of a setting (the inspector's, a control's) is input too: the replay writes it in the same frame.</summary>
     private void Add(SettingOverride setting) => _frame.Add(SetLine.Of(setting));

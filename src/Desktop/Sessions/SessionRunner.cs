@@ -61,6 +61,9 @@ internal sealed class SessionRunner
     /// <summary>Whether the host can take screenshots; without, a screenshot line is noted and passed over.</summary>
     public bool CanScreenshot { get; init; }
 
+    /// <summary>Checks picture lines against the host's view; without one, a picture line fails, saying so.</summary>
+    public PictureCheck? Pictures { get; init; }
+
     /// <summary>The file a screenshot line asked for in this frame; the host saves it once the frame is drawn and clears it.</summary>
     public string? ScreenshotRequested { get; set; }
 
@@ -132,7 +135,7 @@ internal sealed class SessionRunner
                 continue;
             }
 
-            if (line is ExpectLine or WaitLine || !Due(line, frame, time))
+            if (line is ExpectLine or WaitLine or PictureLine || !Due(line, frame, time))
             {
                 break;
             }
@@ -155,9 +158,16 @@ internal sealed class SessionRunner
     {
         int frame = _engine.Clock.FrameCount;
         double time = _engine.Clock.TimeAsDouble;
-        while (!IsFinished && _gestureStep < 0 && Current is ExpectLine or WaitLine && Due(Current, frame, time))
+        while (!IsFinished && _gestureStep < 0 && Current is ExpectLine or WaitLine or PictureLine && Due(Current, frame, time))
         {
             var line = Current;
+            if (line is PictureLine picture)
+            {
+                CheckPicture(picture);
+                Complete(frame, time);
+                continue;
+            }
+
             var (condition, window) = line is ExpectLine e ? (e.Condition, e.Within) : (((WaitLine)line).Condition, ((WaitLine)line).Timeout);
             _deadline ??= time + (window ?? 0);
             bool over = time >= _deadline.Value - Epsilon;
@@ -194,13 +204,30 @@ internal sealed class SessionRunner
 
         for (; _cursor < _session.Lines.Count; _cursor++, _deadline = null)
         {
-            if (Current is ExpectLine or WaitLine)
+            if (Current is ExpectLine or WaitLine or PictureLine)
             {
                 _failures.Add(new SessionFailure(_session.Where(Current), Current, $"not checked: {why} at frame {_engine.Clock.FrameCount}"));
             }
         }
 
         _stopped = true;
+    }
+
+    private void CheckPicture(PictureLine line)
+    {
+        _expectations++;
+        string? note = null;
+        string? seen = Pictures is null
+            ? "could not run: a run without a window has no glasses' view to compare"
+            : Pictures.Check(line, _session.FileName, out note);
+        if (seen is not null)
+        {
+            _failures.Add(new SessionFailure(_session.Where(line), line, seen));
+        }
+        else if (note is not null)
+        {
+            Notes.Add($"{_session.Where(line)}: {note}");
+        }
     }
 
     private bool Due(SessionLine line, int frame, double time) => line.Stamp.Kind switch

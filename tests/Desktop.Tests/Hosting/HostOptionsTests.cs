@@ -1,4 +1,5 @@
 using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Window;
 
@@ -23,6 +24,9 @@ public class HostOptionsTests
         { "--script|s.session", new HostOptions { Script = "s.session" } },
         { "--replay|r.session", new HostOptions { Replay = "r.session" } },
         { "--record|r.session", new HostOptions { Record = "r.session" } },
+        { "--script|s|--jobs|4|--shard|2/3", new HostOptions { Script = "s", Jobs = 4, Shard = new Shard(2, 3) } },
+        { "--script|s|--report|junit|r.xml|--artifacts|out|--update-pictures", new HostOptions { Script = "s", JUnitReport = "r.xml", Artifacts = "out", UpdatePictures = true } },
+        { "--script|s|--report=junit|r.xml|--jobs=1", new HostOptions { Script = "s", JUnitReport = "r.xml", Jobs = 1 } },
         { "--help", new HostOptions { ShowHelp = true } },
         { "-h", new HostOptions { ShowHelp = true } },
         { "--version", new HostOptions { ShowVersion = true } },
@@ -108,7 +112,19 @@ public class HostOptionsTests
     [InlineData("--Scene|Main Scene", "Unknown option '--Scene'. Did you mean --scene? Run with --help for the list of options.")]
     [InlineData("--headles", "Unknown option '--headles'. Did you mean --headless? Run with --help for the list of options.")]
     [InlineData("--replya|a.session", "Unknown option '--replya'. Did you mean --replay? Run with --help for the list of options.")]
-    [InlineData("--report", "Unknown option '--report'. Did you mean --report-allocations or --report-frame-times? Run with --help for the list of options.")]
+    [InlineData("--report-frame-time", "Unknown option '--report-frame-time'. Did you mean --report-frame-times? Run with --help for the list of options.")]
+    [InlineData("--script|s|--jobs|0", "--jobs needs a whole number of workers from 1 to 256, not '0'.")]
+    [InlineData("--script|s|--jobs|257", "--jobs needs a whole number of workers from 1 to 256, not '257'.")]
+    [InlineData("--script|s|--shard|3/2", "--shard needs I/N, the I-th of N slices with 1 <= I <= N <= 1000, such as 1/2, not '3/2'.")]
+    [InlineData("--script|s|--shard|0/2", "--shard needs I/N, the I-th of N slices with 1 <= I <= N <= 1000, such as 1/2, not '0/2'.")]
+    [InlineData("--script|s|--shard|1-2", "--shard needs I/N, the I-th of N slices with 1 <= I <= N <= 1000, such as 1/2, not '1-2'.")]
+    [InlineData("--script|s|--report|html|r.html", "--report writes junit (--report junit FILE), not 'html'.")]
+    [InlineData("--script|s|--report|junit", "--report needs two values: --report junit FILE.")]
+    [InlineData("--script|s|--report|junit|--headless", "--report needs two values: --report junit FILE.")]
+    [InlineData("--jobs|2", "--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
+    [InlineData("--replay|r.session|--artifacts|out", "--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
+    [InlineData("--script|s|--jobs|2|--log|l.txt", "--log writes the log of one run: a run of scripts in workers keeps each failed file's log with --artifacts DIR.")]
+    [InlineData("--script|s|--shard|1/2|--frames|9", "A run of scripts in workers takes no --frames, --screenshot or --report-… of one run: run a single file without --jobs, --shard or --report for those.")]
     [InlineData("-frames|5", "Unknown option '-frames'. Did you mean --frames? Run with --help for the list of options.")]
     public void Bad_input_is_refused_with_a_message_for_the_user_and_a_mistyped_option_with_the_nearest_ones(string args, string message)
     {

@@ -52,7 +52,7 @@ public class SessionParserTests
         { "12 expect no \"x\"", "expected 'log', but found '\"x\"'" },
         { "12 expect text Title \"x\"", "expected the label's element, such as @Title, but found 'Title'" },
         { "12 expect state buttons", "expected the field's value at the end of the line" },
-        { "12 expect mood \"happy\"", "expected what to look for: log, no log, scene, text or state, but found 'mood'" },
+        { "12 expect mood \"happy\"", "expected what to look for: log, no log, scene, text, state or picture, but found 'mood'" },
         { "12 wait log \"x\"", "expected 'until', but found 'log'" },
         { "12 wait until no log \"x\"", "'wait until no log' never ends early; use 'expect no log … within Ns'" },
         { "12 wait until log \"x\" timeout soon", "expected the timeout in seconds, such as 2s, but found 'soon'" },
@@ -67,6 +67,12 @@ public class SessionParserTests
         { "12 expect log \"x\" within 3601s", "the time to wait must be at most 3600s, not 3601s" },
         { "12 wait until log \"x\" timeout 99999999s", "the timeout must be at most 3600s, not 99999999s" },
         { "12 end now", "expected the end of the line after the command, but found 'now'" },
+        { "12 expect picture", "expected the stored picture, a PNG file at the end of the line" },
+        { "12 expect picture a.png within 2", "expected the share of pixels that may differ in percent, such as 2%, but found '2'" },
+        { "12 expect picture a.png within 100.5%", "the share of pixels that may differ must be at most 100%, not 100.5%" },
+        { "12 expect picture a.png within -1%", "expected the share of pixels that may differ in percent, such as 2%, but found '-1%'" },
+        { "12 expect picture a.png within 2s", "expected the share of pixels that may differ in percent, such as 2%, but found '2s'" },
+        { "12 wait until picture a.png", "'wait until picture' is not a thing: a picture is compared at its line's frame with 'expect picture FILE'" },
     };
 
     [Theory]
@@ -258,6 +264,9 @@ public class SessionParserTests
         "13 wait until log \"OpenXR session started\"",
         "13 wait until scene \"Main Scene\" timeout 3s",
         "14 screenshot \"/tmp/a b.png\"",
+        "14 expect picture \"views/a b.png\"",
+        "14 expect picture \"a.png\" within 2.5%",
+        "14 expect picture \"a.png\" within 0%",
         "14 set \"Floating Panel/FloatingPanel._targetDistance=3\"",
         "14 set Ray/XRCameraPoseFollower.PositionOffset=0,-0.25,0",
         "14 set \"Cube Select Handler/CubeSelectHandler.url=http://127.0.0.1:8000/#top\"",
