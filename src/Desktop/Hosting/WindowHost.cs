@@ -288,7 +288,9 @@ internal sealed class WindowHost : IRunDriver
     // The view's texture as the frame's render phase left it: what the head camera saw, without the window's overlays.
     private unsafe RgbaPicture ViewPicture()
     {
-        var texture = _renderer!.ViewTexture;
+        // A view that went straight into the window is drawn into its texture only now, when asked for.
+        _renderer!.DrawTextureIfStale();
+        var texture = _renderer.ViewTexture;
         if (_renderer.CamerasRendered == 0)
         {
             // No camera drew this frame: the texture holds an older picture, and the glasses show nothing.

@@ -129,6 +129,19 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Between engine frames: makes <see cref="ViewTexture"/> hold the last frame's picture when that frame
+    /// drew it into the window instead, from the lists it kept. For whoever reads the view's pixels.
+    /// </summary>
+    public void DrawTextureIfStale()
+    {
+        if (_hasTarget && !_targetDrawn && _frame.Passes.Count > 0 && _engine.CurrentPhase == FramePhase.BetweenFrames)
+        {
+            Draw(intoWindow: false);
+            _targetDrawn = true;
+        }
+    }
+
     /// <summary>The pixel rectangle of a camera's target inside the view (top-left origin).</summary>
     public static PixelRect TargetRect(PlatformCamera camera, int viewWidth, int viewHeight)
     {
