@@ -57,7 +57,7 @@ public sealed class WebPlatform
             var before = _network;
             _network = value;
             _browser?.SetNetwork(value);
-            Log.Info($"Web view: the network is {WebNetworkConditions.Describe(value)}.");
+            Log.Info($"Web view: the network {(value == WebNetwork.Fails ? "" : "is ")}{WebNetworkConditions.Describe(value)}.");
             if (!WebNetworkConditions.Loads(before) && WebNetworkConditions.Loads(value))
             {
                 LoadFailedAgain();
