@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// so the app learns of every change through its plugin, as it would on the phone. The one control beside
 /// the glasses' is the web panels' network, which the browser emulates, so pages fail as a browser's would.
 /// </summary>
-public sealed class GlassesStripControls
+internal sealed class GlassesStripControls
 {
     public const int BatteryStep = 5;
 

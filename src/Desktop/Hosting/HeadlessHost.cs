@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// what a run shows does not depend on the machine's speed. With a browser (<c>--browser</c>) its frames
 /// keep to real time: pages load in real time, so a session's waits and times mean the pages' seconds too.
 /// </summary>
-public sealed class HeadlessHost : IRunDriver
+internal sealed class HeadlessHost : IRunDriver
 {
     private HeadInput? _head;
     private Stopwatch? _realTime;

@@ -21,7 +21,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// (<c>headPosition</c>).
 /// Vectors read as numbers separated by spaces.
 /// </summary>
-public static class ControllerState
+internal static class ControllerState
 {
     public static readonly IReadOnlyList<string> Fields =
     [

@@ -3,7 +3,7 @@ using HalvoCompanion.Platform.Web;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary><c>network online|slow|offline|fails</c>: the network the browser emulates for every web panel from then on.</summary>
-public sealed record NetworkLine(WebNetwork Network) : SessionLine
+internal sealed record NetworkLine(WebNetwork Network) : SessionLine
 {
     public override string Command => "network " + WebNetworkConditions.Name(Network);
 }

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// just after the control acted, and the network as the web panels' network now (<c>network offline</c>).
 /// Choosing the fault target changes nothing on the glasses: no line.
 /// </summary>
-public static class StripLines
+internal static class StripLines
 {
     public static SessionLine? After(GlassesStripControls controls, int index, VirtualGlasses glasses)
     {
