@@ -281,7 +281,7 @@ internal sealed class AppRun
             var recording = new RecordingController(
                 engine, _recording, SessionRecorder.Header(_options.WindowWidth, _options.WindowHeight), _driver.RecordedCommand);
             Recorder = recording.Recorder;
-            Recorder.Starting(_options.Settings);
+            Recorder.Starting(_options.Settings, _options.Network);
             _controllers.Add(recording);
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
         }

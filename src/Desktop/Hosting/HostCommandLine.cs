@@ -3,6 +3,7 @@ using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Platform.Settings;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -22,7 +23,8 @@ internal static class HostCommandLine
         Sessions are text, one line each: a time stamp (frame 120, @2.5s, or +30 / +0.5s after the line before) and a
         command: down|move|up @Element U V (or X Y pixels), tap @Element, drag @Element U1 V1 U2 V2 over N frames,
         key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
-        gyro X Y Z, scroll N (wheel steps on the glasses' view, positive down the page), focus|pause on|off, the glasses' connect,
+        gyro X Y Z, scroll N (wheel steps on the glasses' view, positive down the page), focus|pause on|off,
+        network online|slow|offline|fails (the web panels'), the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
         charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults,
         set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first); and
@@ -72,6 +74,8 @@ internal static class HostCommandLine
             ParseSceneName, (o, scene) => o with { ListSettings = true, ListSettingsScene = scene }),
         HostOption.Values("--map-url", "FROM=TO", "the web panels load TO, and what lies under it, wherever the app asks for FROM (logged once)",
             AddressMap.Parse, (o, maps) => o with { AddressMaps = [.. o.AddressMaps, .. maps] }),
+        HostOption.Value("--network", "MODE", $"the web panels' network from the start: online (default), {WebNetworkConditions.Describe(WebNetwork.Slow)}, offline, or {WebNetworkConditions.Describe(WebNetwork.Fails)}; the strip and a session's network line change it",
+            ParseNetwork, (o, n) => o with { Network = n }),
         HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)",
             s => s, (o, s) => o with { BrowserPath = s }),
         HostOption.Flag("--report-allocations", "at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)",
@@ -144,6 +148,11 @@ internal static class HostCommandLine
         string guess = near.Count == 0 ? "" : $" Did you mean {string.Join(" or ", near.Select(n => $"\"{n}\""))}?";
         throw new FormatException($"--list-settings: there is no scene \"{name}\".{guess} The scenes: {string.Join(", ", scenes.Select(n => $"\"{n}\""))}.");
     }
+
+    private static WebNetwork ParseNetwork(string mode) =>
+        WebNetworkConditions.TryParse(mode, out var network)
+            ? network
+            : throw new FormatException($"--network needs online, slow, offline or fails, not '{mode}'.");
 
     private static int ParseFrames(string count) =>
         int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0

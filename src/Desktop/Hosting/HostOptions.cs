@@ -2,6 +2,7 @@ using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Platform.Settings;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -90,6 +91,9 @@ internal sealed record HostOptions
 
     /// <summary>Addresses the web panels load in place of others (--map-url), in the order given.</summary>
     public IReadOnlyList<AddressMap> AddressMaps { get; init; } = [];
+
+    /// <summary>The network the web panels start on (--network); a session's or the strip's change comes later.</summary>
+    public WebNetwork Network { get; init; }
 
     /// <summary>Print the version and the commit it was built from (--version).</summary>
     public bool ShowVersion { get; init; }

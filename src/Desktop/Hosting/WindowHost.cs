@@ -94,7 +94,7 @@ internal sealed class WindowHost : IRunDriver
 
     HeadController IRunDriver.Head => (_shell.GlassesView as HeadViewPanel)?.Head ?? (_freeHead ??= new HeadController());
 
-    Func<InputEvent, GlassesLine?>? IRunDriver.RecordedCommand =>
+    Func<InputEvent, SessionLine?>? IRunDriver.RecordedCommand =>
         (_shell.GlassesStrip as GlassesStripPanel)?.Controls is { } strip
             ? command => StripLines.After(strip, command.Code / 2, DesktopGlasses.Glasses)
             : null;

@@ -300,6 +300,9 @@ internal sealed class SessionRunner
                 case ScrollLine scroll:
                     _input.Scroll(scroll.Steps);
                     return true;
+                case NetworkLine network:
+                    _input.Network(network.Network);
+                    return true;
                 case SetLine set:
                     if (Resolve(set) is { } setting)
                     {

@@ -2,6 +2,7 @@ using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
@@ -16,6 +17,8 @@ public class HostOptionsTests
         { "--log|run.log", new HostOptions { LogPath = "run.log" } },
         { "--window|1280x720", new HostOptions { WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { "--browser|/opt/chromium", new HostOptions { BrowserPath = "/opt/chromium" } },
+        { "--network|slow", new HostOptions { Network = WebNetwork.Slow } },
+        { "--network=Offline", new HostOptions { Network = WebNetwork.Offline } },
         { "--frames|9|--report-allocations", new HostOptions { Frames = 9, ReportAllocations = true } },
         { "--report-frame-times", new HostOptions { ReportFrameTimes = true } },
         { "--view-only|--view|see-through", new HostOptions { ViewOnly = true, SeeThrough = new SeeThroughSettings { View = GlassesViewMode.SeeThrough } } },
@@ -86,6 +89,7 @@ public class HostOptionsTests
     [InlineData("--ambient|-1", "--ambient needs a number from 0 to 2, such as 0.5, not '-1'.")]
     [InlineData("--ambient|0,5", "--ambient needs a number from 0 to 2, such as 0.5, not '0,5'.")]
     [InlineData("--ambient|NaN", "--ambient needs a number from 0 to 2, such as 0.5, not 'NaN'.")]
+    [InlineData("--network|down", "--network needs online, slow, offline or fails, not 'down'.")]
     [InlineData("--frames|0", "--frames needs a positive whole number, not '0'.")]
     [InlineData("--frames|-3", "--frames needs a positive whole number, not '-3'.")]
     [InlineData("--frames|ten", "--frames needs a positive whole number, not 'ten'.")]
