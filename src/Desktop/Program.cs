@@ -29,11 +29,13 @@ public static class Program
             return 0;
         }
 
+        // Standard output carries a control connection's answers and nothing else.
+        var output = options.Control is { IsStdio: true } ? Console.Error : Console.Out;
         if (options.Headless)
         {
-            return HeadlessHost.Run(options, Console.Out);
+            return HeadlessHost.Run(options, output);
         }
 
-        return WindowHost.Run(options, Console.Out);
+        return WindowHost.Run(options, output);
     }
 }

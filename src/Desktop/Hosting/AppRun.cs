@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
 
@@ -20,13 +21,14 @@ internal sealed class AppRun
     private readonly TextWriter? _recording;
     private readonly FrameTimes? _times;
     private readonly Func<AppRun, IFrameController>? _control;
+    private readonly ControlEndpoint? _endpoint;
     private readonly List<IFrameController> _controllers = [];
     private Engine? _engine;
     private (string? Allocations, FrameTimes? Times) _reports;
 
     private AppRun(
         HostOptions options, TextWriter output, IRunDriver driver, AppTime time, Session? session, TextWriter? recording, FrameTimes? times,
-        Func<AppRun, IFrameController>? control = null)
+        Func<AppRun, IFrameController>? control = null, ControlEndpoint? endpoint = null)
     {
         _options = options;
         _output = output;
@@ -36,6 +38,7 @@ internal sealed class AppRun
         _recording = recording;
         _times = times;
         _control = control;
+        _endpoint = endpoint;
     }
 
     public HostOptions Options => _options;
@@ -44,6 +47,9 @@ internal sealed class AppRun
 
     /// <summary>The engine frames run so far.</summary>
     public int Frames { get; private set; }
+
+    /// <summary>Whether the run is driven from outside (a session, a control connection): it lasts until that ends.</summary>
+    private bool Driven => _session is not null || _endpoint is not null;
 
     /// <summary>The run's recording (<c>--record</c>), for input the driver acts on itself (Escape).</summary>
     public SessionRecorder? Recorder { get; private set; }
@@ -81,6 +87,18 @@ internal sealed class AppRun
             return ExitCodes.CannotCreateFile;
         }
 
+        ControlEndpoint? endpoint;
+        try
+        {
+            endpoint = options.Control is { } address ? ControlEndpoint.Open(address) : null;
+        }
+        catch (IOException error)
+        {
+            FileLogSink.Detach(file);
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.CannotCreateFile;
+        }
+
         try
         {
             int worst = ExitCodes.Success;
@@ -88,7 +106,7 @@ internal sealed class AppRun
             var summary = first.RunsManySessions && sessions[0] is not null ? new SessionSummary() : null;
             for (int i = 0; i < sessions.Count; i++)
             {
-                int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control).Run();
+                int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control, endpoint).Run();
                 summary?.Add(exit);
                 worst = Math.Max(worst, exit);
             }
@@ -102,6 +120,7 @@ internal sealed class AppRun
         }
         finally
         {
+            endpoint?.Dispose();
             FileLogSink.Detach(file);
         }
     }
@@ -151,7 +170,7 @@ internal sealed class AppRun
         var console = new ConsoleLogSink(_output);
         Log.AddSink(console);
         // From the start, so that the session's expect log lines see the first scene load too.
-        using var sessionLog = _session is null ? null : SessionLog.Start();
+        using var sessionLog = Driven ? SessionLog.Start() : null;
         try
         {
             int opened = _driver.Open(_options, _time);
@@ -160,7 +179,7 @@ internal sealed class AppRun
                 return opened;
             }
 
-            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null));
+            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null || _options.Stepped));
             _engine = engine;
             _time.Follow(engine.Clock);
             DesktopBrowser.Install(engine, _options.BrowserPath);
@@ -171,7 +190,7 @@ internal sealed class AppRun
             }
 
             AddControllers(engine, sessionLog);
-            int limit = _options.Frames ?? _driver.DefaultFrames(_session is not null);
+            int limit = _options.Frames ?? _driver.DefaultFrames(Driven);
             int exitCode = RunFrames(engine, limit);
             string why = engine.IsQuitRequested ? "the app quit"
                 : _driver.EndedBy ?? (Frames >= limit ? "the run reached --frames" : "the run ended");
@@ -237,6 +256,11 @@ internal sealed class AppRun
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
         }
 
+        if (_endpoint is not null)
+        {
+            _controllers.Add(new ControlController(engine, _endpoint, sessionLog!, _driver.Head, _options.Stepped, _driver.Draws));
+        }
+
         if (_control is not null)
         {
             _controllers.Add(_control(this));
@@ -266,7 +290,14 @@ internal sealed class AppRun
             }
 
             passes++;
-            if (_driver.BeginFrame(this))
+            bool steps = _driver.BeginFrame(this);
+            foreach (var controller in _controllers)
+            {
+                // Each is asked every pass, so commands are taken while the engine stands still too.
+                steps &= controller.BeforePass();
+            }
+
+            if (steps)
             {
                 foreach (var controller in _controllers)
                 {

@@ -20,6 +20,6 @@ public static class ExitCodes
         (Usage, "the command line is wrong: an unknown option or a bad value"),
         (MalformedSession, "a session file is malformed or cannot be read, or the --record file cannot be opened; nothing was run"),
         (NoDisplay, "the window cannot open: no display answers"),
-        (CannotCreateFile, "the --log file cannot be created"),
+        (CannotCreateFile, "the --log file or the --control socket cannot be created"),
     ];
 }

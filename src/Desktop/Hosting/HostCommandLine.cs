@@ -1,4 +1,5 @@
 using System.Globalization;
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.SeeThrough;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -24,6 +25,15 @@ internal static class HostCommandLine
         charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
         wait until log "TEXT" [timeout 5s], screenshot FILE. README.md has an example.
+        """;
+
+    private const string ControlHelp = """
+        --control takes commands while the app runs, one a line, and answers each with one line of JSON:
+        {"ok":true,...} or {"ok":false,"error":"..."}. Commands: a session's lines without their time stamp (tap @Touchpad,
+        battery 20, expect scene "Main Scene", wait until log "TEXT" timeout 5s, screenshot FILE, ...); get scene,
+        get state [FIELD], get text @Element, get log [FROM], get objects, get record, get frame; step [N] (--stepped);
+        quit (the run ends; its exit code is 1 when an expectation failed). A line is at most 65536 bytes (64 KiB);
+        a longer one is refused. With --control stdio the log goes to standard error. README.md has a transcript.
         """;
 
     /// <summary>Every option of the host. Keep the order the help should show.</summary>
@@ -53,6 +63,9 @@ internal static class HostCommandLine
             s => s, (o, s) => o with { Script = s }),
         HostOption.Value("--replay", "FILE", "play a recorded session back at its recorded time steps (window or --headless)", s => s, (o, s) => o with { Replay = s }),
         HostOption.Value("--record", "FILE", "in the window: write every input that reached the app to FILE, frame by frame", s => s, (o, s) => o with { Record = s }),
+        HostOption.Value("--control", "stdio|unix:PATH", "take commands on standard input, or on a Unix socket only you can connect to (one client at a time); see below",
+            ControlAddress.Parse, (o, a) => o with { Control = a }),
+        HostOption.Flag("--stepped", "with --control: the app advances only on the connection's 'step N', at a fixed step of 1/60 s", o => o with { Stepped = true }),
         HostOption.Flag("--version", "print the version and the commit it was built from", o => o with { ShowVersion = true }),
     ];
 
@@ -74,6 +87,9 @@ internal static class HostCommandLine
 
         output.WriteLine();
         output.Write(SessionHelp);
+        output.WriteLine();
+        output.WriteLine();
+        output.Write(ControlHelp);
         return output.ToString();
     }
 

@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.SeeThrough;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -50,6 +51,12 @@ public sealed record HostOptions
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
+    /// <summary>Where commands come from that drive the running app, one a line, answered in JSON (--control).</summary>
+    public ControlAddress? Control { get; init; }
+
+    /// <summary>With <see cref="Control"/>: the app advances only on the connection's <c>step N</c>, at the fixed step.</summary>
+    public bool Stepped { get; init; }
+
     /// <summary>Print the version and the commit it was built from (--version).</summary>
     public bool ShowVersion { get; init; }
 
@@ -76,9 +83,19 @@ public sealed record HostOptions
         }
 
         bool session = options.Script is not null || options.Replay is not null;
-        if (options.Headless && options.Frames is null && !session)
+        if (options.Stepped && options.Control is null)
         {
-            throw new FormatException("--headless needs --frames N (or --script or --replay): a headless run has no window to close.");
+            throw new FormatException("--stepped needs --control: the frames are stepped by the connection's 'step N'.");
+        }
+
+        if (options.Control is not null && session)
+        {
+            throw new FormatException("--control cannot be run with --script or --replay: send the session's lines through the connection.");
+        }
+
+        if (options.Headless && options.Frames is null && !session && options.Control is null)
+        {
+            throw new FormatException("--headless needs --frames N (or --script, --replay or --control): a headless run has no window to close.");
         }
 
         if (options.Headless && options.ScreenshotPath is not null)

@@ -86,7 +86,7 @@ public sealed class WindowHost : IRunDriver
 
     bool IRunDriver.RunsManySessions => false;
 
-    int IRunDriver.DefaultFrames(bool withSession) => int.MaxValue;
+    int IRunDriver.DefaultFrames(bool driven) => int.MaxValue;
 
     HeadController IRunDriver.Head => (_shell.GlassesView as HeadViewPanel)?.Head ?? (_freeHead ??= new HeadController());
 
