@@ -1,5 +1,3 @@
-using Microsoft.Win32.SafeHandles;
-
 namespace HalvoCompanion.Desktop.Control;
 
 /// <summary>
@@ -12,11 +10,11 @@ internal sealed class StdioEndpoint : ControlEndpoint
     private const int StandardError = 2;
 
     private readonly ControlConnection _connection;
-    private readonly int _answers;
+    private readonly int _original;
 
-    private StdioEndpoint(Stream input, Stream output, int answers)
+    private StdioEndpoint(Stream input, Stream output, int original)
     {
-        _answers = answers;
+        _original = original;
         _connection = new ControlConnection("on standard input", input, output, Inbox);
         _connection.Start();
     }
@@ -26,20 +24,21 @@ internal sealed class StdioEndpoint : ControlEndpoint
     public static StdioEndpoint Open()
     {
         Console.Out.Flush();
-        int answers = UnixFiles.Dup(StandardOutput);
-        if (answers < 0 || UnixFiles.Dup2(StandardError, StandardOutput) < 0)
+        // The console's stream holds a descriptor of its own and writes at the end of a file, as a shell's ">>" does.
+        var output = Console.OpenStandardOutput();
+        int original = UnixFiles.Dup(StandardOutput);
+        if (original < 0 || UnixFiles.Dup2(StandardError, StandardOutput) < 0)
         {
-            throw new IOException("standard output cannot be kept for the answers.");
+            throw new IOException("Standard output cannot be kept for the control connection's answers.");
         }
 
-        var output = new FileStream(new SafeFileHandle(answers, ownsHandle: false), FileAccess.Write, bufferSize: 0);
-        return new StdioEndpoint(Console.OpenStandardInput(), output, answers);
+        return new StdioEndpoint(Console.OpenStandardInput(), output, original);
     }
 
     public override void Dispose()
     {
         _connection.Dispose();
-        UnixFiles.Dup2(_answers, StandardOutput);
+        UnixFiles.Dup2(_original, StandardOutput);
         base.Dispose();
     }
 }

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace HalvoCompanion.Desktop.Tests.Control;
+
+/// <summary>The app started headless as its own process with a control connection, talked to as a client would.</summary>
+internal sealed class ControlProcess : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    private readonly Process _process;
+    private readonly StringBuilder _log = new();
+    private readonly Lock _gate = new();
+
+    private ControlProcess(string[] args, bool stdio)
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
+        var start = new ProcessStartInfo("dotnet", [app, "--headless", .. args])
+        {
+            RedirectStandardInput = stdio,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+            StandardInputEncoding = new UTF8Encoding(false),
+            StandardOutputEncoding = Encoding.UTF8,
+        };
+        _process = new Process { StartInfo = start };
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.Start();
+        _process.BeginErrorReadLine();
+        if (!stdio)
+        {
+            // Without stdio the log is on standard output.
+            _process.BeginOutputReadLine();
+        }
+    }
+
+    /// <summary>Everything but the answers the app wrote so far: its log and its errors.</summary>
+    public string Log
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _log.ToString();
+            }
+        }
+    }
+
+    public StreamReader Output => _process.StandardOutput;
+
+    public static ControlProcess Stdio(params string[] args) => new(["--control", "stdio", .. args], stdio: true);
+
+    public static ControlProcess Socket(string path, params string[] args) => new(["--control", "unix:" + path, .. args], stdio: false);
+
+    /// <summary>Sends one line and reads one answer line.</summary>
+    public string Send(string line)
+    {
+        _process.StandardInput.Write(line + "\n");
+        _process.StandardInput.Flush();
+        return ReadAnswer();
+    }
+
+    public string ReadAnswer()
+    {
+        var read = Output.ReadLineAsync();
+        if (!read.Wait(Patience) || read.Result is not { } answer)
+        {
+            throw new InvalidOperationException($"The app gave no answer. Its log:\n{Log}");
+        }
+
+        return answer;
+    }
+
+    public void CloseInput() => _process.StandardInput.Close();
+
+    /// <summary>Waits until the app has logged <paramref name="text"/>.</summary>
+    public void WaitForLog(string text)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Log.Contains(text, StringComparison.Ordinal))
+        {
+            if (_process.HasExited || clock.Elapsed > Patience)
+            {
+                throw new InvalidOperationException($"The app never wrote '{text}'. Its log:\n{Log}");
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(Patience))
+        {
+            throw new TimeoutException($"The app did not end. Its log:\n{Log}");
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            _log.AppendLine(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Text.Json;
+
+namespace HalvoCompanion.Desktop.Tests.Control;
+
+/// <summary>The app driven over standard input and output, headless and stepped, as a test in any language would drive it.</summary>
+public class ControlStdioTests
+{
+    private const string FieldList =
+        "buttons, buttonMenu, touchpadClick, touchpadPosition, devicePosition, deviceRotation, trackingState, gyro, hovered, selected, rayDirection, webAddress, headPosition";
+
+    private const string GetWords = "scene, state [FIELD], text @Element, log [FROM], objects, record, frame or setting NAME";
+
+    /// <summary>
+    /// One run, command after command, each with its whole answer. The start-up reaches "Main Scene" at frame 181 of
+    /// a stepped run, and the ray rests on the green cube. After every malformed line the next answer shows nothing moved.
+    /// </summary>
+    private static readonly (string Command, string Answer)[] Conversation =
+    [
+        ("get scene", """{"ok":true,"scene":"Start Scene"}"""),
+        ("get frame", """{"ok":true,"frame":0,"time":0}"""),
+        ("step 31", """{"ok":true,"frame":31,"time":0.5}"""),
+        ("wait until scene \"Main Scene\" timeout 10s", """{"ok":true}"""),
+        ("get frame", """{"ok":true,"frame":181,"time":3}"""),
+        ("step 30", """{"ok":true,"frame":211,"time":3.5}"""),
+        ("get state hovered", """{"ok":true,"field":"hovered","value":"Green Cube"}"""),
+        ("tap @Touchpad", """{"ok":true,"frame":212}"""),
+        // The tap waits out the touchpad's 0.3 s window before it selects, for one frame.
+        ("expect state selected \"Green Cube\" within 0.5s", """{"ok":true}"""),
+        ("get state buttons", """{"ok":true,"field":"buttons","value":"2"}"""),
+        ("expect scene \"Nowhere\"", """{"ok":false,"error":"the active scene is \"Main Scene\""}"""),
+        ("expect state selected \"none\"", """{"ok":false,"error":"selected is Green Cube"}"""),
+        ("step", """{"ok":true,"frame":234,"time":3.8833333333333333}"""),
+        ("expect state selected \"none\"", """{"ok":true}"""),
+        ("bogus", """{"ok":false,"error":"expected a command (down, move, up, tap, drag, key, head, gyro, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found 'bogus'"}"""),
+        ("tap @Nowhere", """{"ok":false,"error":"no element named @Nowhere is on the phone's screen"}"""),
+        ("tap @Touchpad 0.5", """{"ok":false,"error":"expected the point's v up the element (0 bottom, 1 top) (a number) at the end of the line"}"""),
+        ("battery 101", """{"ok":false,"error":"the battery level in percent must be from 0 to 100, not 101"}"""),
+        ("get", $$$"""{"ok":false,"error":"expected what to get: {{{GetWords}}} at the end of the line"}"""),
+        ("get nothing", $$$"""{"ok":false,"error":"expected what to get: {{{GetWords}}}, but found 'nothing'"}"""),
+        ("get state nothing", $$$"""{"ok":false,"error":"the controller's state has no field 'nothing' now (fields: {{{FieldList}}})"}"""),
+        ("get text @Nothing", """{"ok":false,"error":"no label named @Nothing (nor one under an element of that name) is switched on"}"""),
+        ("step 0", """{"ok":false,"error":"the number of frames to run must be from 1 to 1000000, not 0"}"""),
+        ("quit now", """{"ok":false,"error":"expected the end of the line after the command, but found 'now'"}"""),
+        ("time 3", """{"ok":false,"error":"'time' belongs to recordings: a connection's frames run at the run's own clock"}"""),
+        ("screenshot view.png", """{"ok":false,"error":"screenshot needs the window: a headless run draws nothing"}"""),
+        ("set Cube/CubeSelectHandler.url=http://localhost/", """{"ok":false,"error":"set is not available yet: this build has no scene settings"}"""),
+        ("get frame", """{"ok":true,"frame":234,"time":3.8833333333333333}"""),
+        // A line of exactly the bound is read (a comment: no command), one byte more is refused unread.
+        ("#" + new string('x', 65535), """{"ok":false,"error":"expected a command (down, move, up, tap, drag, key, head, gyro, a glasses action, expect, wait, screenshot, …) at the end of the line"}"""),
+        ("get " + new string('x', 65533), """{"ok":false,"error":"the line is longer than 65536 bytes (64 KiB): refused"}"""),
+        ("battery 20", """{"ok":true,"frame":235}"""),
+        ("step 2", """{"ok":true,"frame":236,"time":3.9166666666666665}"""),
+        ("get log 3000", """{"ok":true,"from":3000,"next":3000,"lines":[]}"""),
+        // Two expectations failed: the run's exit code says so.
+        ("quit", """{"ok":true,"exit":1,"checked":5,"failed":2}"""),
+    ];
+
+    [Fact]
+    public void Each_command_gets_its_one_line_answer_and_bad_ones_an_error_that_changes_nothing()
+    {
+        using var app = ControlProcess.Stdio("--stepped");
+        var wrong = new List<string>();
+
+        foreach (var (command, answer) in Conversation)
+        {
+            string got = app.Send(command);
+            if (got != answer)
+            {
+                wrong.Add($"{Shorten(command)}\n  expected {answer}\n  got      {got}");
+            }
+        }
+
+        int exit = app.WaitForExit();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.Equal(1, exit);
+        Assert.Equal("", app.Output.ReadToEnd());
+        Assert.Contains("FAILED control:11: expect scene \"Nowhere\": the active scene is \"Main Scene\"", app.Log, StringComparison.Ordinal);
+        Assert.Contains("[Info] Loading scene \"Main Scene\"", app.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_stepped_run_gives_the_same_log_and_frames_every_time()
+    {
+        string[] commands =
+        [
+            "wait until scene \"Main Scene\"", "step 30", "tap @Touchpad", "step 40", "get state selected", "gesture swipe next 0 0 120", "battery 15",
+            "step 30", "get record", "get log",
+        ];
+
+        string[] first = Converse(commands);
+        string[] second = Converse(commands);
+
+        Assert.Equal(first, second);
+        var log = JsonDocument.Parse(first[^1]).RootElement.GetProperty("lines").EnumerateArray().Select(l => l.GetString()).ToList();
+        Assert.Contains(log, l => l!.Contains("onGlassTouchGestureStatusChanged SwipeNext", StringComparison.Ordinal));
+        Assert.Contains(log, l => l!.Contains("onBatteryLevelChanged 15", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_headless_run_ends_when_its_standard_input_does_and_keeps_what_was_answered()
+    {
+        using var app = ControlProcess.Stdio("--stepped");
+
+        Assert.Equal("""{"ok":true,"frame":5,"time":0.06666666666666667}""", app.Send("step 5"));
+        app.CloseInput();
+
+        Assert.Equal(0, app.WaitForExit());
+        Assert.Contains("Control: standard input ended: the run ends.", app.Log, StringComparison.Ordinal);
+        Assert.Contains("Active scene: Start Scene", app.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void In_real_time_the_app_runs_on_its_own_and_step_is_refused()
+    {
+        using var app = ControlProcess.Stdio();
+
+        Assert.Equal("""{"ok":true}""", app.Send("wait until scene \"Main Scene\" timeout 20s"));
+        Assert.Equal("""{"ok":false,"error":"step needs --stepped: this run's frames go on in real time"}""", app.Send("step 5"));
+        Assert.Equal("""{"ok":true}""", app.Send("expect state hovered \"Green Cube\" within 5s"));
+        Assert.Equal("""{"ok":true,"exit":0,"checked":2,"failed":0}""", app.Send("quit"));
+        Assert.Equal(0, app.WaitForExit());
+    }
+
+    private static string[] Converse(string[] commands)
+    {
+        using var app = ControlProcess.Stdio("--stepped");
+        string[] answers = [.. commands.Select(app.Send)];
+        app.Send("quit");
+        app.WaitForExit();
+        return answers;
+    }
+
+    private static string Shorten(string command) => command.Length > 80 ? command[..40] + $"… ({command.Length} characters)" : command;
+}
