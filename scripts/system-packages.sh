@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs the system packages that the window and the tests need, if any are missing:
 # a virtual X server (and its test extension, with which the window tests press keys, and its damage extension, by which they see frames), Mesa's OpenGL, the X libraries the window library loads, a font with Japanese,
-# and the headless Chromium that draws the web panels.
+# the headless Chromium that draws the web panels, and Python for the scripts' checks and the control client's example.
 set -euo pipefail
 
 packages=(xvfb xauth libxtst6 libxdamage1 libgl1 libgl1-mesa-dri libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 fontconfig fonts-noto-cjk fonts-dejavu-core chromium-headless-shell)
@@ -22,6 +22,8 @@ missing=()
 for p in "${packages[@]}"; do
   present "$p" || missing+=("$p")
 done
+# Any python3 on the path will do, the system's or another.
+command -v python3 >/dev/null 2>&1 || missing+=(python3)
 [ ${#missing[@]} -eq 0 ] && exit 0
 
 echo "Installing system packages: ${missing[*]}" >&2

@@ -5,6 +5,9 @@ internal abstract class ControlEndpoint : IDisposable
 {
     public ControlInbox Inbox { get; } = new();
 
+    /// <summary>What opening it did, for the run's log once its console is there.</summary>
+    public List<string> Notes { get; } = [];
+
     /// <summary>Whether no other connection can follow when the one there is ends (standard input).</summary>
     public abstract bool EndsWithItsConnection { get; }
 

@@ -46,6 +46,10 @@ internal sealed class ControlSession
         _canScreenshot = canScreenshot;
         _elements = new PhoneElements(engine);
         _runner = new SessionRunner(engine, new Session(SessionName, _lines), input, log, live: true);
+        foreach (string note in endpoint.Notes)
+        {
+            Log.Info(note);
+        }
     }
 
     public bool IsFinished { get; private set; }

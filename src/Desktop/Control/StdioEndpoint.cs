@@ -32,7 +32,9 @@ internal sealed class StdioEndpoint : ControlEndpoint
             throw new IOException("Standard output cannot be kept for the control connection's answers.");
         }
 
-        return new StdioEndpoint(Console.OpenStandardInput(), output, original);
+        var endpoint = new StdioEndpoint(Console.OpenStandardInput(), output, original);
+        endpoint.Notes.Add("Control: commands on standard input, answers on standard output, the log on standard error.");
+        return endpoint;
     }
 
     public override void Dispose()

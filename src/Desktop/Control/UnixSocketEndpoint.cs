@@ -56,7 +56,7 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
             }
         }
 
-        RemoveStale(full);
+        string? removed = RemoveStale(full);
         var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
@@ -83,8 +83,14 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
             TryDelete(hidden);
         }
 
-        Log.Info($"Control: listening on unix:{full} (one client at a time).");
-        return new UnixSocketEndpoint(full, listener);
+        var endpoint = new UnixSocketEndpoint(full, listener);
+        if (removed is not null)
+        {
+            endpoint.Notes.Add(removed);
+        }
+
+        endpoint.Notes.Add($"Control: listening on unix:{full} (one client at a time).");
+        return endpoint;
     }
 
     public override void Dispose()
@@ -107,12 +113,12 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
     }
 
     // A socket left by a run that ended without removing it is taken over; anything else at the path is not ours to replace.
-    private static void RemoveStale(string path)
+    private static string? RemoveStale(string path)
     {
         var (kind, owner, _) = UnixFiles.Status(path);
         if (kind == UnixFiles.Kind.None)
         {
-            return;
+            return null;
         }
 
         if (kind != UnixFiles.Kind.Socket)
@@ -133,8 +139,7 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
         catch (SocketException error) when (error.SocketErrorCode == SocketError.ConnectionRefused)
         {
             File.Delete(path);
-            Log.Info($"Control: removed the stale socket {path}, which nothing listened on.");
-            return;
+            return $"Control: removed the stale socket {path}, which nothing listened on.";
         }
 
         throw new IOException($"Another app listens on {path} already: give another path for the control socket.");

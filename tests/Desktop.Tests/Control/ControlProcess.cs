@@ -12,17 +12,20 @@ internal sealed class ControlProcess : IDisposable
     private readonly StringBuilder _log = new();
     private readonly Lock _gate = new();
 
-    private ControlProcess(string[] args, bool stdio)
+    private ControlProcess(string[] args, bool stdio, string? umask = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
-        var start = new ProcessStartInfo("dotnet", [app, "--headless", .. args])
+        string[] command = ["dotnet", app, "--headless", .. args];
+        var start = new ProcessStartInfo(
+            umask is null ? command[0] : "/bin/sh",
+            umask is null ? command[1..] : ["-c", $"umask {umask} && exec \"$0\" \"$@\"", .. command])
         {
             RedirectStandardInput = stdio,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
-            StandardInputEncoding = new UTF8Encoding(false),
+            StandardInputEncoding = stdio ? new UTF8Encoding(false) : null,
             StandardOutputEncoding = Encoding.UTF8,
         };
         _process = new Process { StartInfo = start };
@@ -53,7 +56,8 @@ internal sealed class ControlProcess : IDisposable
 
     public static ControlProcess Stdio(params string[] args) => new(["--control", "stdio", .. args], stdio: true);
 
-    public static ControlProcess Socket(string path, params string[] args) => new(["--control", "unix:" + path, .. args], stdio: false);
+    /// <summary>Listening on a Unix socket, started with <paramref name="umask"/> when given.</summary>
+    public static ControlProcess Socket(string path, string? umask = null) => new(["--control", "unix:" + path, "--stepped"], stdio: false, umask);
 
     /// <summary>Sends one line and reads one answer line.</summary>
     public string Send(string line)
