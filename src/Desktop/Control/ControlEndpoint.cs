@@ -1,8 +1,21 @@
+using System.Runtime.InteropServices;
+
 namespace HalvoCompanion.Desktop.Control;
 
-/// <summary>Where a run's control connections come from; their requests arrive in <see cref="Inbox"/>.</summary>
+/// <summary>
+/// Where a run's control connections come from; their requests arrive in <see cref="Inbox"/>. An interrupt or a
+/// termination signal ends the run as <c>quit</c> does, so that a socket is removed and the log ends as usual.
+/// </summary>
 internal abstract class ControlEndpoint : IDisposable
 {
+    private readonly PosixSignalRegistration[] _signals;
+    private string? _interruptedBy;
+
+    protected ControlEndpoint()
+    {
+        _signals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM }.Select(signal => PosixSignalRegistration.Create(signal, Interrupt))];
+    }
+
     public ControlInbox Inbox { get; } = new();
 
     /// <summary>What opening it did, for the run's log once its console is there.</summary>
@@ -18,5 +31,24 @@ internal abstract class ControlEndpoint : IDisposable
         return address.SocketPath is { } path ? UnixSocketEndpoint.Open(path) : StdioEndpoint.Open();
     }
 
-    public virtual void Dispose() => Inbox.Dispose();
+    public virtual void Dispose()
+    {
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+
+        Inbox.Dispose();
+    }
+
+    /// <summary>Why a signal asked the run to end, or null; read every pass, so a command under way does not delay it.</summary>
+    public string? InterruptedBy => Volatile.Read(ref _interruptedBy);
+
+    private void Interrupt(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Volatile.Write(ref _interruptedBy, context.Signal == PosixSignal.SIGINT ? "interrupted" : "terminated");
+        // Wakes a run waiting for a command.
+        Inbox.Post(new ControlRequest(null, default));
+    }
 }

@@ -61,7 +61,7 @@ internal sealed class ControlSession
     /// <summary>Every pass of the run, stepping or not: takes commands while none waits for its answer; whether the engine steps now.</summary>
     public bool BeforePass()
     {
-        while (!IsFinished && !Answering && _endpoint.Inbox.TryTake(out var request, _stepped && _mayBlock ? -1 : 0))
+        while (!Interrupted() && !Answering && _endpoint.Inbox.TryTake(out var request, _stepped && _mayBlock ? -1 : 0))
         {
             Take(request);
         }
@@ -115,11 +115,28 @@ internal sealed class ControlSession
         _runner.Finish(why);
     }
 
+    private bool Interrupted()
+    {
+        if (!IsFinished && _endpoint.InterruptedBy is { } signal)
+        {
+            Log.Info($"Control: {signal}: the run ends.");
+            IsFinished = true;
+        }
+
+        return IsFinished;
+    }
+
     private void Take(ControlRequest request)
     {
+        if (request.Connection is null)
+        {
+            // Only the wake-up of a signal, seen before the loop.
+            return;
+        }
+
         if (request.Line.IsEnd)
         {
-            request.Connection.Dispose();
+            request.Connection!.Dispose();
             if (_endpoint.EndsWithItsConnection && _mayBlock)
             {
                 // Nothing else could ever drive or end a run without a window.

@@ -97,6 +97,13 @@ internal sealed class ControlProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>Sends the app a signal, as a shell's kill does.</summary>
+    public void Signal(string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     public int WaitForExit()
     {
         if (!_process.WaitForExit(Patience))

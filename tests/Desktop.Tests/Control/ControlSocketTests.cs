@@ -31,6 +31,23 @@ public sealed class ControlSocketTests : IDisposable
     }
 
     [Fact]
+    public void A_run_ended_by_a_signal_ends_as_on_quit_and_removes_its_socket()
+    {
+        using var app = ControlProcess.Socket(SocketPath);
+        app.WaitForLog(Listening);
+        using (var client = new SocketClient(SocketPath))
+        {
+            Assert.Equal("""{"ok":false,"error":"the active scene is \"Start Scene\""}""", client.Send("expect scene \"Main Scene\""));
+        }
+
+        app.Signal("TERM");
+
+        Assert.Equal(1, app.WaitForExit());
+        Assert.Contains("Control: terminated: the run ends.", app.Log, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(_folder.FullName));
+    }
+
+    [Fact]
     public void A_client_gone_mid_line_ends_only_its_connection_and_a_second_client_waits_its_turn()
     {
         using var app = ControlProcess.Socket(SocketPath);
