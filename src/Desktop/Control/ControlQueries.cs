@@ -117,7 +117,7 @@ internal static class ControlQueries
         var components = new JsonArray();
         foreach (var component in sceneObject.Components)
         {
-            components.Add(component.Enabled ? component.GetType().Name : component.GetType().Name + " (disabled)");
+            components.Add(new JsonObject { ["type"] = component.GetType().Name, ["enabled"] = component.Enabled });
         }
 
         into.Add(new JsonObject

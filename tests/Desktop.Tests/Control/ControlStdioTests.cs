@@ -27,6 +27,7 @@ public class ControlStdioTests
         // The tap waits out the touchpad's 0.3 s window before it selects, for one frame.
         ("expect state selected \"Green Cube\" within 0.5s", """{"ok":true}"""),
         ("get state buttons", """{"ok":true,"field":"buttons","value":"2"}"""),
+        ("get record", """{"ok":true,"device":"CanvasControllerCompanionInputDevice","format":"MYDV","bytes":"0200000000000000000000000000000000000000000000000000000000000000000000000000000001000000","buttons":2,"controls":{"buttonMenu":"0","touchpadClick":"1","touchpadPosition":"0 0","devicePosition":"0 0 0","deviceRotation":"0 0 0 0","trackingState":"1"}}"""),
         ("expect scene \"Nowhere\"", """{"ok":false,"error":"the active scene is \"Main Scene\""}"""),
         ("expect state selected \"none\"", """{"ok":false,"error":"selected is Green Cube"}"""),
         ("step", """{"ok":true,"frame":234,"time":3.8833333333333333}"""),
@@ -74,7 +75,7 @@ public class ControlStdioTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         Assert.Equal(1, exit);
         Assert.Equal("", app.Output.ReadToEnd());
-        Assert.Contains("FAILED control:11: expect scene \"Nowhere\": the active scene is \"Main Scene\"", app.Log, StringComparison.Ordinal);
+        Assert.Contains("FAILED control:12: expect scene \"Nowhere\": the active scene is \"Main Scene\"", app.Log, StringComparison.Ordinal);
         Assert.Contains("[Info] Loading scene \"Main Scene\"", app.Log, StringComparison.Ordinal);
     }
 
@@ -117,6 +118,12 @@ public class ControlStdioTests
         Assert.Equal("""{"ok":true}""", app.Send("wait until scene \"Main Scene\" timeout 20s"));
         Assert.Equal("""{"ok":false,"error":"step needs --stepped: this run's frames go on in real time"}""", app.Send("step 5"));
         Assert.Equal("""{"ok":true}""", app.Send("expect state hovered \"Green Cube\" within 5s"));
+        var objects = JsonDocument.Parse(app.Send("get objects")).RootElement;
+        Assert.Equal("Main Scene", objects.GetProperty("scene").GetString());
+        var cube = objects.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "Cubes/Green Cube");
+        Assert.Equal(
+            ["Transform", "MeshRenderer", "BoxCollider", "XRSimpleInteractable", "HoverHighlight"],
+            cube.GetProperty("components").EnumerateArray().Select(c => c.GetProperty("type").GetString()));
         Assert.Equal("""{"ok":true,"exit":0,"checked":2,"failed":0}""", app.Send("quit"));
         Assert.Equal(0, app.WaitForExit());
     }
