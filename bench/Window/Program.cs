@@ -25,6 +25,8 @@ public static class Program
         int? frames = null;
         bool seeThrough = false;
         bool turning = false;
+        int? reloads = null;
+        bool collect = false;
         string backdrop = GeneratedRooms.Office.Name;
         int cap = 0;
         int width = 1600;
@@ -54,6 +56,12 @@ public static class Program
 
                     backdrop = room.Name;
                     break;
+                case "--reloads":
+                    reloads = Number(args, ref i);
+                    break;
+                case "--collect":
+                    collect = true;
+                    break;
                 case "--cap":
                     cap = Number(args, ref i);
                     break;
@@ -66,9 +74,14 @@ public static class Program
                     height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] [--turning] | --text | --see-through [--backdrop ROOM] [--turning] [--rounds N] [--frames N] [--window WxH]");
+                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] [--turning] | --text | --reloads N [--collect] [--window WxH] | --see-through [--backdrop ROOM] [--turning] [--rounds N] [--frames N] [--window WxH]");
                     return 64;
             }
+        }
+
+        if (reloads is int loads)
+        {
+            return SceneReloads.Run(width, height, 120, loads, collect);
         }
 
         if (seeThrough)

@@ -101,6 +101,17 @@ internal sealed class ChromiumPage : IWebPage
         return await LookAsync(cancellation).ConfigureAwait(false);
     }
 
+    public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) =>
+        _page.Mouse.MoveAsync((decimal)point.X, (decimal)point.Y);
+
+    public async Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation)
+    {
+        await _page.Mouse.MoveAsync((decimal)point.X, (decimal)point.Y).ConfigureAwait(false);
+        await _page.Mouse.WheelAsync(0m, (decimal)pixels).ConfigureAwait(false);
+        // The wheel's scroll lands on a later frame of the page's own; two frames on, the picture shows it.
+        await _page.EvaluateExpressionAsync("new Promise(done => requestAnimationFrame(() => requestAnimationFrame(done)))").ConfigureAwait(false);
+    }
+
     public async Task<WebPageOutcome> LookAsync(CancellationToken cancellation)
     {
         if (Interlocked.Exchange(ref _refused, null) is { } refused)

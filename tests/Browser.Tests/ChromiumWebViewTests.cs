@@ -96,6 +96,39 @@ public sealed class ChromiumWebViewTests(BrowserFixture fixture, ITestOutputHelp
     }
 
     [Fact]
+    public async Task The_page_s_mouse_over_a_link_shows_its_hover_style_and_leaving_the_page_ends_it()
+    {
+        using var view = new WebView(fixture.Browser, 400, 300, Timeout);
+        view.LoadUrl(Site.Url("/hover"));
+        await Settled(view);
+        // Where the browser's mouse starts is its own affair: off the page first.
+        view.MoveMouse(WebView.OffPage);
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (255, 255, 255), "the link's own colour");
+
+        view.MoveMouse(new Vector2(200f, 50f));
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (0xdd, 0x22, 0x22), "the link's hover colour");
+
+        view.MoveMouse(WebView.OffPage);
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (255, 255, 255), "the link's own colour again");
+    }
+
+    [Fact]
+    public async Task The_wheel_scrolls_the_page_by_its_steps_both_ways()
+    {
+        using var view = new WebView(fixture.Browser, 400, 300, Timeout);
+        view.LoadUrl(Site.Url("/long"));
+        await Settled(view);
+        Assert.Equal((255, 255, 255), PixelAt(await FirstPicture(view), 200, 50));
+
+        // Three steps down: the band at 300 px of the page is now at the top.
+        view.Scroll(new Vector2(200f, 150f), 3);
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (255 - 36, 255 - 36, 255), "the page three steps down");
+
+        view.Scroll(new Vector2(200f, 150f), -2);
+        await Until(() => view.TryTakeNewerPicture() && PixelAt(view.Picture!, 200, 50) == (255 - 12, 255 - 12, 255), "the page one step down");
+    }
+
+    [Fact]
     public async Task A_click_on_a_link_to_a_file_is_refused()
     {
         using var view = new WebView(fixture.Browser, 400, 300, Timeout);

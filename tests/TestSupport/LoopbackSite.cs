@@ -44,6 +44,9 @@ public sealed class LoopbackSite : IDisposable
         "/link" => (200, "", Page("Links", "<a id=\"go\" href=\"/target\" style=\"display:block;height:100vh\">Follow me</a>"), 0),
         "/link-to-file" => (200, "", Page("File link", "<a href=\"file:///etc/hostname\" style=\"display:block;height:100vh\">A file</a>"), 0),
         "/target" => (200, "", Page("Target", "<h1>You followed the link</h1>"), 0),
+        "/hover" => (200, "", Page("Hover", "<style>a{display:block;height:100px;background:#fff}a:hover{background:#d22}</style><a href=\"/target\">Hover me</a>"), 0),
+        // Bands of 100 px, from white at the top to ever darker blues, to see how far the page scrolled.
+        "/long" => (200, "", Page("Long", string.Concat(Enumerable.Range(0, 20).Select(i => $"<div style=\"height:100px;background:rgb({255 - (12 * i)},{255 - (12 * i)},255)\"></div>"))), 0),
         "/to-file" => (302, "Location: file:///etc/passwd\r\n", "", 0),
         "/download" => (200, "Content-Disposition: attachment; filename=\"a.bin\"\r\n", "binary", 0),
         _ => (404, "", Page("Not Found Here", "<h1>404: nothing at this address</h1>"), 0),

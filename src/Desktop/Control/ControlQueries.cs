@@ -4,13 +4,14 @@ using HalvoCompanion.App.Controller;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Control;
 
 /// <summary>
 /// <c>get WHAT</c>: what the app shows now, between two frames, without changing it: the active scene, a field
 /// of the controller's state (or all of them), a label's text, the log from a line on, the loaded scenes'
-/// objects with their components, the controller device's record, the frame and its time.
+/// objects with their components, the controller device's record, a scene setting's value, the frame and its time.
 /// </summary>
 internal static class ControlQueries
 {
@@ -56,7 +57,9 @@ internal static class ControlQueries
                 answer = ControlAnswer.Ok(("frame", engine.Clock.FrameCount), ("time", engine.Clock.TimeAsDouble));
                 break;
             case "setting":
-                answer = ControlAnswer.Error("get setting is not available yet: this build has no scene settings");
+                var name = SettingName.Parse(reader.Text("a setting's name, OBJECT/COMPONENT.FIELD (in double quotes when it holds a space)"));
+                reader.End();
+                answer = Setting(engine, name);
                 break;
             default:
                 throw new FormatException($"expected what to get: {Words}, but found '{what}'");
@@ -69,6 +72,11 @@ internal static class ControlQueries
         ControllerState.Read(engine, field) is { } value
             ? ControlAnswer.Ok(("field", field), ("value", value))
             : ControlAnswer.Error(ControllerState.NoField(field));
+
+    private static string Setting(Engine engine, SettingName name) =>
+        SceneSettings.Of(engine).Read(name) is { } value
+            ? ControlAnswer.Ok(("setting", name.ToString()), ("value", value))
+            : ControlAnswer.Error($"no loaded scene has \"{name.Object}\" now: its settings are read from the live components");
 
     private static string AllState(Engine engine)
     {

@@ -1,6 +1,7 @@
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Control;
 
@@ -185,12 +186,10 @@ internal sealed class ControlSession
                 reader.End();
                 Quit();
                 return;
-            case "set":
-                Reply(ControlAnswer.Error("set is not available yet: this build has no scene settings"));
-                return;
         }
 
-        var line = SessionParser.ParseCommand(text, _received);
+        // A set line is checked against the app's scenes now, so a wrong name is answered, not failed later.
+        var line = SessionParser.ParseCommand(text, _received, () => SceneSettings.Of(_engine).Catalog);
         switch (line)
         {
             case FrameTimeLine:

@@ -28,6 +28,7 @@ public sealed class HeadViewPanel : ICachedWindowPanel
         new("Q / E", "lower or raise the head"),
         new("Shift", "hold to move three times as fast"),
         new("R", "head back to the start pose"),
+        new("Mouse wheel on the glasses' view", "scroll the web page under the controller's ray (a dot marks where the ray meets a panel)"),
         new("Top-left corner of the view", "the head's position from the start pose (m), heading and pitch (up is positive)"),
     ];
 
@@ -39,6 +40,7 @@ public sealed class HeadViewPanel : ICachedWindowPanel
     private readonly HeadReadout _readout = new();
     private bool _focused = true;
     private bool _pointedAt;
+    private float _wheel;
     private Shown _drawn;
 
     public HeadViewPanel(Engine engine, WindowShell shell, VirtualGlasses glasses)
@@ -56,9 +58,23 @@ public sealed class HeadViewPanel : ICachedWindowPanel
 
     public void HandleInput(in PanelInput input)
     {
-        if (input.Right.Down && (input.HasCapture || input.IsHovered) && input.MouseDelta != Vector2.Zero)
+        // The frame's movement came before a press made in it: the turn starts at the press.
+        if (input.Right.Down && input.Right.WasDown && (input.HasCapture || input.IsHovered) && input.MouseDelta != Vector2.Zero)
         {
             _queue.Enqueue(InputEvent.HeadLook(input.MouseDelta));
+        }
+
+        if (input.IsHovered && input.Wheel != 0f)
+        {
+            // Whole steps only, the rest kept for the next turn: a touchpad's wheel comes in fractions.
+            _wheel += input.Wheel;
+            int steps = (int)MathF.Truncate(_wheel);
+            _wheel -= steps;
+            if (steps != 0)
+            {
+                // The wheel turned away from the user moves up the page, as in a browser.
+                _queue.Enqueue(InputEvent.Scroll(-steps));
+            }
         }
 
         _focused = input.HasKeyboard;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HalvoCompanion.Desktop.Control;
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
 
@@ -18,7 +19,7 @@ internal sealed class AppRun
     private readonly IRunDriver _driver;
     private readonly AppTime _time;
     private readonly Session? _session;
-    private readonly TextWriter? _recording;
+    private readonly OutputFile? _recording;
     private readonly FrameTimes? _times;
     private readonly Func<AppRun, IFrameController>? _control;
     private readonly ControlEndpoint? _endpoint;
@@ -27,7 +28,7 @@ internal sealed class AppRun
     private (string? Allocations, FrameTimes? Times) _reports;
 
     private AppRun(
-        HostOptions options, TextWriter output, IRunDriver driver, AppTime time, Session? session, TextWriter? recording, FrameTimes? times,
+        HostOptions options, TextWriter output, IRunDriver driver, AppTime time, Session? session, OutputFile? recording, FrameTimes? times,
         Func<AppRun, IFrameController>? control = null, ControlEndpoint? endpoint = null)
     {
         _options = options;
@@ -68,7 +69,7 @@ internal sealed class AppRun
         ArgumentNullException.ThrowIfNull(output);
         var first = driver();
         IReadOnlyList<Session?> sessions;
-        TextWriter? recording;
+        OutputFile? recording;
         try
         {
             sessions = ReadSessions(options, first);
@@ -78,6 +79,11 @@ internal sealed class AppRun
         {
             Console.Error.WriteLine(error.Message);
             return ExitCodes.MalformedSession;
+        }
+        catch (IOException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.CannotCreateFile;
         }
 
         using var recordingFile = recording;
@@ -145,10 +151,11 @@ internal sealed class AppRun
             throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
         }
 
-        return SessionFiles.Read(path);
+        return SessionFiles.Read(path, () => AppHost.SettingsCatalog);
     }
 
-    private static StreamWriter? OpenRecording(HostOptions options, IRunDriver driver)
+    /// <summary>The recording's file, opened before anything runs; <see cref="IOException"/> with a message for the user when it cannot be.</summary>
+    private static OutputFile? OpenRecording(HostOptions options, IRunDriver driver)
     {
         if (options.Record is not { } file || !driver.Draws)
         {
@@ -157,11 +164,11 @@ internal sealed class AppRun
 
         try
         {
-            return new StreamWriter(file);
+            return OutputFile.Open(file);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (IOException error)
         {
-            throw new SessionFormatException([new SessionError(file, 0, "cannot write the recording: " + error.Message)]);
+            throw new IOException($"The recording {file} cannot be written: {error.Message}", error);
         }
     }
 
@@ -179,11 +186,14 @@ internal sealed class AppRun
                 return opened;
             }
 
-            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null || _options.Stepped));
+            var engine = AppHost.CreateEngine(
+                _driver.CreateClock(repeatable: _options.Frames is not null || _session is not null || _options.Stepped), _options.Settings);
             _engine = engine;
             _time.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, _options.BrowserPath);
+            DesktopBrowser.Install(engine, _options);
             _driver.Install(engine, _options);
+            // Before the first scene: the session's opening settings hold from its build on.
+            AddSession(engine, sessionLog);
             if (!AppHost.LoadFirstScene(engine, _options.Scene))
             {
                 return ExitCodes.SceneNotLoaded;
@@ -240,18 +250,24 @@ internal sealed class AppRun
         }
     }
 
-    private void AddControllers(Engine engine, SessionLog? sessionLog)
+    private void AddSession(Engine engine, SessionLog? sessionLog)
     {
         if (_session is not null)
         {
-            _controllers.Add(new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws));
+            var session = new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws);
+            session.HoldStartingSettings();
+            _controllers.Add(session);
         }
+    }
 
+    private void AddControllers(Engine engine, SessionLog? sessionLog)
+    {
         if (_recording is not null)
         {
             var recording = new RecordingController(
                 engine, _recording, SessionRecorder.Header(_options.WindowWidth, _options.WindowHeight), _driver.RecordedCommand);
             Recorder = recording.Recorder;
+            Recorder.Starting(_options.Settings);
             _controllers.Add(recording);
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
         }

@@ -18,8 +18,8 @@ public static class ExitCodes
         (ExpectationFailed, "a session's expectation did not hold (each failed line is printed), or the --screenshot could not be saved"),
         (SceneNotLoaded, "the first scene could not be loaded (an unknown --scene, for example)"),
         (Usage, "the command line is wrong: an unknown option or a bad value"),
-        (MalformedSession, "a session file is malformed or cannot be read, or the --record file cannot be opened; nothing was run"),
+        (MalformedSession, "a session file is malformed or cannot be read (missing, not a regular file, over 64 MB); nothing was run"),
         (NoDisplay, "the window cannot open: no display answers"),
-        (CannotCreateFile, "the --log file or the --control socket cannot be created"),
+        (CannotCreateFile, "the --log or --record file, or the --control socket, cannot be created (its folder missing, for example); nothing was run"),
     ];
 }

@@ -1,40 +1,38 @@
+using System.Text;
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>
 /// Writes the log to a file as well (--log FILE): each line with its app time, a caught error followed by
-/// its stack. Written through at once, so a run that ends abruptly loses no line.
+/// its stack. Written through at once, so a run that ends abruptly loses no line. A write that fails (a
+/// full disk) is said once, on standard error and in the log, and the run goes on without the file.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly OutputFile _file;
     private readonly AppTime _time;
     private readonly Lock _gate = new();
+    private readonly StringBuilder _text = new();
     private bool _closed;
 
-    private FileLogSink(StreamWriter writer, AppTime time)
+    private FileLogSink(OutputFile file, AppTime time)
     {
-        _writer = writer;
+        _file = file;
         _time = time;
     }
 
-    /// <summary>Opens (and empties) the file, making its directory; null, with the reason in <paramref name="problem"/>, when it cannot.</summary>
+    /// <summary>Opens (and empties) the file in a folder that exists; null, with the reason in <paramref name="problem"/>, when it cannot.</summary>
     public static FileLogSink? Open(string path, AppTime time, out string? problem)
     {
         try
         {
-            string full = Path.GetFullPath(path);
-            string? directory = Path.GetDirectoryName(full);
-            if (directory is not null)
-            {
-                Directory.CreateDirectory(directory);
-            }
-
+            var sink = new FileLogSink(OutputFile.Open(path), time);
             problem = null;
-            return new FileLogSink(new StreamWriter(full, append: false) { AutoFlush = true }, time);
+            return sink;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (IOException error)
         {
             problem = $"The log file {path} cannot be written: {error.Message}";
             return null;
@@ -77,6 +75,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogEntry entry)
     {
         string line = _time.Line(entry.Level, entry.Message);
+        string? failure = null;
         lock (_gate)
         {
             // The library's thread may still log a moment after the run has closed the file.
@@ -85,14 +84,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             }
 
-            _writer.WriteLine(line);
+            _text.Clear().Append(line).Append('\n');
             if (entry.Exception is { } error)
             {
                 foreach (var stackLine in error.ToString().Split('\n'))
                 {
-                    _writer.WriteLine("    " + stackLine.TrimEnd('\r'));
+                    _text.Append("    ").Append(stackLine.TrimEnd('\r')).Append('\n');
                 }
             }
+
+            if (!_file.Write(_text.ToString()))
+            {
+                _closed = true;
+                failure = $"The log file {_file.Path} could not be written ({_file.Failure}): the run goes on without it.";
+            }
+        }
+
+        if (failure is not null)
+        {
+            // Outside the lock: the line comes back to this sink, which is closed now and passes it over.
+            Console.Error.WriteLine(failure);
+            Log.Error(failure);
         }
     }
 
@@ -101,7 +113,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             _closed = true;
-            _writer.Dispose();
+            _file.Dispose();
         }
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Web;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -20,9 +22,10 @@ internal static class HostCommandLine
         Sessions are text, one line each: a time stamp (frame 120, @2.5s, or +30 / +0.5s after the line before) and a
         command: down|move|up @Element U V (or X Y pixels), tap @Element, drag @Element U1 V1 U2 V2 over N frames,
         key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
-        gyro X Y Z, focus|pause on|off, the glasses' connect,
+        gyro X Y Z, scroll N (wheel steps on the glasses' view, positive down the page), focus|pause on|off, the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
-        charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
+        charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults,
+        set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first); and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
         wait until log "TEXT" [timeout 5s], screenshot FILE. README.md has an example.
         """;
@@ -30,10 +33,26 @@ internal static class HostCommandLine
     private const string ControlHelp = """
         --control takes commands while the app runs, one a line, and answers each with one line of JSON:
         {"ok":true,...} or {"ok":false,"error":"..."}. Commands: a session's lines without their time stamp (tap @Touchpad,
-        battery 20, expect scene "Main Scene", wait until log "TEXT" timeout 5s, screenshot FILE, ...); get scene,
-        get state [FIELD], get text @Element, get log [FROM], get objects, get record, get frame; step [N] (--stepped);
-        quit (the run ends; its exit code is 1 when an expectation failed). A line is at most 65536 bytes (64 KiB);
-        a longer one is refused. With --control stdio the log goes to standard error. README.md has a transcript.
+        battery 20, set "OBJECT/COMPONENT.FIELD=VALUE", expect scene "Main Scene", wait until log "TEXT" timeout 5s,
+        screenshot FILE, ...); get scene, get state [FIELD], get text @Element, get log [FROM], get objects, get record,
+        get setting OBJECT/COMPONENT.FIELD, get frame; step [N]; quit (the run ends; its exit code is 1 when an
+        expectation failed). With --stepped frames run only on step N and while an expect ... within or a wait until
+        needs them. A line is at most 65536 bytes (64 KiB); a longer one is refused. With --control stdio the log goes
+        to standard error. README.md has a transcript.
+        """;
+
+    private const string SettingsHelp = """
+        Scene settings are the fields a scene gives its components, named OBJECT/COMPONENT.FIELD: the scene object's
+        name, the component's type, the field. --list-settings prints them all with their types and values;
+        --set "Cube Select Handler/CubeSelectHandler.url=http://127.0.0.1:8000/" gives one a value of yours.
+
+        """;
+
+    private const string KeysHelp = """
+        Keys in the window (F1 shows every key and mouse control): F1 help, F11 view only, F12 screenshot, Escape quit,
+        F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
+        hook, F2-F5 the see-through preview; on the glasses' view right-drag turns the head, W A S D Q E move
+        it, R resets it, C shows or hides the controller's state.
         """;
 
     /// <summary>Every option of the host. Keep the order the help should show.</summary>
@@ -46,12 +65,20 @@ internal static class HostCommandLine
         HostOption.Value("--log", "FILE", "also write the log to FILE, each line with its app time", s => s, (o, s) => o with { LogPath = s }),
         HostOption.Value("--window", "WxH", "window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)", ParseWindow,
             (o, size) => o with { WindowWidth = size.Width, WindowHeight = size.Height, WindowSizeGiven = true }),
+        HostOption.Flag("--view-only", "give the glasses' view the whole window, the phone, strip and log hidden (F11 toggles)", o => o with { ViewOnly = true }),
         HostOption.Value("--view", "VIEW", "how the window shows the glasses: display (default), see-through (added to a room, as the glasses show it) or backdrop-only",
             SeeThroughSettings.ParseView, (o, v) => o with { SeeThrough = o.SeeThrough with { View = v } }),
         HostOption.Value("--backdrop", "ROOM", "the room behind the glasses: office (default), living-room, outdoor, or a PNG or JPEG file fixed to the view",
             SeeThroughSettings.ParseBackdrop, (o, b) => o with { SeeThrough = o.SeeThrough with { Backdrop = b } }),
         HostOption.Value("--ambient", "A", "brightness of the room from 0 to 2 (default 1)",
             SeeThroughSettings.ParseAmbient, (o, a) => o with { SeeThrough = o.SeeThrough with { Ambient = a } }),
+        HostOption.Values("--set", "OBJECT/COMPONENT.FIELD=VALUE",
+            "give a scene setting a value of your own: every scene with the object takes it as its own when it is built",
+            ParseSetting, (o, s) => o with { Settings = [.. o.Settings, .. s] }),
+        HostOption.Optional("--list-settings", "SCENE", "print every scene setting with its type and value, and quit; with SCENE (optional) that scene's alone",
+            ParseSceneName, (o, scene) => o with { ListSettings = true, ListSettingsScene = scene }),
+        HostOption.Values("--map-url", "FROM=TO", "the web panels load TO, and what lies under it, wherever the app asks for FROM (logged once)",
+            AddressMap.Parse, (o, maps) => o with { AddressMaps = [.. o.AddressMaps, .. maps] }),
         HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)",
             s => s, (o, s) => o with { BrowserPath = s }),
         HostOption.Flag("--report-allocations", "at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)",
@@ -79,6 +106,8 @@ internal static class HostCommandLine
     {
         var output = new StringWriter();
         output.Write(Options.Help());
+        output.Write(SettingsHelp);
+        output.WriteLine();
         output.WriteLine("Exit codes:");
         foreach (var (code, meaning) in ExitCodes.All)
         {
@@ -89,8 +118,36 @@ internal static class HostCommandLine
         output.Write(SessionHelp);
         output.WriteLine();
         output.WriteLine();
+        output.Write(KeysHelp);
+        output.WriteLine();
+        output.WriteLine();
         output.Write(ControlHelp);
         return output.ToString();
+    }
+
+    private static SettingOverride ParseSetting(string text)
+    {
+        try
+        {
+            return AppHost.SettingsCatalog.Resolve(text);
+        }
+        catch (FormatException error)
+        {
+            throw new FormatException($"--set \"{text}\": {error.Message} --list-settings prints every setting.");
+        }
+    }
+
+    private static string ParseSceneName(string name)
+    {
+        var scenes = AppHost.SettingsCatalog.Scenes;
+        if (scenes.Contains(name))
+        {
+            return name;
+        }
+
+        var near = NearestNames.Of(name, scenes);
+        string guess = near.Count == 0 ? "" : $" Did you mean {string.Join(" or ", near.Select(n => $"\"{n}\""))}?";
+        throw new FormatException($"--list-settings: there is no scene \"{name}\".{guess} The scenes: {string.Join(", ", scenes.Select(n => $"\"{n}\""))}.");
     }
 
     private static int ParseFrames(string count) =>

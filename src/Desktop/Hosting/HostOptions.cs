@@ -1,5 +1,7 @@
 using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Web;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -48,8 +50,23 @@ public sealed record HostOptions
     /// <summary>Where the window writes every input that reached the app, as a session.</summary>
     public string? Record { get; init; }
 
+    /// <summary>The glasses' view starts with the whole window, the phone, strip and log hidden (F11 brings them back).</summary>
+    public bool ViewOnly { get; init; }
+
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
+
+    /// <summary>Values of scene settings that every scene with the object takes when it is built (--set), checked against the scenes.</summary>
+    public IReadOnlyList<SettingOverride> Settings { get; init; } = [];
+
+    /// <summary>Print the scene settings with their types and values, and quit (--list-settings).</summary>
+    public bool ListSettings { get; init; }
+
+    /// <summary>The one scene whose settings --list-settings prints; null for every scene.</summary>
+    public string? ListSettingsScene { get; init; }
+
+    /// <summary>Addresses the web panels load in place of others (--map-url), in the order given.</summary>
+    public IReadOnlyList<AddressMap> AddressMaps { get; init; } = [];
 
     /// <summary>Where commands come from that drive the running app, one a line, answered in JSON (--control).</summary>
     public ControlAddress? Control { get; init; }
@@ -67,7 +84,7 @@ public sealed record HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var options = HostCommandLine.Parse(args);
-        if (options.ShowHelp || options.ShowVersion)
+        if (options.ShowHelp || options.ShowVersion || options.ListSettings)
         {
             return options;
         }

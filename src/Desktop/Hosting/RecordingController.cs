@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
@@ -7,7 +8,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// <summary>Writes every input that reached the app to a session file, frame by frame (<c>--record</c>).</summary>
 internal sealed class RecordingController : IFrameController
 {
-    public RecordingController(Engine engine, TextWriter file, string header, Func<InputEvent, GlassesLine?>? command)
+    public RecordingController(Engine engine, OutputFile file, string header, Func<InputEvent, GlassesLine?>? command)
     {
         Recorder = new SessionRecorder(engine, file, header, command);
         InputQueue.For(engine).AddTap(Recorder);

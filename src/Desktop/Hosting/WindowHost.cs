@@ -34,6 +34,7 @@ public sealed class WindowHost : IRunDriver
     private static readonly HelpEntry[] HostHelp =
     [
         new("F1", "show or hide this help"),
+        new("F11", "give the glasses' view the whole window (phone, strip and log hidden); again to bring them back (also --view-only)"),
         new("F12", "save a screenshot (halvo-DATE-TIME.png in the directory the app was started from)"),
         new("Escape", "quit"),
         new("--record FILE", "started so, the app writes every input that reaches it to FILE, frame by frame"),
@@ -57,6 +58,9 @@ public sealed class WindowHost : IRunDriver
     private readonly PanelInput[] _inputs = new PanelInput[SlotCount];
     private readonly MouseRouter _mouse = new(GlassesSlot);
     private bool _showHelp;
+    private bool _viewOnly;
+    private bool _layoutModeChanged;
+    private PixelRect _phoneWhenShown;
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
     private bool _screenshotRequested;
     private bool _escape;
@@ -100,6 +104,7 @@ public sealed class WindowHost : IRunDriver
     int IRunDriver.Open(HostOptions options, AppTime time)
     {
         _options = options;
+        _viewOnly = options.ViewOnly;
         _log = new LogView(time.Line);
         Log.AddSink(_log);
 
@@ -116,6 +121,7 @@ public sealed class WindowHost : IRunDriver
             Log.Warning(note);
         }
 
+        WindowLibraryLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         OpenWindow(size.Width, size.Height);
@@ -162,7 +168,8 @@ public sealed class WindowHost : IRunDriver
 
         UpdateLayout();
         HandleHostKeys(input);
-        RouteInput(input);
+        bool runsFrame = _shell.Frames?.TakeFrame() ?? true;
+        RouteInput(input, runsFrame);
         _hook?.BeforeFrame(run.Frames, _shell);
 
         Raylib.BeginDrawing();
@@ -177,7 +184,7 @@ public sealed class WindowHost : IRunDriver
 
         _renderer!.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
         // Minimised, the app runs no frames; the one that applies the pause event still runs.
-        return !input.Minimised || input.MinimisedChanged;
+        return runsFrame && (!input.Minimised || input.MinimisedChanged);
     }
 
     void IRunDriver.EndFrame(AppRun run)
@@ -267,7 +274,11 @@ public sealed class WindowHost : IRunDriver
 
     private void UpdateLayout()
     {
-        var layout = WindowLayout.Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        var shown = WindowLayout.Compute(width, height);
+        _phoneWhenShown = shown.Phone;
+        var layout = _viewOnly ? WindowLayout.ViewOnly(width, height) : shown;
         _shell.Layout = layout;
         _rects[GlassesSlot] = layout.GlassesView;
         _rects[StripSlot] = layout.Strip;
@@ -277,8 +288,9 @@ public sealed class WindowHost : IRunDriver
         _panels[StripSlot] = _shell.GlassesStrip;
         _panels[LogSlot] = _log;
         _panels[PhoneSlot] = _shell.Phone;
-        _rects[PopupSlot] = _shell.Popup?.Place(layout, _shell.Text) ?? default;
-        _panels[PopupSlot] = _shell.Popup;
+        // The strip's list has nowhere to open while the strip is hidden.
+        _rects[PopupSlot] = _viewOnly ? default : _shell.Popup?.Place(layout, _shell.Text) ?? default;
+        _panels[PopupSlot] = _viewOnly ? null : _shell.Popup;
     }
 
     private void HandleHostKeys(HostInputSource input)
@@ -288,7 +300,25 @@ public sealed class WindowHost : IRunDriver
             _showHelp = !_showHelp;
         }
 
+        for (int i = input.Keys.Presses(KeyboardKey.F11); i > 0; i--)
+        {
+            _viewOnly = !_viewOnly;
+            _layoutModeChanged = true;
+            Log.Info(_viewOnly
+                ? "View only: the glasses' view fills the window (F11 brings back the phone, the strip and the log)."
+                : "The phone, the strip and the log are back (F11 gives the view the whole window).");
+        }
+
+        if (_layoutModeChanged)
+        {
+            UpdateLayout();
+        }
+
         _shell.GlassesViewComposite?.HandleKeys(input.Keys);
+        foreach (var keys in _shell.WindowKeys)
+        {
+            keys.HandleKeys(input.Keys);
+        }
 
         if (input.Keys.WasPressed(KeyboardKey.F12))
         {
@@ -296,12 +326,19 @@ public sealed class WindowHost : IRunDriver
         }
     }
 
-    private void RouteInput(HostInputSource input)
+    // In a frame the app does not run (paused), the regions that feed the app (the phone, the glasses'
+    // view) get no input, or their events would pile up and land all at once in the next frame.
+    private void RouteInput(HostInputSource input, bool appRuns)
     {
         _mouse.Route(input.Mouse, _rects, _inputs, input.Keys);
+        if (_viewOnly)
+        {
+            // Hidden, the phone keeps its screen's size, so the app's screen canvases stay as they were; it gets no mouse.
+            _inputs[PhoneSlot] = _inputs[PhoneSlot] with { Rect = _phoneWhenShown };
+        }
         for (int slot = 0; slot < SlotCount; slot++)
         {
-            if (_panels[slot] is not { } panel || _showHelp)
+            if (_panels[slot] is not { } panel || _showHelp || (!appRuns && slot is GlassesSlot or PhoneSlot))
             {
                 continue;
             }
@@ -321,13 +358,17 @@ public sealed class WindowHost : IRunDriver
     // size did); the popup and the help lie over it in this frame only.
     private void DrawLayout(TextRenderer text)
     {
-        bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) | _layoutModeChanged;
+        _layoutModeChanged = false;
         bool view = ViewChanged();
         _composed.Begin();
         if (all)
         {
             Raylib.ClearBackground(Background);
-            var phone = _rects[PhoneSlot];
+        }
+
+        if (all && _rects[PhoneSlot] is { IsEmpty: false } phone)
+        {
             Raylib.DrawRectangleRoundedLinesEx(
                 new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         }
@@ -456,7 +497,7 @@ public sealed class WindowHost : IRunDriver
 
     private List<(string, IReadOnlyList<HelpEntry>)> HelpSections()
     {
-        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
+        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", [.. HostHelp, .. _shell.WindowKeys.SelectMany(k => k.Help)]) };
         AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
         if (_shell.GlassesViewComposite is { Help.Count: > 0 } composite)
         {

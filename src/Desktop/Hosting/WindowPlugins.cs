@@ -13,10 +13,15 @@ internal static class WindowPlugins
         var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
         shell.GlassesStrip = strip;
         shell.Popup = strip.TargetList;
+        var frames = new FramePause(engine);
+        shell.Frames = frames;
+        shell.WindowKeys.Add(frames);
+        shell.WindowKeys.Add(new AppHookKeys(Platform.Input.InputQueue.For(engine)));
         shell.GlassesView = new PanelGroup(
-            new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine));
+            new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine), frames);
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
+        shell.WorldLayers.Add(new Pointer.RayCursorLayer(engine));
         var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
         shell.WorldLayers.Add(seeThrough);
         shell.GlassesViewComposite = seeThrough;

@@ -125,7 +125,7 @@ public sealed unsafe class GpuFrameTimer : IDisposable
     }
 
     // Raylib's loader (glad) keeps each GL entry point in an exported variable; libGL answers otherwise.
-    private static nint GlEntryPoint(string name)
+    internal static nint GlEntryPoint(string name)
     {
         if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out nint raylib)
             && NativeLibrary.TryGetExport(raylib, "glad_" + name, out nint variable))

@@ -50,16 +50,18 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
 
         if (GeneratedRooms.Find(settings.Backdrop) is null)
         {
-            _image = Raylib.LoadTexture(settings.Backdrop);
-            _hasImage = Raylib.IsTextureValid(_image);
-            if (_hasImage)
+            if (BackdropImage.Load(settings.Backdrop, out string? problem) is { } image)
             {
+                _image = image;
+                _hasImage = true;
                 Raylib.SetTextureFilter(_image, TextureFilter.Bilinear);
                 _backdrops.Add((Path.GetFileName(settings.Backdrop), null));
             }
             else
             {
-                Log.Error($"The backdrop picture {settings.Backdrop} could not be read as a PNG or JPEG; the office stands behind the glasses instead.");
+                Log.Error(problem == BackdropImage.NotAnImage
+                    ? $"The backdrop picture {settings.Backdrop} could not be read as a PNG or JPEG; the office stands behind the glasses instead."
+                    : $"The backdrop picture {settings.Backdrop} is not shown ({problem}); the office stands behind the glasses instead.");
             }
         }
 

@@ -51,7 +51,7 @@ public sealed record SeeThroughSettings
             throw new FormatException($"--backdrop: the image file '{value}' does not exist.");
         }
 
-        return value;
+        return BackdropImage.Refusal(value) is { } problem ? throw new FormatException($"--backdrop: the image file '{value}' is not shown: {problem}.") : value;
     }
 
     public static float ParseAmbient(string value)

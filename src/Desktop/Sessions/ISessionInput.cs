@@ -25,4 +25,7 @@ public interface ISessionInput
     void Glasses(GlassesLine line);
 
     void AppState(AppStateKind kind, bool on);
+
+    /// <summary>The mouse wheel over the glasses' view, in steps: positive down the page under the ray.</summary>
+    void Scroll(int steps);
 }

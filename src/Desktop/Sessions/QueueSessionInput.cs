@@ -71,6 +71,8 @@ public sealed class QueueSessionInput(Engine engine, VirtualGlasses glasses, Hea
 
     public void Gyro(Vector3 rate) => _queue.Enqueue(InputEvent.GyroRate(rate));
 
+    public void Scroll(int steps) => _queue.Enqueue(InputEvent.Scroll(steps));
+
     public void Glasses(GlassesLine line) => line.ApplyTo(glasses);
 
     public void AppState(AppStateKind kind, bool on)

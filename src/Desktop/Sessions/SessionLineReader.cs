@@ -113,14 +113,19 @@ internal sealed class SessionLineReader(IReadOnlyList<SessionToken> tokens)
         return value;
     }
 
-    /// <summary>A duration such as <c>2s</c> or <c>0.5s</c>.</summary>
-    public double Seconds(string what)
+    /// <summary>A duration such as <c>2s</c> or <c>0.5s</c>, of at most <paramref name="max"/> seconds.</summary>
+    public double Seconds(string what, double max)
     {
         if (Peek is { Kind: SessionTokenKind.Word } token
             && token.Text.EndsWith('s')
             && double.TryParse(token.Text.AsSpan(0, token.Text.Length - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
             && double.IsFinite(seconds) && seconds >= 0)
         {
+            if (seconds > max)
+            {
+                throw new FormatException($"{what} must be at most {SessionText.Number(max)}s, not {token.Text}");
+            }
+
             _at++;
             return seconds;
         }

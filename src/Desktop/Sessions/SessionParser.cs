@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using HalvoCompanion.App.Service;
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
@@ -11,9 +13,23 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <summary>
 /// Reads the session format: one line each, a time stamp and then a command; <c>#</c> starts a comment.
 /// Every malformed line is reported, with its file, number and what was expected, before anything runs.
+/// Lines end in LF, CRLF or CR alike. Frames, times and waits are bounded by what a run can reach, so a
+/// typo of many digits is an error, not a run of days.
 /// </summary>
 public static class SessionParser
 {
+    /// <summary>The largest session file read: an hour's busy recording takes a tenth of it.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>The last frame a session names: a day of frames at 115 a second.</summary>
+    public const int MaxFrame = 10_000_000;
+
+    /// <summary>The latest time a session names, in seconds: a day.</summary>
+    public const double MaxSeconds = 86_400;
+
+    /// <summary>The longest an expectation or a wait may wait, in seconds: an hour.</summary>
+    public const double MaxWait = 3_600;
+
     private const string StampWords = "a time stamp: a frame number from 1 (120), seconds (@2.5s), or a time after the line before (+30, +0.5s)";
 
     private static readonly (string, bool)[] OnOff = [("on", true), ("off", false)];
@@ -21,46 +37,59 @@ public static class SessionParser
     private static readonly (string, GlassesFault)[] Faults = [.. Enum.GetValues<GlassesFault>().Select(f => (f.ToString(), f))];
     private static readonly HashSet<string> FaultMethods = [.. LibraryNames.Methods, .. LibraryNames.NotificationMethods];
 
-    public static Session ReadFile(string path)
+    /// <param name="settings">The app's scene settings, to check <c>set</c> lines against; null checks only their form.</param>
+    public static Session ReadFile(string path, Func<SceneSettingCatalog>? settings = null)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadText(path, MaxFileBytes);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new SessionFormatException([new SessionError(path, 0, "cannot read the file: " + error.Message)]);
+            throw new SessionFormatException([new SessionError(path, 0, error.Message)]);
         }
 
-        return Parse(text, path);
+        return Parse(text, path, settings);
     }
 
     /// <summary>Parses a whole session; throws <see cref="SessionFormatException"/> listing every malformed line.</summary>
-    public static Session Parse(string text, string fileName)
+    public static Session Parse(string text, string fileName, Func<SceneSettingCatalog>? settings = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         var lines = new List<SessionLine>();
         var errors = new List<SessionError>();
-        string[] rows = text.Split('\n');
+        string[] rows = text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None);
+        // The app ends every line it records; a last line without its end is where the recording was cut.
+        bool lastUnended = !text.EndsWith('\n') && !text.EndsWith('\r');
+        int? cutLine = null;
+        int? endedAt = null;
         double lastFrame = 0;
         double lastSeconds = 0;
         double lastTime = 0;
+        bool recorded = false;
         for (int i = 0; i < rows.Length; i++)
         {
             int number = i + 1;
+            // Only after a frame's time: a file that is a single time line is not a recording cut short.
+            bool cut = recorded && lastUnended && i == rows.Length - 1;
             try
             {
-                var tokens = SessionToken.Split(rows[i].TrimEnd('\r'));
+                var tokens = SessionToken.Split(rows[i]);
                 if (tokens.Count == 0)
                 {
                     continue;
                 }
 
+                if (endedAt is int end)
+                {
+                    throw new FormatException($"the recording closed at line {end}: nothing follows its closing line");
+                }
+
                 var reader = new SessionLineReader(tokens);
                 var stamp = ReadStamp(reader);
                 CheckOrder(stamp, ref lastFrame, ref lastSeconds);
-                var line = ReadCommand(reader) with { Stamp = stamp, LineNumber = number };
+                var line = ReadCommand(reader, settings) with { Stamp = stamp, LineNumber = number };
                 reader.End();
                 if (line is FrameTimeLine { Time: var time })
                 {
@@ -70,9 +99,25 @@ public static class SessionParser
                     }
 
                     lastTime = time;
+                    recorded = true;
+                }
+
+                if (line is EndLine)
+                {
+                    endedAt = number;
+                }
+
+                if (cut && line is not EndLine)
+                {
+                    cutLine = number;
+                    continue;
                 }
 
                 lines.Add(line);
+            }
+            catch (FormatException) when (cut)
+            {
+                cutLine = number;
             }
             catch (FormatException error)
             {
@@ -85,18 +130,18 @@ public static class SessionParser
             throw new SessionFormatException(errors);
         }
 
-        return new Session(fileName, lines);
+        return new Session(fileName, lines) { CutLine = cutLine };
     }
 
     /// <summary>
     /// One command without its time stamp, as a connection sends it; throws <see cref="FormatException"/> with the
     /// message a file's line would get. It is due as soon as the line before has finished.
     /// </summary>
-    public static SessionLine ParseCommand(string text, int number)
+    public static SessionLine ParseCommand(string text, int number, Func<SceneSettingCatalog>? settings = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         var reader = new SessionLineReader(SessionToken.Split(text));
-        var line = ReadCommand(reader) with { Stamp = new Stamp(StampKind.FramesLater, 0), LineNumber = number };
+        var line = ReadCommand(reader, settings) with { Stamp = new Stamp(StampKind.FramesLater, 0), LineNumber = number };
         reader.End();
         return line;
     }
@@ -109,21 +154,30 @@ public static class SessionParser
         if (!later && rest.StartsWith('@') && rest.EndsWith('s')
             && TryNumber(rest[1..^1], out double at))
         {
-            return new Stamp(StampKind.Seconds, at);
+            return new Stamp(StampKind.Seconds, Bounded(at, word));
         }
 
         if (later && rest.EndsWith('s') && TryNumber(rest[..^1], out double after))
         {
-            return new Stamp(StampKind.SecondsLater, after);
+            return new Stamp(StampKind.SecondsLater, Bounded(after, word));
         }
 
-        if (int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && (later || frames >= 1))
+        if (rest.Length > 0 && rest.All(char.IsAsciiDigit) && (later || rest.Any(c => c != '0')))
         {
-            return new Stamp(later ? StampKind.FramesLater : StampKind.Frame, frames);
+            if (rest.TrimStart('0').Length > 8 || int.Parse(rest, NumberStyles.None, CultureInfo.InvariantCulture) > MaxFrame)
+            {
+                throw new FormatException($"the time stamp {word} lies past frame {SessionText.Number(MaxFrame)}, the last a session can reach");
+            }
+
+            return new Stamp(later ? StampKind.FramesLater : StampKind.Frame, int.Parse(rest, NumberStyles.None, CultureInfo.InvariantCulture));
         }
 
         throw new FormatException($"expected {StampWords}, but found '{word}'");
     }
+
+    private static double Bounded(double seconds, string word) => seconds <= MaxSeconds
+        ? seconds
+        : throw new FormatException($"the time stamp {word} lies past {SessionText.Number(MaxSeconds)} s (a day), the latest a session can reach");
 
     private static bool TryNumber(string text, out double value) =>
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
@@ -145,9 +199,9 @@ public static class SessionParser
         last = stamp.Value;
     }
 
-    private static SessionLine ReadCommand(SessionLineReader reader)
+    private static SessionLine ReadCommand(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
     {
-        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, expect, wait, screenshot, …)");
+        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, expect, wait, screenshot, …)");
         switch (command.ToLowerInvariant())
         {
             case "down": return new PointerLine(PointerInputKind.Down, ReadTarget(reader));
@@ -158,14 +212,32 @@ public static class SessionParser
             case "key": return ReadKey(reader);
             case "head": return ReadHead(reader);
             case "gyro": return new GyroLine(new Vector3(reader.Float("the rate about x"), reader.Float("the rate about y"), reader.Float("the rate about z")));
+            case "scroll": return new ScrollLine(reader.Int("the wheel's steps (positive down the page)"));
             case "focus": return new AppStateLine(AppStateKind.Focus, reader.Enum("focus", OnOff));
             case "pause": return new AppStateLine(AppStateKind.Pause, reader.Enum("pause", OnOff));
             case "time": return new FrameTimeLine(ReadTime(reader));
+            case EndLine.Word: return new EndLine();
             case "screenshot": return new ScreenshotLine(reader.Text("a file name"));
+            case "set": return ReadSet(reader, settings);
             case "expect": return ReadExpect(reader);
             case "wait": return ReadWait(reader);
             default: return ReadGlasses(command, reader);
         }
+    }
+
+    private static SetLine ReadSet(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
+    {
+        string assignment = reader.Text("OBJECT/COMPONENT.FIELD=VALUE, in double quotes when it holds a space");
+        try
+        {
+            SettingName.ParseAssignment(assignment);
+        }
+        catch (FormatException error) when (!reader.AtEnd)
+        {
+            throw new FormatException(error.Message + " A setting with a space in it goes in double quotes: set \"OBJECT/COMPONENT.FIELD=VALUE\".");
+        }
+
+        return new SetLine(assignment) { Setting = settings?.Invoke().Resolve(assignment) };
     }
 
     private static PointerTarget ReadTarget(SessionLineReader reader, bool centreByDefault = false)
@@ -284,6 +356,11 @@ public static class SessionParser
     private static double ReadTime(SessionLineReader reader)
     {
         double time = reader.Double("the frame's time in seconds");
+        if (time > MaxSeconds)
+        {
+            throw new FormatException($"a frame's time must be at most {SessionText.Number(MaxSeconds)} s (a day), not {SessionText.Number(time)}");
+        }
+
         return time >= 0 ? time : throw new FormatException($"a frame's time cannot be negative, not {time}");
     }
 
@@ -311,7 +388,7 @@ public static class SessionParser
     private static ExpectLine ReadExpect(SessionLineReader reader)
     {
         var condition = ReadCondition(reader);
-        double? within = reader.Take("within") ? reader.Seconds("the time to wait") : null;
+        double? within = reader.Take("within") ? reader.Seconds("the time to wait", MaxWait) : null;
         return new ExpectLine(condition, within);
     }
 
@@ -324,7 +401,7 @@ public static class SessionParser
             throw new FormatException("'wait until no log' never ends early; use 'expect no log … within Ns'");
         }
 
-        double timeout = reader.Take("timeout") ? reader.Seconds("the timeout") : WaitLine.DefaultTimeout;
+        double timeout = reader.Take("timeout") ? reader.Seconds("the timeout", MaxWait) : WaitLine.DefaultTimeout;
         return new WaitLine(condition, timeout);
     }
 
@@ -370,7 +447,7 @@ public static class SessionParser
                 return new GlassesLine(GlassesCommand.ClearFaults);
             default:
                 throw new FormatException(
-                    $"expected a command (down, move, up, tap, drag, key, head, gyro, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
+                    $"expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
         }
     }
 

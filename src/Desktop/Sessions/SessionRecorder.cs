@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
+using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Sessions;
@@ -10,20 +13,25 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// Writes every input that reached the app as a session, frame by frame: each frame's time, then what
 /// the input queue applied in it (the recorder is a tap of the queue). A finger's positions are kept
 /// relative to the uniquely named element it went down on, so a replay on another screen size still
-/// presses the same element. The strip's commands are written as where they left the glasses.
+/// presses the same element. The strip's commands are written as where they left the glasses. Closing
+/// it writes <c>N end</c>, so a replay can tell a whole recording from one cut off. A write that fails
+/// ends the recording at the last whole frame, said once, and the run goes on.
 /// </summary>
 public sealed class SessionRecorder : IInputEventTap, IDisposable
 {
     private readonly Engine _engine;
     private readonly PhoneElements _elements;
-    private readonly TextWriter _file;
+    private readonly OutputFile _file;
+    private readonly StringBuilder _text = new();
     private readonly List<SessionLine> _frame = [];
+    private int _wholeFrames;
     private readonly Dictionary<int, string?> _fingerElements = [];
 
     private readonly Func<InputEvent, GlassesLine?>? _command;
+    private readonly SceneSettings _settings;
 
     /// <param name="command">What a command event of the strip did, as a line, read just after it was applied.</param>
-    public SessionRecorder(Engine engine, TextWriter file, string header, Func<InputEvent, GlassesLine?>? command = null)
+    public SessionRecorder(Engine engine, OutputFile file, string header, Func<InputEvent, GlassesLine?>? command = null)
     {
         _command = command;
         ArgumentNullException.ThrowIfNull(engine);
@@ -31,8 +39,29 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
         _engine = engine;
         _elements = new PhoneElements(engine);
         _file = file;
-        _file.Write(SessionWriter.Write([], header));
+        Commit(SessionWriter.Write([], header));
+        _settings = SceneSettings.Of(engine);
+        _settings.Written += Add;
     }
+
+    /// <summary>
+    /// Before the first frame: the settings the run started with (<c>--set</c>), as the session's opening lines, which a
+    /// replay holds from its first scene's build on.
+    /// </summary>
+    public void Starting(IEnumerable<SettingOverride> settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        foreach (var setting in settings)
+        {
+            if (Commit(Stamp.AtFrame(1) + " " + SetLine.Of(setting).Command + "\n"))
+            {
+                LinesWritten++;
+            }
+        }
+    }
+
+    /// <summary>Whether the file still takes the frames; false once a write failed.</summary>
+    public bool IsRecording => _file.IsOpen;
 
     /// <summary>Lines written so far, frame times included.</summary>
     public int LinesWritten { get; private set; }
@@ -49,6 +78,7 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
             case InputEventKind.HeadMove: Add(new HeadMotionLine(HeadMotion.Move, e.Vector, e.Flag)); break;
             case InputEventKind.HeadReset: Add(new HeadMotionLine(HeadMotion.Reset)); break;
             case InputEventKind.GyroRate: Add(new GyroLine(e.Vector)); break;
+            case InputEventKind.Scroll: Add(new ScrollLine(e.Value)); break;
             case InputEventKind.Focus: Add(new AppStateLine(AppStateKind.Focus, e.Flag)); break;
             case InputEventKind.Pause: Add(new AppStateLine(AppStateKind.Pause, e.Flag)); break;
             case InputEventKind.Command:
@@ -92,24 +122,60 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
     /// <summary>After each engine frame: its time, then the input it applied.</summary>
     public void AfterFrame()
     {
+        if (!_file.IsOpen)
+        {
+            _frame.Clear();
+            return;
+        }
+
         int frame = _engine.Clock.FrameCount;
         var stamp = Stamp.AtFrame(frame);
-        _file.Write(stamp + " time " + SessionText.Number(_engine.Clock.TimeAsDouble) + "\n");
-        LinesWritten++;
+        _text.Clear().Append(stamp).Append(" time ").Append(SessionText.Number(_engine.Clock.TimeAsDouble)).Append('\n');
         foreach (var line in _frame)
         {
-            _file.Write(stamp + " " + line.Command + "\n");
-            LinesWritten++;
+            _text.Append(stamp).Append(' ').Append(line.Command).Append('\n');
+        }
+
+        // A frame at a time, written through, so a run that ends badly still leaves its session up to there.
+        if (Commit(_text.ToString()))
+        {
+            LinesWritten += 1 + _frame.Count;
+            _wholeFrames = frame;
         }
 
         _frame.Clear();
-        // Written through each frame, so a run that ends badly still leaves its session up to there.
-        _file.Flush();
     }
 
-    public void Dispose() => _file.Dispose();
+    /// <summary>Closes the recording with its closing line after the last frame.</summary>
+    public void Dispose()
+    {
+        _settings.Written -= Add;
+        if (_file.IsOpen && Commit($"{Stamp.AtFrame(Math.Max(1, _wholeFrames))} {EndLine.Word}\n"))
+        {
+            LinesWritten++;
+        }
+
+        _file.Dispose();
+    }
+
+    private bool Commit(string text)
+    {
+        if (_file.Write(text))
+        {
+            return true;
+        }
+
+        string end = _wholeFrames > 0 ? $"it ends after frame {_wholeFrames}, the last whole frame" : "it holds no frame";
+        string message = $"The recording {_file.Path} could not be written ({_file.Failure}): {end}, without its closing line; the run goes on without recording.";
+        Console.Error.WriteLine(message);
+        Log.Error(message);
+        return false;
+    }
 
     private void Add(SessionLine line) => _frame.Add(line);
+
+    /// <summary>A live write of a setting (the inspector's, a control's) is input too: the replay writes it in the same frame.</summary>
+    private void Add(SettingOverride setting) => _frame.Add(SetLine.Of(setting));
 
     public static string Header(int width, int height) => string.Create(
         CultureInfo.InvariantCulture,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Sessions;
@@ -54,6 +55,10 @@ public sealed class SessionRunner
         _log = log;
         _elements = new PhoneElements(engine);
         State = field => ControllerState.Read(engine, field);
+        if (session.CutOff() is { } cut)
+        {
+            Notes.Add(cut);
+        }
     }
 
     /// <summary>The value of a field of the controller's state as text, or null when there is no such field; the controller's by default.</summary>
@@ -81,6 +86,27 @@ public sealed class SessionRunner
     public int LinesDone => _cursor;
 
     private SessionLine Current => _session.Lines[_cursor];
+
+    /// <summary>
+    /// Before the first scene is built: the <c>set</c> lines that open the session at frame 1 hold from that build on, as
+    /// <c>--set</c> does, so a script's first scene starts with them; they count as run in frame 1. The number taken.
+    /// </summary>
+    public int HoldStartingSettings()
+    {
+        int taken = 0;
+        while (!IsFinished && Current is SetLine set && Due(set, 1, _engine.Clock.NextTime) && _engine.Clock.FrameCount == 0)
+        {
+            if (Resolve(set) is { } setting)
+            {
+                SceneSettings.Of(_engine).Hold(setting);
+            }
+
+            Complete(1, _engine.Clock.NextTime);
+            taken++;
+        }
+
+        return taken;
+    }
 
     public void BeforeFrame()
     {
@@ -254,6 +280,18 @@ public sealed class SessionRunner
                 case AppStateLine state:
                     _input.AppState(state.Kind, state.On);
                     return true;
+                case ScrollLine scroll:
+                    _input.Scroll(scroll.Steps);
+                    return true;
+                case SetLine set:
+                    if (Resolve(set) is { } setting)
+                    {
+                        var settings = SceneSettings.Of(_engine);
+                        settings.Hold(setting);
+                        settings.Write(setting);
+                    }
+
+                    return true;
                 case ScreenshotLine screenshot:
                     if (CanScreenshot)
                     {
@@ -273,6 +311,20 @@ public sealed class SessionRunner
         {
             _failures.Add(new SessionFailure(_session.Where(line), line, "could not run: " + error.Message));
             return true;
+        }
+    }
+
+    /// <summary>The line's value checked against the engine's scenes; null, noted as a failure, when it does not hold.</summary>
+    private SettingOverride? Resolve(SetLine line)
+    {
+        try
+        {
+            return line.Setting ?? SceneSettings.Of(_engine).Catalog.Resolve(line.Assignment);
+        }
+        catch (FormatException error)
+        {
+            _failures.Add(new SessionFailure(_session.Where(line), line, "could not run: " + error.Message));
+            return null;
         }
     }
 

@@ -252,6 +252,9 @@ public sealed class TextRenderer : IDisposable
 
         if (_dirty.Count > 0)
         {
+            // Glyphs drawn earlier in the frame still wait in the batch with the old atlas's texture id,
+            // which the new atlas may take over: they must reach the target before it goes.
+            Rlgl.DrawRenderBatchActive();
             foreach (var atlas in _dirty)
             {
                 atlas.Rebuild();

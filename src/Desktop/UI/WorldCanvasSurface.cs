@@ -180,6 +180,7 @@ internal sealed class WorldCanvasSurface : IDisposable
         graphics.Clear();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        MipmapSampling.Regenerate(ref _target.Texture);
         IsDrawn = true;
         _drawnVersion = version;
     }
@@ -204,10 +205,8 @@ internal sealed class WorldCanvasSurface : IDisposable
 
         Dispose();
         _drawnVersion = -1;
+        // Sized for the camera that sees it largest: others, and a slant, shrink it (mipmaps after each drawing).
         _target = Raylib.LoadRenderTexture(width, height);
-        // No mipmaps: making them costs milliseconds a frame in a software renderer, and the texture is
-        // sized for the camera that sees it largest, so it is rarely shrunk much.
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _loaded = true;
         Width = width;
         Height = height;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Platform.Web;
 using Raylib_cs;
@@ -104,8 +105,8 @@ internal sealed class WebPanelSurface : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
 
+        // Filtered through mipmaps made after each drawing: a page is mostly seen smaller than its pixels.
         _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
         return true;
     }
@@ -172,6 +173,7 @@ internal sealed class WebPanelSurface : IDisposable
         }
 
         Raylib.EndTextureMode();
+        MipmapSampling.Regenerate(ref _target.Texture);
     }
 
     private void DrawErrorPage(WebLoadError error, int width, int height, float lineSize, TextRenderer text)

@@ -4,7 +4,7 @@ namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>
 /// Where the window's regions lie: the glasses' view at the top left, the virtual glasses' strip and
-/// the log below it, and the phone's screen in portrait down the right-hand side.
+/// the log below it, and the phone's screen in portrait down the right-hand side; or the view alone.
 /// </summary>
 public readonly record struct WindowLayout(PixelRect GlassesView, PixelRect Strip, PixelRect Log, PixelRect Phone)
 {
@@ -13,6 +13,10 @@ public readonly record struct WindowLayout(PixelRect GlassesView, PixelRect Stri
 
     /// <summary>Height over width of the phone's screen (a 9 : 19.5 portrait phone).</summary>
     public const float PhoneAspect = 19.5f / 9f;
+
+    /// <summary>The glasses' view over the whole window; the other regions are hidden (empty).</summary>
+    public static WindowLayout ViewOnly(int width, int height) =>
+        new(new PixelRect(0, 0, Math.Max(width, 1), Math.Max(height, 1)), default, default, default);
 
     public static WindowLayout Compute(int width, int height)
     {

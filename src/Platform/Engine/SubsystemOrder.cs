@@ -21,6 +21,9 @@ public static class SubsystemOrder
     /// <summary>Interaction: the XR interaction kit's ray casts, hover and select.</summary>
     public const int Interaction = 0;
 
+    /// <summary>…then the host moves each page's mouse to where the rays now meet it.</summary>
+    public const int PagePointer = 100;
+
     /// <summary>Render: the host's renderer.</summary>
     public const int Renderer = 0;
 }

@@ -39,5 +39,7 @@ public readonly record struct InputEvent(
 
     public static InputEvent GyroRate(Vector3 radiansPerSecond) => new(InputEventKind.GyroRate, Vector: radiansPerSecond);
 
+    public static InputEvent Scroll(int steps) => new(InputEventKind.Scroll, Value: steps);
+
     public static InputEvent Command(int command, int argument) => new(InputEventKind.Command, Code: command, Value: argument);
 }

@@ -35,4 +35,7 @@ public enum InputEventKind : byte
 
     /// <summary>The phone's gyroscope measures <see cref="InputEvent.Vector"/> radians per second about the phone's x, y and z axes, until the next such event.</summary>
     GyroRate,
+
+    /// <summary>The mouse wheel over the glasses' view turns <see cref="InputEvent.Value"/> steps, positive down the page under the controller's ray.</summary>
+    Scroll,
 }

@@ -55,13 +55,13 @@ public sealed class InputQueue : IEngineSubsystem
         _queued.Add(inputEvent with { Time = _engine.Clock.TimeAsDouble });
     }
 
-    /// <summary>Sets who applies the events of a kind the host owns: head look, head move, head reset, commands.</summary>
+    /// <summary>Sets who applies the events of a kind the host owns: head look, head move, head reset, commands, scrolls.</summary>
     public void SetHandler(InputEventKind kind, IInputEventHandler? handler)
     {
         _engine.CheckThread();
         if (!IsHostKind(kind))
         {
-            throw new ArgumentException($"{kind} events are applied by the platform itself; only head look, head move, head reset and commands take a handler.", nameof(kind));
+            throw new ArgumentException($"{kind} events are applied by the platform itself; only head look, head move, head reset, commands and scrolls take a handler.", nameof(kind));
         }
 
         _handlers[(int)kind] = handler;
@@ -83,7 +83,7 @@ public sealed class InputQueue : IEngineSubsystem
         Handlers.GetValue(engine, static _ => new IInputEventHandler?[Enum.GetValues<InputEventKind>().Length]);
 
     private static bool IsHostKind(InputEventKind kind) =>
-        kind is InputEventKind.HeadLook or InputEventKind.HeadMove or InputEventKind.HeadReset or InputEventKind.Command;
+        kind is InputEventKind.HeadLook or InputEventKind.HeadMove or InputEventKind.HeadReset or InputEventKind.Command or InputEventKind.Scroll;
 
     public void AddTap(IInputEventTap tap)
     {

@@ -12,6 +12,12 @@ namespace HalvoCompanion.Platform.Web;
 /// </summary>
 public sealed class WebView : IDisposable
 {
+    /// <summary>A mouse position off every page: where the mouse goes when the ray leaves a page, so its hover ends.</summary>
+    public static readonly Vector2 OffPage = new(-1f, -1f);
+
+    /// <summary>Page pixels the page moves for one step of the mouse wheel, as the browser itself scrolls.</summary>
+    public const float PixelsPerWheelStep = 100f;
+
     /// <summary>How often a shown page is drawn again, so that what it changes by itself shows too.</summary>
     public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
 
@@ -24,6 +30,12 @@ public sealed class WebView : IDisposable
     private Snapshot _now = Nothing;
     private int _generation;
     private int _picturesMade;
+
+    // The newest mouse position asked for (two floats in one long, written whole) and whether a move is
+    // on its way to the worker: a run of moves while the page is busy costs one move, to the newest point.
+    private long _mouse;
+    private int _moveQueued;
+    private Vector2 _mouseAsked = new(float.NaN);
     private Task? _worker;
 
     /// <param name="browser">The run's browser; null leaves every load failing with a message that says so.</param>
@@ -85,6 +97,35 @@ public sealed class WebView : IDisposable
         if (State == WebLoadState.Loaded)
         {
             Send(new Command(CommandKind.Click, "", Volatile.Read(ref _generation), point));
+        }
+    }
+
+    /// <summary>
+    /// Moves the shown page's mouse to <paramref name="point"/> (page pixels from its top-left corner,
+    /// <see cref="OffPage"/> to leave it), so its hover styles show what a click would hit. Asking for the
+    /// point asked for last does nothing; main thread.
+    /// </summary>
+    public void MoveMouse(Vector2 point)
+    {
+        if (State != WebLoadState.Loaded || point == _mouseAsked)
+        {
+            return;
+        }
+
+        _mouseAsked = point;
+        Interlocked.Exchange(ref _mouse, Pack(point));
+        if (Interlocked.Exchange(ref _moveQueued, 1) == 0)
+        {
+            Send(new Command(CommandKind.Move, "", Volatile.Read(ref _generation), default));
+        }
+    }
+
+    /// <summary>Scrolls the shown page under <paramref name="point"/> by <paramref name="steps"/> steps of the mouse wheel, positive down the page.</summary>
+    public void Scroll(Vector2 point, int steps)
+    {
+        if (State == WebLoadState.Loaded && steps != 0)
+        {
+            Send(new Command(CommandKind.Scroll, "", Volatile.Read(ref _generation), point, steps * PixelsPerWheelStep));
         }
     }
 
@@ -246,6 +287,15 @@ public sealed class WebView : IDisposable
                     }
 
                     break;
+                case CommandKind.Move:
+                    Volatile.Write(ref _moveQueued, 0);
+                    await page.MoveMouseAsync(Unpack(Interlocked.Read(ref _mouse)), cancel).ConfigureAwait(false);
+                    await ShowIfCurrentAsync(page, command, cancel).ConfigureAwait(false);
+                    break;
+                case CommandKind.Scroll:
+                    await page.ScrollAsync(command.Point, command.Amount, cancel).ConfigureAwait(false);
+                    await ShowIfCurrentAsync(page, command, cancel).ConfigureAwait(false);
+                    break;
                 case CommandKind.Refresh when State == WebLoadState.Loaded:
                     var look = await page.LookAsync(cancel).ConfigureAwait(false);
                     if (command.Generation == Volatile.Read(ref _generation) && State == WebLoadState.Loaded)
@@ -269,6 +319,20 @@ public sealed class WebView : IDisposable
             }
         }
     }
+
+    // What the page shows after the mouse moved or scrolled it, unless a load came meanwhile.
+    private async Task ShowIfCurrentAsync(IWebPage page, Command command, CancellationToken cancel)
+    {
+        var look = await page.LookAsync(cancel).ConfigureAwait(false);
+        if (command.Generation == Volatile.Read(ref _generation) && State == WebLoadState.Loaded)
+        {
+            await ShowAsync(page, look, cancel).ConfigureAwait(false);
+        }
+    }
+
+    private static long Pack(Vector2 point) => ((long)BitConverter.SingleToInt32Bits(point.X) << 32) | (uint)BitConverter.SingleToInt32Bits(point.Y);
+
+    private static Vector2 Unpack(long packed) => new(BitConverter.Int32BitsToSingle((int)(packed >> 32)), BitConverter.Int32BitsToSingle((int)packed));
 
     private async Task ShowAsync(IWebPage page, WebPageOutcome outcome, CancellationToken cancel)
     {
@@ -304,10 +368,12 @@ public sealed class WebView : IDisposable
     {
         Load,
         Click,
+        Move,
+        Scroll,
         Refresh,
     }
 
-    private readonly record struct Command(CommandKind Kind, string Address, int Generation, Vector2 Point);
+    private readonly record struct Command(CommandKind Kind, string Address, int Generation, Vector2 Point, float Amount = 0f);
 
     private sealed record Snapshot(WebLoadState State, string Address, string Title, WebLoadError? Error);
 }

@@ -71,7 +71,7 @@ public class HeadlessHostTests
         var directory = Directory.CreateTempSubdirectory("halvo-log-");
         try
         {
-            string file = Path.Combine(directory.FullName, "logs", "run.log");
+            string file = Path.Combine(directory.FullName, "run.log");
             var (code, lines) = Run("--frames", "400", "--log", file);
 
             Assert.Equal(0, code);

@@ -1,6 +1,7 @@
 using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
@@ -16,6 +17,7 @@ public class HostOptionsTests
         { "--browser|/opt/chromium", new HostOptions { BrowserPath = "/opt/chromium" } },
         { "--frames|9|--report-allocations", new HostOptions { Frames = 9, ReportAllocations = true } },
         { "--report-frame-times", new HostOptions { ReportFrameTimes = true } },
+        { "--view-only|--view|see-through", new HostOptions { ViewOnly = true, SeeThrough = new SeeThroughSettings { View = GlassesViewMode.SeeThrough } } },
         { "--frame-cap|0", new HostOptions { FrameCap = 0 } },
         { "--frame-cap|1000", new HostOptions { FrameCap = 1000 } },
         { "--script|s.session", new HostOptions { Script = "s.session" } },
@@ -153,7 +155,7 @@ public class HostOptionsTests
     public void Help_lists_every_option_and_what_each_exit_code_means()
     {
         string help = HostOptions.Usage;
-        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--control <stdio|unix:PATH>", "--stepped", "65536 bytes (64 KiB)", "--version", "--help" })
+        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view-only", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--control <stdio|unix:PATH>", "--stepped", "65536 bytes (64 KiB)", "--version", "--help" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }
@@ -179,5 +181,18 @@ public class HostOptionsTests
     public void This_build_carries_the_commit_it_was_built_from()
     {
         Assert.Matches(@"^HalvoCompanion \d+\.\d+\.\d+ \(commit [0-9a-f]{7}\)$", AppVersion.Text);
+    }
+
+    [Fact]
+    public void Help_lists_the_window_keys_that_F1_lists()
+    {
+        var engine = new Platform.Engine.Engine(Platform.Engine.FrameClock.Fixed());
+        IWindowKeys[] keys = [new FramePause(engine), new AppHookKeys(Platform.Input.InputQueue.For(engine))];
+        string list = HostOptions.Usage[HostOptions.Usage.IndexOf("Keys in the window", StringComparison.Ordinal)..];
+
+        foreach (var entry in keys.SelectMany(k => k.Help))
+        {
+            Assert.Contains(entry.Control + " ", list);
+        }
     }
 }

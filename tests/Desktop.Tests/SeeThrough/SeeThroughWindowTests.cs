@@ -129,6 +129,36 @@ public class SeeThroughWindowTests
     }
 
     [WindowFact]
+    public void A_large_picture_is_kept_at_the_size_that_covers_the_largest_view_with_its_sides_in_place()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"halvo-large-{Environment.ProcessId}.png");
+        TestWindow.Run(() =>
+        {
+            var image = Raylib.GenImageColor(4096, 2048, new Color(200, 30, 30, 255));
+            Raylib.ImageDrawRectangle(ref image, 2048, 0, 2048, 2048, new Color(30, 30, 200, 255));
+            Assert.True(Raylib.ExportImage(image, file));
+            Raylib.UnloadImage(image);
+            try
+            {
+                var texture = BackdropImage.Load(file, out string? problem);
+
+                Assert.Null(problem);
+                Assert.Equal((3200, 1600), (texture!.Value.Width, texture.Value.Height));
+                var kept = Raylib.LoadImageFromTexture(texture.Value);
+                var left = Raylib.GetImageColor(kept, 100, 800);
+                var right = Raylib.GetImageColor(kept, 3100, 800);
+                Raylib.UnloadImage(kept);
+                Raylib.UnloadTexture(texture.Value);
+                Assert.True(left.R > 150 && right.B > 150, $"the kept picture is {Show(left)} on the left and {Show(right)} on the right");
+            }
+            finally
+            {
+                File.Delete(file);
+            }
+        });
+    }
+
+    [WindowFact]
     public void A_picture_that_cannot_be_read_is_reported_and_the_office_stands_in()
     {
         string file = Path.Combine(Path.GetTempPath(), $"halvo-broken-{Environment.ProcessId}.png");

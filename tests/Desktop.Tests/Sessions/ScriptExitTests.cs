@@ -70,6 +70,18 @@ public sealed class ScriptExitTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_cut_off_in_the_middle_of_a_line_replays_up_to_there_and_says_so()
+    {
+        string cut = Write("cut.session", "# Recorded in the window\n1 time 0\n2 time 0.0166\n3 time 0.0333\n4 time 0.03");
+
+        var (exit, output) = Run("--replay", cut);
+
+        Assert.Equal(0, exit);
+        Assert.Contains($"Note: {cut}:5: the recording was cut off in the middle of this line, after frame 3; it plays up to there.", output, StringComparison.Ordinal);
+        Assert.Contains($"Session {cut}: played to the end; it has no expectations to check.", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_malformed_script_runs_nothing_and_names_every_bad_line_on_standard_error()
     {
         Write("a-good.session", "1 expect scene \"Start Scene\"\n");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.UI;
@@ -12,8 +13,12 @@ public class SessionParserTests
         { "tap @Touchpad", "expected a time stamp: a frame number from 1 (120), seconds (@2.5s), or a time after the line before (+30, +0.5s), but found 'tap'" },
         { "0 tap @Touchpad", "expected a time stamp: a frame number from 1 (120), seconds (@2.5s), or a time after the line before (+30, +0.5s), but found '0'" },
         { "@2.5 tap @Touchpad", "but found '@2.5'" },
-        { "12", "expected a command (down, move, up, tap, drag, key, head, gyro, a glasses action, expect, wait, screenshot, …) at the end of the line" },
-        { "12 jump", "expected a command (down, move, up, tap, drag, key, head, gyro, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found 'jump'" },
+        { "12", "expected a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, expect, wait, screenshot, …) at the end of the line" },
+        { "12 jump", "expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found 'jump'" },
+        { "12 set", "expected OBJECT/COMPONENT.FIELD=VALUE, in double quotes when it holds a space at the end of the line" },
+        { "12 set Panel/FloatingPanel._targetDistance", "A setting is given as OBJECT/COMPONENT.FIELD=VALUE, such as \"Floating Panel/FloatingPanel._targetDistance=3\", not \"Panel/FloatingPanel._targetDistance\"." },
+        { "12 set Floating Panel/FloatingPanel._targetDistance=3", "not \"Floating\". A setting with a space in it goes in double quotes: set \"OBJECT/COMPONENT.FIELD=VALUE\"." },
+        { "12 set \"Panel/Floating._x=1\" now", "expected the end of the line after the command, but found 'now'" },
         { "12 down", "expected an element such as @Touchpad (or @\"Quit Button\") or screen pixels x y at the end of the line" },
         { "12 down @Touchpad 0.5", "expected the point's v up the element (0 bottom, 1 top) (a number) at the end of the line" },
         { "12 down @Touchpad half 0.5", "expected the point's u across the element (0 left, 1 right) (a number), but found 'half'" },
@@ -29,6 +34,7 @@ public class SessionParserTests
         { "12 head yaw 30 yaw 40", "expected the end of the line, or another of yaw, pitch, position once each, but found 'yaw'" },
         { "12 head position 0 1.6", "expected z in metres (a number) at the end of the line" },
         { "12 gyro 0 1 NaN", "expected the rate about z (a number), but found 'NaN'" },
+        { "12 scroll down", "expected the wheel's steps (positive down the page) (a whole number), but found 'down'" },
         { "12 service paused", "expected the service's state (running, stopped), but found 'paused'" },
         { "12 bluetooth off", "expected the Bluetooth link's state (connected, disconnected, unknown), but found 'off'" },
         { "12 mr maybe", "expected MR's state (available, unavailable, on, off), but found 'maybe'" },
@@ -52,7 +58,87 @@ public class SessionParserTests
         { "12 wait until log \"x\" timeout soon", "expected the timeout in seconds, such as 2s, but found 'soon'" },
         { "12 time -1", "a frame's time cannot be negative, not -1" },
         { "12 screenshot", "expected a file name at the end of the line" },
+        { "10000001 connect", "the time stamp 10000001 lies past frame 10000000, the last a session can reach" },
+        { "+2147483647 expect scene \"Start Scene\"", "the time stamp +2147483647 lies past frame 10000000, the last a session can reach" },
+        { "123456789012345678901234 connect", "the time stamp 123456789012345678901234 lies past frame 10000000" },
+        { "@99999999999999999999s connect", "the time stamp @99999999999999999999s lies past 86400 s (a day), the latest a session can reach" },
+        { "+86400.5s connect", "the time stamp +86400.5s lies past 86400 s (a day)" },
+        { "12 time 1e9", "a frame's time must be at most 86400 s (a day), not 1000000000" },
+        { "12 expect log \"x\" within 3601s", "the time to wait must be at most 3600s, not 3601s" },
+        { "12 wait until log \"x\" timeout 99999999s", "the timeout must be at most 3600s, not 99999999s" },
+        { "12 end now", "expected the end of the line after the command, but found 'now'" },
     };
+
+    [Theory]
+    [InlineData("10000000 connect")]
+    [InlineData("+10000000 connect")]
+    [InlineData("@86400s connect")]
+    [InlineData("+86400s connect")]
+    [InlineData("12 time 86400")]
+    [InlineData("12 expect log \"x\" within 3600s")]
+    [InlineData("12 wait until log \"x\" timeout 3600s")]
+    public void Frames_times_and_waits_up_to_their_bounds_are_read(string line)
+    {
+        Assert.Single(SessionParser.Parse(line + "\n", "bounds.session").Lines);
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void Lines_end_in_lf_crlf_or_cr_alike(string end)
+    {
+        string text = string.Join(end, "# a comment first", "1 connect", "", "+5 expect scene \"Start Scene\"", "@1s battery 20") + end;
+
+        var session = SessionParser.Parse(text, "ends.session");
+
+        Assert.Equal([2, 4, 5], session.Lines.Select(l => l.LineNumber));
+        Assert.Equal(["1 connect", "+5 expect scene \"Start Scene\"", "@1s battery 20"], session.Lines.Select(l => $"{l.Stamp} {l.Command}"));
+    }
+
+    private const string Recorded = "# Recorded\n1 time 0\n2 time 5.6\n2 tap @Touchpad 0.5 0.5\n3 time 5.6167384\n";
+
+    public static TheoryData<string, int, string?> Endings => new()
+    {
+        // Closed by the app: whole.
+        { Recorded + "3 end\n", 5, null },
+        // Killed between two frames: every line whole, but no closing line.
+        { Recorded, 4, "cut.session: the recording was cut off after frame 3: it has no closing line (\"3 end\"); it plays up to there." },
+        // Killed in the middle of a line: the cut line is named, not taken for a frame's time out of order.
+        { Recorded + "4 time 5.6", 4, "cut.session:6: the recording was cut off in the middle of this line, after frame 3; it plays up to there." },
+        { Recorded + "4 tap @Touch", 4, "cut.session:6: the recording was cut off in the middle of this line, after frame 3; it plays up to there." },
+        { Recorded + "3 end", 5, null },
+        // A hand-written script need not end its last line, and has no closing line to miss.
+        { "1 connect\n+5 expect scene \"Start Scene\"", 2, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_recording_without_its_closing_line_says_where_it_was_cut_off(string text, int lines, string? cut)
+    {
+        var session = SessionParser.Parse(text, "cut.session");
+
+        Assert.Equal(lines, session.Lines.Count);
+        Assert.Equal(cut, session.CutOff());
+    }
+
+    [Fact]
+    public void Nothing_may_follow_a_closing_line()
+    {
+        var error = Assert.Throws<SessionFormatException>(() => SessionParser.Parse("1 time 0\n1 end\n\n# a comment\n2 time 1\n", "after.session"));
+
+        Assert.Equal("after.session:5: the recording closed at line 2: nothing follows its closing line", Assert.Single(error.Errors).ToString());
+    }
+
+    [Theory]
+    [InlineData("/nonexistent/halvo.session", "/nonexistent/halvo.session: the file does not exist")]
+    [InlineData("/dev/zero", "/dev/zero: it is not a regular file (a device, a pipe or a socket)")]
+    public void A_session_path_that_is_not_a_readable_file_says_why(string path, string message)
+    {
+        var error = Assert.Throws<SessionFormatException>(() => SessionFiles.Read(path));
+
+        Assert.Equal(message, error.Message);
+    }
 
     [Theory]
     [MemberData(nameof(BadLines))]
@@ -142,6 +228,8 @@ public class SessionParserTests
         "7 head move -1 0 0 fast",
         "7 head reset",
         "8 gyro 0.1 -0.5 0",
+        "8 scroll -3",
+        "8 scroll 2",
         "9 focus off",
         "9 pause on",
         "10 time 0.15000000000000002",
@@ -170,6 +258,11 @@ public class SessionParserTests
         "13 wait until log \"OpenXR session started\"",
         "13 wait until scene \"Main Scene\" timeout 3s",
         "14 screenshot \"/tmp/a b.png\"",
+        "14 set \"Floating Panel/FloatingPanel._targetDistance=3\"",
+        "14 set Ray/XRCameraPoseFollower.PositionOffset=0,-0.25,0",
+        "14 set \"Cube Select Handler/CubeSelectHandler.url=http://127.0.0.1:8000/#top\"",
+        "14 set \"Cube Select Handler/CubeSelectHandler.url=\"",
+        "14 end",
     ];
 
     public static TheoryData<string> EveryCommand => new(EveryLine);
@@ -192,5 +285,25 @@ public class SessionParserTests
 
         // The header adds two comment lines, so only the line numbers move.
         Assert.Equal(first.Lines, again.Lines.Select(l => l with { LineNumber = l.LineNumber - 2 }));
+    }
+
+    [Theory]
+    [InlineData("3 set \"Floating Panle/FloatingPanel._targetDistance=3\"", "No scene has an object \"Floating Panle\" with settings. Did you mean \"Floating Panel\"?")]
+    [InlineData("3 set \"Floating Panel/FloatingPanel._movementSmoothness=2\"", "Floating Panel/FloatingPanel._movementSmoothness takes a number from 0 to 1, not \"2\".")]
+    public void A_set_line_read_with_the_apps_scenes_is_checked_against_them(string line, string message)
+    {
+        var error = Assert.Throws<SessionFormatException>(() => SessionParser.Parse("1 connect\n" + line, "set.session", () => AppHost.SettingsCatalog));
+
+        Assert.Equal($"set.session:2: {message}", Assert.Single(error.Errors).ToString());
+    }
+
+    [Fact]
+    public void A_good_set_line_read_with_the_apps_scenes_carries_its_checked_value()
+    {
+        var line = Assert.IsType<SetLine>(Assert.Single(
+            SessionParser.Parse("3 set \"Floating Panel/FloatingPanel._targetDistance=3.50\"", "set.session", () => AppHost.SettingsCatalog).Lines));
+
+        Assert.Equal(3.5f, line.Setting!.Value);
+        Assert.Equal("set \"Floating Panel/FloatingPanel._targetDistance=3.50\"", line.Command);
     }
 }

@@ -33,6 +33,9 @@ public sealed class XRInteractionManager : IEngineSubsystem
 
     public IReadOnlyList<XRBaseInteractable> Interactables => _interactables;
 
+    /// <summary>The ray interactors switched on, in the order they were.</summary>
+    public IReadOnlyList<XRRayInteractor> Interactors => _interactors;
+
     FramePhase IEngineSubsystem.Phase => FramePhase.Interaction;
 
     int IEngineSubsystem.Order => SubsystemOrder.Interaction;

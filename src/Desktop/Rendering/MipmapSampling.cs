@@ -1,0 +1,65 @@
+using Raylib_cs;
+
+namespace HalvoCompanion.Desktop.Rendering;
+
+/// <summary>
+/// Textures laid on panels in the world are seen smaller than they were drawn, often several times
+/// smaller: sampled from their own pixels alone, thin strokes fall between the samples and letters lose
+/// them. Sampled from a chain of halved copies, blended between the two nearest (and along the slant
+/// where the driver offers it), every stroke adds its share. The chain is made again after each drawing
+/// into the texture, never per frame. A software rasteriser's slanted sampling blurs text seen at its
+/// own size (the HUD's values lost four fifths of their ink), so there the blend between copies is all.
+/// </summary>
+internal static unsafe class MipmapSampling
+{
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureMagFilter = 0x2800;
+    private const int LinearMipmapLinear = 0x2703;
+    private const int Linear = 0x2601;
+    private const int AnisotropyParameter = 0x3000;
+    private const uint MaxAnisotropyQuery = 0x84FF;
+    private const uint RendererQuery = 0x1F01;
+    private const float WantedAnisotropy = 16f;
+
+    private static float _anisotropy = float.NaN;
+
+    /// <summary>How far along a slant the driver samples (1 where it offers no anisotropic filtering); known once a window is open.</summary>
+    public static float Anisotropy => float.IsNaN(_anisotropy) ? _anisotropy = MaxAnisotropy() : _anisotropy;
+
+    /// <summary>Makes the halved copies of what was just drawn into <paramref name="texture"/> and samples it through them.</summary>
+    public static void Regenerate(ref Texture2D texture)
+    {
+        // What is still in the batch belongs in the picture the copies are made from.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.GenTextureMipmaps(ref texture);
+        Rlgl.TextureParameters(texture.Id, TextureMinFilter, LinearMipmapLinear);
+        Rlgl.TextureParameters(texture.Id, TextureMagFilter, Linear);
+        if (Anisotropy > 1f)
+        {
+            Rlgl.TextureParameters(texture.Id, AnisotropyParameter, (int)Anisotropy);
+        }
+    }
+
+    private static float MaxAnisotropy()
+    {
+        var getFloat = (delegate* unmanaged<uint, float*, void>)GpuFrameTimer.GlEntryPoint("glGetFloatv");
+        if (getFloat == null || IsSoftware())
+        {
+            return 1f;
+        }
+
+        // Left at 0 by a driver that does not know the query.
+        float most = 0f;
+        getFloat(MaxAnisotropyQuery, &most);
+        return most >= 1f ? MathF.Min(most, WantedAnisotropy) : 1f;
+    }
+
+    private static bool IsSoftware()
+    {
+        var getString = (delegate* unmanaged<uint, byte*>)GpuFrameTimer.GlEntryPoint("glGetString");
+        string renderer = getString == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)getString(RendererQuery)) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+    }
+}
