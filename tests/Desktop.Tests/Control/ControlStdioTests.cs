@@ -1,4 +1,6 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using HalvoCompanion.Desktop.Sessions;
 
 namespace HalvoCompanion.Desktop.Tests.Control;
 
@@ -32,10 +34,11 @@ public class ControlStdioTests
         ("expect state selected \"none\"", """{"ok":false,"error":"selected is Green Cube"}"""),
         ("step", """{"ok":true,"frame":234,"time":3.8833333333333333}"""),
         ("expect state selected \"none\"", """{"ok":true}"""),
-        ("bogus", """{"ok":false,"error":"expected a command (down, move, up, tap, drag, key, head, gyro, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found 'bogus'"}"""),
+        // A session's line is refused with the message its file would get.
+        ("bogus", ParserSays("bogus")),
         ("tap @Nowhere", """{"ok":false,"error":"no element named @Nowhere is on the phone's screen"}"""),
-        ("tap @Touchpad 0.5", """{"ok":false,"error":"expected the point's v up the element (0 bottom, 1 top) (a number) at the end of the line"}"""),
-        ("battery 101", """{"ok":false,"error":"the battery level in percent must be from 0 to 100, not 101"}"""),
+        ("tap @Touchpad 0.5", ParserSays("tap @Touchpad 0.5")),
+        ("battery 101", ParserSays("battery 101")),
         ("get", $$$"""{"ok":false,"error":"expected what to get: {{{GetWords}}} at the end of the line"}"""),
         ("get nothing", $$$"""{"ok":false,"error":"expected what to get: {{{GetWords}}}, but found 'nothing'"}"""),
         ("get state nothing", $$$"""{"ok":false,"error":"the controller's state has no field 'nothing' now (fields: {{{FieldList}}})"}"""),
@@ -50,7 +53,7 @@ public class ControlStdioTests
         ("get setting \"MR Mode Switcher/MrModeSwitcher.sceneName\"", """{"ok":false,"error":"no loaded scene has \"MR Mode Switcher\" now: its settings are read from the live components"}"""),
         ("get frame", """{"ok":true,"frame":234,"time":3.8833333333333333}"""),
         // A line of exactly the bound is read (a comment: no command), one byte more is refused unread.
-        ("#" + new string('x', 65535), """{"ok":false,"error":"expected a command (down, move, up, tap, drag, key, head, gyro, a glasses action, expect, wait, screenshot, …) at the end of the line"}"""),
+        ("#" + new string('x', 65535), ParserSays("")),
         ("get " + new string('x', 65533), """{"ok":false,"error":"the line is longer than 65536 bytes (64 KiB): refused"}"""),
         ("battery 20", """{"ok":true,"frame":235}"""),
         ("set \"Floating Panel/FloatingPanel._targetDistance=3\"", """{"ok":true,"frame":235}"""),
@@ -131,6 +134,12 @@ public class ControlStdioTests
             cube.GetProperty("components").EnumerateArray().Select(c => c.GetProperty("type").GetString()));
         Assert.Equal("""{"ok":true,"exit":0,"checked":2,"failed":0}""", app.Send("quit"));
         Assert.Equal(0, app.WaitForExit());
+    }
+
+    private static string ParserSays(string line)
+    {
+        var error = Assert.Throws<FormatException>(() => SessionParser.ParseCommand(line, 1));
+        return JsonSerializer.Serialize(new { ok = false, error = error.Message }, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     private static string[] Converse(string[] commands)
