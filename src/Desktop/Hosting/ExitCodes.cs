@@ -20,6 +20,6 @@ public static class ExitCodes
         (Usage, "the command line is wrong: an unknown option or a bad value"),
         (MalformedSession, "a session file is malformed or cannot be read (missing, not a regular file, over 64 MB); nothing was run"),
         (NoDisplay, "the window cannot open: no display answers"),
-        (CannotCreateFile, "the --log or --record file, or the --control socket, cannot be created (its folder missing, for example); nothing was run"),
+        (CannotCreateFile, "the --log or --record file, or the --control socket, cannot be created (its folder missing, its path taken, for example); nothing was run"),
     ];
 }
