@@ -137,7 +137,7 @@ internal sealed class ControlSession
 
         if (request.Line.IsEnd)
         {
-            request.Connection!.Dispose();
+            request.Connection.Dispose();
             if (_endpoint.EndsWithItsConnection && _mayBlock)
             {
                 // Nothing else could ever drive or end a run without a window.
