@@ -2,7 +2,7 @@ using HalvoCompanion.Desktop.Hosting;
 
 namespace HalvoCompanion.Desktop;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args)
     {

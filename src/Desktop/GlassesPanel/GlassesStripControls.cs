@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// The controls of the virtual glasses' strip and what each does to the glasses. They act on the model only,
 /// so the app learns of every change through its plugin, as it would on the phone.
 /// </summary>
-public sealed class GlassesStripControls
+internal sealed class GlassesStripControls
 {
     public const int BatteryStep = 5;
 

@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// size changes. A click acts when the button is released over the control it went down on, as a command
 /// event that the input queue applies at the next frame's input point.
 /// </summary>
-public sealed class GlassesStripPanel : ICachedWindowPanel
+internal sealed class GlassesStripPanel : ICachedWindowPanel
 {
     private const int Pad = 6;
     private const int Gap = 5;

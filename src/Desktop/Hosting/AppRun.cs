@@ -42,8 +42,6 @@ internal sealed class AppRun
         _endpoint = endpoint;
     }
 
-    public HostOptions Options => _options;
-
     public Engine Engine => _engine ?? throw new InvalidOperationException("The run has no engine before it opens.");
 
     /// <summary>The engine frames run so far.</summary>

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>What the app's exit code tells a script that ran it; the numbers above 63 are the BSD sysexits ones.</summary>
-public static class ExitCodes
+internal static class ExitCodes
 {
     public const int Success = 0;
     public const int ExpectationFailed = 1;

@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// what a run shows does not depend on the machine's speed. Only a control connection in real time runs on
 /// the wall's clock, its frames paced at the frame cap.
 /// </summary>
-public sealed class HeadlessHost : IRunDriver
+internal sealed class HeadlessHost : IRunDriver
 {
     private HeadInput? _head;
     private long _frameTicks;

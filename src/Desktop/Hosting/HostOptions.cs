@@ -6,7 +6,7 @@ using HalvoCompanion.Platform.Settings;
 namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>Command-line options of the desktop host.</summary>
-public sealed record HostOptions
+internal sealed record HostOptions
 {
     public bool Headless { get; init; }
 

@@ -18,7 +18,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// become input events), the window's own keys, mouse and keys to the panels (which queue input
 /// events), one engine frame (which applies the events and renders the cameras), then the 2D layout.
 /// </summary>
-public sealed class WindowHost : IRunDriver
+internal sealed class WindowHost : IRunDriver
 {
     private const int GlassesSlot = 0;
     private const int StripSlot = 1;

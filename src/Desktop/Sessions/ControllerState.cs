@@ -19,7 +19,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// and, beside the controller, where the user's head is (<c>headPosition</c>).
 /// Vectors read as numbers separated by spaces.
 /// </summary>
-public static class ControllerState
+internal static class ControllerState
 {
     public static readonly IReadOnlyList<string> Fields =
     [

@@ -4,7 +4,7 @@ using HalvoCompanion.Platform.UI;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>The ways a session's input reaches the app, each called just before the frame that applies it.</summary>
-public interface ISessionInput
+internal interface ISessionInput
 {
     /// <summary>Once before each frame, after that frame's lines: what held keys do in it.</summary>
     void BeforeFrame();

@@ -13,7 +13,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// The glasses' actions act on the virtual glasses' model before the frame, as the strip's commands do
 /// at its input point, ahead of the glasses' advance in either case.
 /// </summary>
-public sealed class QueueSessionInput(Engine engine, VirtualGlasses glasses, HeadController head) : ISessionInput
+internal sealed class QueueSessionInput(Engine engine, VirtualGlasses glasses, HeadController head) : ISessionInput
 {
     private readonly InputQueue _queue = InputQueue.For(engine);
     private readonly HashSet<string> _held = [];

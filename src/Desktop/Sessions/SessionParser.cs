@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// Lines end in LF, CRLF or CR alike. Frames, times and waits are bounded by what a run can reach, so a
 /// typo of many digits is an error, not a run of days.
 /// </summary>
-public static class SessionParser
+internal static class SessionParser
 {
     /// <summary>The largest session file read: an hour's busy recording takes a tenth of it.</summary>
     public const long MaxFileBytes = 64L << 20;

@@ -17,7 +17,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// it writes <c>N end</c>, so a replay can tell a whole recording from one cut off. A write that fails
 /// ends the recording at the last whole frame, said once, and the run goes on.
 /// </summary>
-public sealed class SessionRecorder : IInputEventTap, IDisposable
+internal sealed class SessionRecorder : IInputEventTap, IDisposable
 {
     private readonly Engine _engine;
     private readonly PhoneElements _elements;

@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <c>expect log</c> looks at the lines written since the last input line ran, from after the line
 /// the previous <c>expect log</c> found; so a scenario checks what its own actions caused, in order.
 /// </remarks>
-public sealed class SessionRunner
+internal sealed class SessionRunner
 {
     private const double Epsilon = 1e-9;
 

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>The last line of a run of sessions, so a folder's outcome reads at a glance after pages of log.</summary>
-public sealed class SessionSummary
+internal sealed class SessionSummary
 {
     private readonly long _start = Stopwatch.GetTimestamp();
 

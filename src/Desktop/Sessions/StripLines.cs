@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// a session says where things ended up (<c>disconnect</c>, <c>battery 75</c>), read from the glasses
 /// just after the control acted. Choosing the fault target changes nothing on the glasses: no line.
 /// </summary>
-public static class StripLines
+internal static class StripLines
 {
     public static GlassesLine? After(GlassesStripControls controls, int index, VirtualGlasses glasses)
     {

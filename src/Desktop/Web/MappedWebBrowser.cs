@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Web;
 /// The run's browser with <c>--map-url</c> rules in front of it: each page loads the mapped address, and the first use
 /// of each rule is logged, so a panel that shows another page than the app asked for says why.
 /// </summary>
-public sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressMap> maps) : IWebBrowser
+internal sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressMap> maps) : IWebBrowser
 {
     private readonly int[] _logged = new int[maps.Count];
 
@@ -34,6 +34,8 @@ public sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressMap
 
     public async Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) =>
         new MappedPage(this, await inner.OpenPageAsync(width, height, cancellation).ConfigureAwait(false));
+
+    public void SetNetwork(WebNetwork network) => inner.SetNetwork(network);
 
     public ValueTask DisposeAsync() => inner.DisposeAsync();
 

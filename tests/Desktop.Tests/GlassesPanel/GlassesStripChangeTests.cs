@@ -19,7 +19,13 @@ public sealed class GlassesStripChangeTests
 {
     private static readonly PixelRect Strip = new(0, 0, 1100, 140);
 
-    public sealed record Rig(GlassesStripPanel Panel, VirtualGlasses Glasses);
+    // Public for the theory's signature; what it holds stays internal.
+    public sealed class Rig
+    {
+        internal Rig(GlassesStripPanel panel, VirtualGlasses glasses) => (Panel, Glasses) = (panel, glasses);
+        internal GlassesStripPanel Panel { get; }
+        internal VirtualGlasses Glasses { get; }
+    }
 
     // What is done before the strip is drawn, then the change that must be seen.
     public static TheoryData<string, Action<Rig>, Action<Rig>> Changes => new()

@@ -7,7 +7,8 @@ namespace HalvoCompanion.Desktop.Tests.Hosting;
 
 public class HostOptionsTests
 {
-    public static TheoryData<string, HostOptions> EveryOption => new()
+    // Keyed by the line: the theory's signature cannot carry the internal options.
+    private static readonly Dictionary<string, HostOptions> Expected = new()
     {
         { "--headless|--frames|600", new HostOptions { Headless = true, Frames = 600 } },
         { "--scene|Main Scene", new HostOptions { Scene = "Main Scene" } },
@@ -38,11 +39,13 @@ public class HostOptionsTests
         { "--control|unix:a:b", new HostOptions { Control = new ControlAddress("a:b") } },
     };
 
+    public static TheoryData<string> EveryOption => new(Expected.Keys);
+
     [Theory]
     [MemberData(nameof(EveryOption))]
-    public void Every_option_is_read_with_its_value_after_a_space_or_an_equals_sign(string args, HostOptions expected)
+    public void Every_option_is_read_with_its_value_after_a_space_or_an_equals_sign(string args)
     {
-        Assert.Equal(expected, HostOptions.Parse(args.Split('|')));
+        Assert.Equal(Expected[args], HostOptions.Parse(args.Split('|')));
     }
 
     [Fact]
