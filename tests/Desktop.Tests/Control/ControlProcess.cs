@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using HalvoCompanion.Desktop.Tests.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Control;
 
@@ -11,11 +12,13 @@ internal sealed class ControlProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _log = new();
     private readonly Lock _gate = new();
+    private readonly PrivateXServer? _server;
+    private XWindowFrames? _frames;
 
-    private ControlProcess(string[] args, bool stdio, string? umask = null)
+    private ControlProcess(string[] args, bool stdio, string? umask = null, bool window = false)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
-        string[] command = ["dotnet", app, "--headless", .. args];
+        string[] command = ["dotnet", app, .. window ? [] : (string[])["--headless"], .. args];
         var start = new ProcessStartInfo(
             umask is null ? command[0] : "/bin/sh",
             umask is null ? command[1..] : ["-c", $"umask {umask} && exec \"$0\" \"$@\"", .. command])
@@ -28,6 +31,12 @@ internal sealed class ControlProcess : IDisposable
             StandardInputEncoding = stdio ? new UTF8Encoding(false) : null,
             StandardOutputEncoding = Encoding.UTF8,
         };
+        if (window)
+        {
+            _server = XServer.StartPrivate();
+            start.Environment["DISPLAY"] = _server?.Display ?? XServer.Display ?? "";
+        }
+
         _process = new Process { StartInfo = start };
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
         _process.OutputDataReceived += (_, e) => Append(e.Data);
@@ -55,6 +64,9 @@ internal sealed class ControlProcess : IDisposable
     public StreamReader Output => _process.StandardOutput;
 
     public static ControlProcess Stdio(params string[] args) => new(["--control", "stdio", .. args], stdio: true);
+
+    /// <summary>In its window, on an X server of its own, taking commands on standard input.</summary>
+    public static ControlProcess Window(params string[] args) => new(["--control", "stdio", .. args], stdio: true, window: true);
 
     /// <summary>Listening on a Unix socket, started with <paramref name="umask"/> when given.</summary>
     public static ControlProcess Socket(string path, string? umask = null) => new(["--control", "unix:" + path, "--stepped"], stdio: false, umask);
@@ -97,6 +109,13 @@ internal sealed class ControlProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>Waits until the app's window has presented <paramref name="count"/> more frames.</summary>
+    public void WaitForWindowFrames(int count)
+    {
+        _frames ??= XWindowFrames.Watch(_server?.Display ?? XServer.Display ?? "", "HalvoCompanion", () => _process.HasExited);
+        _frames.WaitFor(count, () => _process.HasExited);
+    }
+
     /// <summary>Sends the app a signal, as a shell's kill does.</summary>
     public void Signal(string signal)
     {
@@ -136,5 +155,7 @@ internal sealed class ControlProcess : IDisposable
         }
 
         _process.Dispose();
+        _frames?.Dispose();
+        _server?.Dispose();
     }
 }
