@@ -2,12 +2,6 @@ using System.Text;
 
 namespace HalvoCompanion.Desktop.Control;
 
-/// <summary>What one read of a connection gave: a line, a line refused, or the end.</summary>
-internal readonly record struct ControlLine(string? Text, string? Refusal)
-{
-    public bool IsEnd => Text is null && Refusal is null;
-}
-
 /// <summary>
 /// Reads the lines of a connection's byte stream, each at most <see cref="MaxLineBytes"/> long without its
 /// newline: a longer one is refused and skipped to its end without being kept, so a client cannot make the app
