@@ -238,7 +238,7 @@ internal sealed class ControlSession
 
     private void Quit()
     {
-        // Whatever input is still under way is not an expectation: only what was checked counts.
+        // The answer says what the run's report will: every line that did not hold or could not run.
         var failures = _runner.Failures.Count;
         Reply(ControlAnswer.Ok(
             ("exit", failures == 0 ? SessionReport.Passed : SessionReport.Failed),
