@@ -85,7 +85,7 @@ internal static class HostCommandLine
             o => o with { ReportAllocations = true }),
         HostOption.Flag("--report-frame-times", "at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)",
             o => o with { ReportFrameTimes = true }),
-        HostOption.Value("--frame-cap", "N", "the window's frame rate cap (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
+        HostOption.Value("--frame-cap", "N", "the frame rate cap of a run in real time: the window's, or a headless --control run's without --stepped (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
         HostOption.Value("--script", "FILE", "run a session script (or every *.session file of a folder) at a fixed step and check its expectations",
             s => s, (o, s) => o with { Script = s }),
         HostOption.Value("--replay", "FILE", "play a recorded session back at its recorded time steps (window or --headless)", s => s, (o, s) => o with { Replay = s }),
