@@ -94,12 +94,13 @@ class HalvoApp:
 
     def close(self):
         if self._process is not None:
-            if self._process.poll() is None:
-                self._process.stdin.close()
-                try:
-                    self._process.wait(timeout=30)
-                except subprocess.TimeoutExpired:
-                    self._process.kill()
+            # Standard input's end ends a headless run, as quit does.
+            self._process.stdin.close()
+            try:
+                self._process.wait(timeout=30)
+            except subprocess.TimeoutExpired:
+                self._process.kill()
+                self._process.wait()
             self._process.stdout.close()
         elif self._closer is not None:
             self._closer()
