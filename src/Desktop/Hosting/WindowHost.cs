@@ -102,11 +102,11 @@ internal sealed class WindowHost : IRunDriver
 
     bool IRunDriver.RunsManySessions => false;
 
-    int IRunDriver.DefaultFrames(bool withSession) => int.MaxValue;
+    int IRunDriver.DefaultFrames(bool driven) => int.MaxValue;
 
     HeadController IRunDriver.Head => (_shell.GlassesView as HeadViewPanel)?.Head ?? (_freeHead ??= new HeadController());
 
-    Func<InputEvent, GlassesLine?>? IRunDriver.RecordedCommand =>
+    Func<InputEvent, SessionLine?>? IRunDriver.RecordedCommand =>
         (_shell.GlassesStrip as GlassesStripPanel)?.Controls is { } strip
             ? command => StripLines.After(strip, command.Code / 2, DesktopGlasses.Glasses)
             : null;
