@@ -420,10 +420,11 @@ internal sealed class WindowHost : IRunDriver
     }
 
     // Into the kept picture goes each region whose content changed (all of them when the window's
-    // size did); the view's panels, the popup and the help lie over it in this frame only. A view the
-    // renderer drew straight into the window stays out of the picture while it changes, and is taken
-    // from the window into it in the first frame it holds still; so turning frames and still ones show
-    // the same pixels.
+    // size did); the popup and the help lie over it in this frame only. A view the renderer drew
+    // straight into the window stays out of the picture while it changes, and is taken from the window
+    // into it, with the panels over it, in the first frame it holds still; so turning frames and still
+    // ones show the same pixels. A still view's panels are kept with it: when they change, the view is
+    // drawn again under them.
     private void DrawLayout(TextRenderer text)
     {
         bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) | _layoutModeChanged;
@@ -433,6 +434,18 @@ internal sealed class WindowHost : IRunDriver
         bool pictureChanged = _steps && _renderer.PictureChanged;
         bool view = ViewChanged();
         var viewRect = _rects[GlassesSlot];
+        var overlay = _panels[GlassesSlot];
+
+        // Asked once a frame; a panel that is not cached lies over the view in every frame instead.
+        bool overlayKept = overlay is ICachedWindowPanel;
+        bool overlayChanged = overlay is ICachedWindowPanel cached && cached.HasChanged;
+        if (overlayChanged && !direct && !all && shown && _viewIntoWindow && !_viewStale)
+        {
+            // The picture holds the view with the panels' older picture over it: the window's own view again, under the new one.
+            direct = RedrawView();
+            _viewStale |= !direct;
+        }
+
         _composed.Begin();
         if (all)
         {
@@ -447,11 +460,13 @@ internal sealed class WindowHost : IRunDriver
 
         // A composite's changing view goes straight into the window too, and into the picture once it holds still.
         bool compositeHere = false;
+        bool overlayOver = !overlayKept;
         if (!shown)
         {
-            if (all || view)
+            if (all || view || overlayChanged)
             {
                 DrawView(text);
+                DrawOverlay(overlayKept ? overlay : null, viewRect, text);
                 _viewStale = false;
             }
         }
@@ -464,9 +479,10 @@ internal sealed class WindowHost : IRunDriver
                 compositeHere = true;
                 _compositeKept = false;
             }
-            else if (all || !_compositeKept)
+            else if (all || !_compositeKept || overlayChanged)
             {
                 DrawView(text);
+                DrawOverlay(overlayKept ? overlay : null, viewRect, text);
                 _compositeKept = true;
             }
         }
@@ -474,6 +490,9 @@ internal sealed class WindowHost : IRunDriver
         {
             _compositeKept = false;
             _viewStale |= all && !direct;
+
+            // Until the window's view is taken into the picture, its region there holds no view to keep panels over.
+            overlayOver |= _viewStale && !direct;
         }
 
         DrawRegion(StripSlot, text, "Virtual glasses controls", all);
@@ -482,6 +501,7 @@ internal sealed class WindowHost : IRunDriver
         _composed.End();
         if (direct)
         {
+            DrawOverlay(overlay, viewRect, text);
             if (!pictureChanged)
             {
                 _composed.TakeFromWindow(viewRect);
@@ -494,17 +514,12 @@ internal sealed class WindowHost : IRunDriver
         {
             _composed.Present(viewRect);
             DrawView(text);
+            DrawOverlay(overlay, viewRect, text);
         }
         else
         {
             _composed.Present();
-        }
-
-        if (_panels[GlassesSlot] is { } overlay)
-        {
-            Raylib.BeginScissorMode(viewRect.X, viewRect.Y, viewRect.Width, viewRect.Height);
-            DrawPanel(overlay, viewRect, text);
-            Raylib.EndScissorMode();
+            DrawOverlay(overlayOver ? overlay : null, viewRect, text);
         }
 
         if (_panels[PopupSlot] is { } popup && _rects[PopupSlot] is { IsEmpty: false } place)
@@ -520,6 +535,19 @@ internal sealed class WindowHost : IRunDriver
             _helpSections ??= HelpSections();
             HelpOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), text, _helpSections);
         }
+    }
+
+    // The view's panels (head read-out, controller state) over the view, clipped to it; wherever is bound.
+    private static void DrawOverlay(IWindowPanel? overlay, PixelRect viewRect, TextRenderer text)
+    {
+        if (overlay is null)
+        {
+            return;
+        }
+
+        Raylib.BeginScissorMode(viewRect.X, viewRect.Y, viewRect.Width, viewRect.Height);
+        DrawPanel(overlay, viewRect, text);
+        Raylib.EndScissorMode();
     }
 
     // Between engine frames the kept picture may lack the view the window showed last: drawn again as it was.

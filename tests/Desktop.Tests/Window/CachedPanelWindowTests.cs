@@ -67,6 +67,24 @@ public sealed class CachedPanelWindowTests(CachedPanelWindowTests.SteadyRun stea
         Assert.True(differing >= atLeast, $"after '{change}' only {differing} pixels of the glasses' view changed");
     }
 
+    // The view's panels are kept in the picture with the still view under them: a change made and taken
+    // back must leave not a pixel of the view different, as panels drawn twice over it or a read-out kept
+    // from the turn would.
+    [WindowTheory]
+    [InlineData("head yaw 20\n+10 head yaw 0")]
+    [InlineData("display off\n+10 display on")]
+    [InlineData("head yaw 20\n+10 display off\n+10 head yaw 0\n+10 display on")]
+    public void A_change_taken_back_leaves_the_glasses_view_as_it_was(string changeAndBack)
+    {
+        using var back = Run("view-back", "+0 " + changeAndBack);
+
+        var view = WindowLayout.Compute(Width, Height).GlassesView;
+        Assert.Equal(0, Differing(steady.Image, back.Image, view));
+
+        // Both could lack the panels alike: the read-out's shaded box in the corner is there.
+        Assert.Equal(new Color(16, 17, 21, 255), Raylib.GetImageColor(back.Image, view.X + 8, view.Y + 8));
+    }
+
     private static AppScreenshot Run(string name, string change)
     {
         string script = Path.Combine(Path.GetTempPath(), $"halvo-{name}-{Environment.ProcessId}.session");
