@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using HalvoCompanion.Platform.Engine;
+
+namespace HalvoCompanion.Desktop.Inspection;
+
+/// <summary>
+/// The members of a component type the inspector shows, found once per type: public fields and readable properties of
+/// the type and its bases up to <see cref="Component"/> (base types first), events and handlers left out.
+/// </summary>
+internal static class ComponentMembers
+{
+    private static readonly ConcurrentDictionary<Type, IReadOnlyList<Member>> ByType = new();
+
+    public static IReadOnlyList<Member> Of(Type type) => ByType.GetOrAdd(type, Find);
+
+    public static List<MemberValue> Values(Type type)
+    {
+        var members = Of(type);
+        var values = new List<MemberValue>(members.Count);
+        foreach (var m in members)
+        {
+            values.Add(new MemberValue(m.Name, MemberKind.State, m.ValueType, m.Read, StateText.Of));
+        }
+
+        return values;
+    }
+
+    private static List<Member> Find(Type type)
+    {
+        var chain = new Stack<Type>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            chain.Push(t);
+        }
+
+        var found = new List<Member>();
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+        foreach (var t in chain)
+        {
+            foreach (var field in t.GetFields(Own))
+            {
+                if (Shown(field.FieldType))
+                {
+                    found.Add(new Member(field.Name, field.FieldType, field.GetValue));
+                }
+            }
+
+            foreach (var property in t.GetProperties(Own))
+            {
+                if (property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0 && Shown(property.PropertyType))
+                {
+                    found.Add(new Member(property.Name, property.PropertyType, property.GetValue));
+                }
+            }
+        }
+
+        return found;
+    }
+
+    // Events and handlers have no value a person reads; a by-reference value cannot be boxed.
+    private static bool Shown(Type type) =>
+        !typeof(Delegate).IsAssignableFrom(type) && !type.IsByRef && !type.IsByRefLike && !IsEngineEvent(type);
+
+    private static bool IsEngineEvent(Type type) =>
+        type == typeof(EngineEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EngineEvent<>));
+
+    internal sealed record Member(string Name, Type ValueType, Func<object?, object?> Get)
+    {
+        public object? Read(Component component) => Get(component);
+    }
+}
