@@ -40,7 +40,7 @@ public sealed class InspectorModelTests
 
         _rig.SetActive(false);
         new SceneObject(_engine, "Later", _ray);
-        _engine.FindFirst<Counter>()!.SceneObject.Name = "Pointer";
+        _ray.Name = "Pointer";
         Assert.True(model.Refresh());
         Assert.Equal("First | .Rig (off) | ..Camera (off) | ..Pointer (off) | ...Later (off) | .Light | Survivors", Outline(model.Tree));
         Assert.True(model.Tree.Version > version);
