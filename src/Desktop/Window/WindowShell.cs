@@ -40,6 +40,12 @@ public sealed class WindowShell
     /// <summary>How the glasses' view is put into the window (the see-through preview); null draws it as it is.</summary>
     public IGlassesViewComposite? GlassesViewComposite { get; set; }
 
+    /// <summary>Shown in the log's region in place of the log while <see cref="InspectorShown"/> (F10).</summary>
+    public IWindowPanel? Inspector { get; set; }
+
+    /// <summary>Whether the inspector takes the log's region; it reads nothing of the app while hidden.</summary>
+    public bool InspectorShown { get; set; }
+
     /// <summary>Whether some camera rendered into the glasses' view this frame; updated after each engine frame.</summary>
     public bool GlassesViewRendered { get; internal set; }
 
