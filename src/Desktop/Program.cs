@@ -23,6 +23,12 @@ public static class Program
             return 0;
         }
 
+        if (options.ListSettings)
+        {
+            SettingsList.Write(AppHost.SettingsCatalog, options.ListSettingsScene, Console.Out);
+            return 0;
+        }
+
         if (options.ShowVersion)
         {
             Console.WriteLine(AppVersion.Text);

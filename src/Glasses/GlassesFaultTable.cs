@@ -14,11 +14,13 @@ internal sealed class GlassesFaultTable(object gate)
     /// <summary>How late an answer with <see cref="GlassesFault.LateAnswer"/> comes, in seconds.</summary>
     public double LateAnswerDelay { get; set; } = 1.0;
 
-    public void Set(string method, GlassesFault fault)
+    /// <summary>Arms or clears the fault of <paramref name="method"/>; answers the fault it had.</summary>
+    public GlassesFault Set(string method, GlassesFault fault)
     {
         ArgumentException.ThrowIfNullOrEmpty(method);
         lock (gate)
         {
+            var before = _faults.GetValueOrDefault(method);
             if (fault == GlassesFault.None)
             {
                 _faults.Remove(method);
@@ -27,6 +29,8 @@ internal sealed class GlassesFaultTable(object gate)
             {
                 _faults[method] = fault;
             }
+
+            return before;
         }
     }
 
@@ -38,11 +42,14 @@ internal sealed class GlassesFaultTable(object gate)
         }
     }
 
-    public void Clear()
+    /// <summary>Clears every fault; answers those that were armed, in the order of their methods' names.</summary>
+    public List<(string Method, GlassesFault Fault)> Clear()
     {
         lock (gate)
         {
+            var armed = _faults.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => (f.Key, f.Value)).ToList();
             _faults.Clear();
+            return armed;
         }
     }
 

@@ -369,11 +369,25 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     }
 
     /// <summary>Makes the named library method (or callback method, for notifications) misbehave; None clears it.</summary>
-    public void SetFault(string method, GlassesFault fault) => _faults.Set(method, fault);
+    /// <summary>Arms (or, with <see cref="GlassesFault.None"/>, clears) a fault; each change is a log line, so a run shows what was done to it.</summary>
+    public void SetFault(string method, GlassesFault fault)
+    {
+        var before = _faults.Set(method, fault);
+        if (before != fault)
+        {
+            Log.Info(LogPrefix + (fault == GlassesFault.None ? $"fault cleared: {method} (was {before})" : $"fault armed: {method} {fault}"));
+        }
+    }
 
     public GlassesFault FaultOf(string method) => _faults.Of(method);
 
-    public void ClearFaults() => _faults.Clear();
+    public void ClearFaults()
+    {
+        foreach (var (method, fault) in _faults.Clear())
+        {
+            Log.Info(LogPrefix + $"fault cleared: {method} (was {fault})");
+        }
+    }
 
     public void Dispose() => _schedule.Dispose();
 

@@ -15,6 +15,29 @@ public sealed class GlassesFaultTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
+    [Fact]
+    public void Arming_changing_and_clearing_a_fault_each_write_a_line_and_setting_the_same_again_writes_none()
+    {
+        using var log = LogCapture.Start();
+
+        _rig.Glasses.SetFault("setLogEnable", GlassesFault.JavaException);
+        _rig.Glasses.SetFault("setLogEnable", GlassesFault.JavaException);
+        _rig.Glasses.SetFault("setLogEnable", GlassesFault.MissingMethod);
+        _rig.Glasses.SetFault("getGlassStatus", GlassesFault.NullAnswer);
+        _rig.Glasses.SetFault("setLogEnable", GlassesFault.None);
+        _rig.Glasses.SetFault("startMonitoring", GlassesFault.None);
+        _rig.Glasses.ClearFaults();
+
+        Assert.Equal(
+        [
+            "[Glasses] fault armed: setLogEnable JavaException",
+            "[Glasses] fault armed: setLogEnable MissingMethod",
+            "[Glasses] fault armed: getGlassStatus NullAnswer",
+            "[Glasses] fault cleared: setLogEnable (was MissingMethod)",
+            "[Glasses] fault cleared: getGlassStatus (was NullAnswer)",
+        ], log.Messages.Where(m => m.StartsWith("[Glasses] fault", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<GlassesFault, State> MalformedAnswers => new()
     {
         { GlassesFault.None, State.Success },

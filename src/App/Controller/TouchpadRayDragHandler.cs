@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.XR;
 
@@ -23,6 +24,7 @@ public sealed class TouchpadRayDragHandler : Component, IPointerDownHandler, IPo
 
     public CanvasControllerCompanion? inputDevice;
 
+    [SceneSetting]
     public float touchpadRaySensitivity = 1.5f;
 
     private float _lastTapTime;

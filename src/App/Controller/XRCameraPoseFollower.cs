@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Controller;
@@ -12,13 +13,17 @@ namespace HalvoCompanion.App.Controller;
 #pragma warning disable IDE1006 // the scene's settings keep their names
 public sealed class XRCameraPoseFollower : Component
 {
+    [SceneSetting]
     public bool TrackPosition = true;
 
+    [SceneSetting]
     public bool TrackRotation = true;
 
     /// <summary>Added to the camera's world position along the world axes, in metres.</summary>
+    [SceneSetting]
     public Vector3 PositionOffset = new(0f, -0.5f, 0f);
 
+    [SceneSetting]
     public bool UsePositionOffset = true;
 
     // Set by the scene.

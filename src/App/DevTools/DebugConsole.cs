@@ -1,4 +1,5 @@
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.XR.Interaction;
 
@@ -15,10 +16,13 @@ public sealed class DebugConsole : Component
     public const string NoCameraWarning = "Camera not found.";
 
     // Scene settings.
+    [SceneSetting]
     public bool _enableHalvoMonitoring = true;
     public Template? _hmdTemplate;
     public Button? _toggleHUDButton;
+    [SceneSetting]
     public float _hudUpdateInterval = 1.0f;
+    [SceneSetting]
     public int _fpsBufferSize = 32;
 
     private DebugHUD? _debugHUD;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.XR.Interaction;
 
 namespace HalvoCompanion.App.DevTools;
@@ -16,10 +17,15 @@ public sealed class FloatingPanel : Component
     public const string NoOriginWarning = "XROrigin not found. FloatingPanel will not follow the camera.";
 
     // Scene settings.
+    [SceneSetting]
     public bool _followCamera = true;
+    [SceneSetting]
     public float _targetDistance = 2.0f;
+    [SceneSetting(Min = 0, Max = 1)]
     public float _movementSmoothness = 0.2f;
+    [SceneSetting]
     public float _verticalBias = 0.8f;
+    [SceneSetting]
     public float _horizontalBias = 0.5f;
 
     private Transform? _cameraTransform;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.Web;
 using HalvoCompanion.Platform.XR.Interaction;
@@ -20,8 +21,10 @@ public sealed class CubeSelectHandler : Component
     // Scene settings; the first under "WebView", the third under "Popup UI".
     public CanvasWebPanel? webPanel;
     // A search engine's home page; a reserved name, so no real service is named or asked.
+    [SceneSetting]
     public string url = "https://search.example.com/";
     public TextLabel? popupText;
+    [SceneSetting]
     public float popupDuration = 2.0f;
 
     /// <summary>The select-entered handler that the scene binds to the cubes' interactables.</summary>

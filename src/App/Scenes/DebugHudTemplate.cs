@@ -23,8 +23,12 @@ public static class DebugHudTemplate
     /// <summary>0.3 mm per canvas unit: the panel is 12 cm wide, a third of the view's height where it shows, 25 cm ahead.</summary>
     public const float MetresPerUnit = 0.0003f;
 
-    /// <summary>The HUD's place under the head camera, kept when it is put there: low and to the left, clear of the view's middle.</summary>
-    public static readonly Vector3 LocalPosition = new(-0.06f, -0.05f, 0f);
+    /// <summary>
+    /// The HUD's place under the head camera, kept when it is put there: low and to the left, under the
+    /// portal page and left of the cubes, the floating panel and the popup, so that in the start pose it
+    /// covers none of them.
+    /// </summary>
+    public static readonly Vector3 LocalPosition = new(-0.11f, -0.083f, 0f);
 
     private const float RowHeight = 32f;
     private const float Padding = 14f;

@@ -3,6 +3,7 @@ using HalvoCompanion.App.Startup;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Scenes;
 
@@ -49,10 +50,11 @@ public static class MainScene
         AddTabs(phone, pagesTop, ("Controller Tab", "Controller", controller), ("Scene Controls Tab", "Scene", sceneControls), ("Samples Tab", "Samples", samples));
     }
 
-    /// <summary>A line on the phone that says whether the OpenXR session runs.</summary>
+    /// <summary>A line on the phone that says whether the OpenXR session runs and whether the glasses are connected.</summary>
     public static void AddSessionLine(PhoneScreen phone)
     {
         ArgumentNullException.ThrowIfNull(phone);
+        new SceneObject(phone.Canvas.Engine, "Glasses Connection Monitor").AddComponent<GlassConnectionMonitor>();
         var session = phone.Line("OpenXR Session");
         phone.Canvas.SceneObject.AddComponent<StartupStatusView>(v => v.sessionLabel = session);
     }

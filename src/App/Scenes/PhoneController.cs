@@ -29,6 +29,15 @@ public static class PhoneController
     private const float ColumnLeft = PadLeft + PadWidth + 30f;
     private const float ColumnWidth = 1080f - PhoneScreen.Margin - ColumnLeft;
 
+    /// <summary>The buttons that act (Menu, Level): not the blue of the selected tab, which they are not.</summary>
+    public static readonly Color ActionColor = new(0.16f, 0.5f, 0.52f);
+
+    /// <summary>The pointer mode button of the mode in force.</summary>
+    public static readonly Color ActiveModeColor = new(0.85f, 0.58f, 0.16f);
+
+    /// <summary>A pointer mode button of the mode not in force.</summary>
+    public static readonly Color IdleModeColor = new(0.28f, 0.3f, 0.36f);
+
     /// <summary>Where the ray points at first: the middle cube, from half a metre below the eyes.</summary>
     public static readonly Vector3 FirstAim = new(0f, 0.5f, 2f);
 
@@ -87,6 +96,7 @@ public static class PhoneController
             .SceneObject.AddComponent<TouchpadDragHandler>(h => h.inputDevice = companion);
         var level = DefaultControls.CreateButton<GyroResetButton>(gyroMode, "Gyro Reset Button", "Level", new Vector2(ColumnWidth, 240f));
         PhoneScreen.PlaceAbove(level.RectTransform, ColumnLeft, PadBottom, ColumnWidth, 240f);
+        level.GetComponent<Image>()!.Color = ActionColor;
         level.OnClick.AddListener(gyro.ResetGyro);
         gyroMode.SetActive(false);
 
@@ -99,16 +109,22 @@ public static class PhoneController
 
         var menu = DefaultControls.CreateButton<CanvasControllerButtonMenu>(page, "Menu Button", "Menu", new Vector2(ColumnWidth, 240f), b => b.inputDevice = companion);
         PhoneScreen.PlaceAt(menu.RectTransform, ColumnLeft, PadTop, ColumnWidth, 240f);
-        ModeButton(page, "Gyro Mode Button", "Gyro", PadTop + 290f, () =>
+        menu.GetComponent<Image>()!.Color = ActionColor;
+        Image? gyroLook = null;
+        Image? touchpadLook = null;
+        gyroLook = ModeButton(page, "Gyro Mode Button", "Gyro", PadTop + 290f, () =>
         {
             switcher.EnableGyroPointer();
             modeLabel.Text = GyroModeHint;
+            ShowMode(gyroLook!, touchpadLook!);
         });
-        ModeButton(page, "Touchpad Mode Button", "Touchpad", PadTop + 520f, () =>
+        touchpadLook = ModeButton(page, "Touchpad Mode Button", "Touchpad", PadTop + 520f, () =>
         {
             switcher.EnableTouchpadRayPointer();
             modeLabel.Text = TouchpadModeHint;
+            ShowMode(touchpadLook!, gyroLook);
         });
+        ShowMode(touchpadLook, gyroLook);
 
         return new Parts(companion, ray, switcher, gyroMode, touchpadMode, modeLabel);
     }
@@ -133,11 +149,17 @@ public static class PhoneController
         hint.Color = new Color(0.62f, 0.64f, 0.7f);
     }
 
-    private static void ModeButton(SceneObject page, string name, string caption, float top, Action onClick)
+    private static Image ModeButton(SceneObject page, string name, string caption, float top, Action onClick)
     {
         var button = DefaultControls.CreateButton(page, name, caption, new Vector2(ColumnWidth, 200f));
         PhoneScreen.PlaceAt(button.RectTransform, ColumnLeft, top, ColumnWidth, 200f);
-        button.GetComponent<Image>()!.Color = new Color(0.28f, 0.3f, 0.36f);
         button.OnClick.AddListener(onClick);
+        return button.GetComponent<Image>()!;
+    }
+
+    private static void ShowMode(Image active, Image idle)
+    {
+        active.Color = ActiveModeColor;
+        idle.Color = IdleModeColor;
     }
 }

@@ -55,7 +55,8 @@ public static class SampleContent
 
 
         var portal = new SceneObject(engine, PortalPanelName);
-        portal.Transform.Position = eye + new Vector3(-1.2f, 0f, 1.7f);
+        // A little above the eyes, so that the HUD, low on the left, stays under the page.
+        portal.Transform.Position = eye + new Vector3(-1.2f, 0.15f, 1.7f);
         portal.Transform.Rotation = Geometry.LookRotation(portal.Transform.Position - eye);
         var portalPanel = portal.AddComponent<WebViewPanel>(p =>
         {
@@ -77,16 +78,19 @@ public static class SampleContent
         return handler;
     }
 
-    /// <summary>A line under the middle of the glasses' view, carried by the head camera, off until a selection names a cube.</summary>
+    /// <summary>
+    /// A line under the middle of the glasses' view, carried by the head camera, off until a selection names
+    /// a cube: below the floating panel's start place, so that it hides none of its text.
+    /// </summary>
     private static TextLabel CreatePopup(Engine engine, XROrigin origin)
     {
-        var canvas = DefaultControls.CreateWorldCanvas(engine, "Popup Canvas", new Vector2(700f, 90f), MetresPerPixel, origin.Camera!.SceneObject);
-        canvas.Transform.LocalPosition = new Vector3(0f, -0.3f, 1f);
+        var canvas = DefaultControls.CreateWorldCanvas(engine, "Popup Canvas", new Vector2(640f, 90f), MetresPerPixel, origin.Camera!.SceneObject);
+        canvas.Transform.LocalPosition = new Vector3(0f, -0.42f, 1f);
         var popup = DefaultControls.CreateImage(canvas.SceneObject, PopupName, new Color(0f, 0f, 0f, 0.7f), Vector2.Zero, 24f);
         popup.RectTransform.SetStretched(Vector2.Zero, Vector2.One);
         var label = popup.SceneObject.AddComponent<TextLabel>(t =>
         {
-            t.FontSize = 44f;
+            t.FontSize = 40f;
             t.Color = DefaultControls.Caption;
             t.Alignment = TextAnchor.MiddleCenter;
         });

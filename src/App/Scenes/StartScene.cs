@@ -46,6 +46,8 @@ public static class StartScene
             v.viewLine = viewLine;
         });
         phone.Space();
+        // Nothing retries the switcher's first calls once one has failed: building the scene again does.
+        phone.Button("Reload Button", "Reload this scene", scenes.ReloadScene);
         phone.Button("Manual XR Button", "Start XR by hand instead", () => scenes.LoadSceneByName(AppScenes.ManualXRScene));
         phone.Button("Quit Button", "Quit", close.QuitApp);
     }

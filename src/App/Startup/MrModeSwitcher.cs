@@ -1,5 +1,6 @@
 using HalvoCompanion.App.Service;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Startup;
@@ -28,7 +29,9 @@ public sealed class MrModeSwitcher : Component
 
     private GlassConnectionState _glassConnectionState = GlassConnectionState.Disconnected;
 
+    [SceneSetting]
     public bool changeScene;
+    [SceneSetting]
     public string sceneName = "Main Scene";
 
     /// <summary>Whether the glasses' service is taken to be connected, as the switcher last learned.</summary>
@@ -39,6 +42,12 @@ public sealed class MrModeSwitcher : Component
 
     /// <summary>The glasses' connection as the polling routine last saw it.</summary>
     public GlassConnectionState GlassConnection => _glassConnectionState;
+
+    /// <summary>Where the start-up stopped when one of its first plugin calls failed; null when it went through.</summary>
+    public StartupStop? StartupStopped { get; private set; }
+
+    /// <summary>Whether the polling routine watches the glasses' connection (it starts after the first plugin call).</summary>
+    public bool IsWatchingGlasses { get; private set; }
 
     /// <summary>Loads the scene named <see cref="sceneName"/>, replacing the loaded scenes after this frame.</summary>
     public void ChangeScene() => Engine.Scenes.Load(sceneName);
@@ -54,9 +63,26 @@ public sealed class MrModeSwitcher : Component
         OnConnectionStateChanged += ConnectionStateChanged;
         _dynamicOpenXRLoader = DynamicOpenXRLoader.FindFirst(Engine);
         _halvoPlugin = HalvoPluginProvider.HalvoPlugin;
-        _halvoPlugin?.SetLogEnable(true);
-        StartRoutine(CheckGlassStatus());
-        StartLibrary();
+        string call = nameof(IHalvoPlugin.SetLogEnable);
+        try
+        {
+            _halvoPlugin?.SetLogEnable(true);
+            IsWatchingGlasses = true;
+            call = nameof(CheckGlassStatus);
+            StartRoutine(CheckGlassStatus());
+            call = nameof(IHalvoPlugin.StartMonitoring);
+            StartLibrary();
+        }
+        catch (Exception error) when (NoteStop(call, error))
+        {
+            throw; // never reached: the filter only notes the call; the error goes on to the engine, which logs it
+        }
+    }
+
+    private bool NoteStop(string call, Exception error)
+    {
+        StartupStopped = StartupStop.Of(call, error);
+        return false;
     }
 
     protected override void OnApplicationPause(bool paused)

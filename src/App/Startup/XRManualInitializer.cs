@@ -1,7 +1,8 @@
 using HalvoCompanion.Platform.Engine;
-using HalvoCompanion.Platform.XR;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.XR.Interaction;
 using HalvoCompanion.Platform.XR.Management;
+using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.App.Startup;
 
@@ -12,7 +13,9 @@ namespace HalvoCompanion.App.Startup;
 public sealed class XRManualInitializer : Component
 {
     // Scene settings, shown in the scene under the heading "初期化設定".
+    [SceneSetting]
     public float initializationDelay = 1.0f;
+    [SceneSetting]
     public bool debugMode = true;
 
     // A duplicate never took charge of XR, so its removal must not shut XR down under the survivor.

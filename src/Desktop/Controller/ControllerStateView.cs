@@ -18,8 +18,17 @@ namespace HalvoCompanion.Desktop.Controller;
 /// </summary>
 public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
 {
-    private const float Size = 14f;
+    /// <summary>Shows or hides it while the glasses' view has the keys or the mouse.</summary>
+    public const KeyboardKey ToggleKey = KeyboardKey.C;
+
+    private const float Size = 12f;
     private const int Lines = 5;
+    private const int Pad = 7;
+
+    private static readonly HelpEntry[] HelpLines =
+    [
+        new("C", "show or hide the controller's state in the view's bottom-right corner"),
+    ];
     private static readonly Raylib_cs.Color Back = new(16, 18, 24, 210);
     private static readonly Raylib_cs.Color Title = new(140, 190, 255, 255);
     private static readonly Raylib_cs.Color Body = new(220, 222, 228, 255);
@@ -28,11 +37,25 @@ public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
     private readonly char[] _line = new char[96];
     private int _length;
     private Shown _drawn;
+    private int _width;
 
-    public IReadOnlyList<HelpEntry> Help => [];
+    public IReadOnlyList<HelpEntry> Help => HelpLines;
+
+    public bool IsShown { get; private set; } = true;
+
+    /// <summary>The corner it takes of a view of <paramref name="rect"/>; empty while hidden or before its first drawing.</summary>
+    public PixelRect Place(PixelRect rect)
+    {
+        int height = (int)((Lines * TextRenderer.LineHeight(Size)) + (2 * Pad));
+        return !IsShown || _width == 0 ? default : new PixelRect(rect.Right - _width - 8, rect.Bottom - height - 8, _width, height);
+    }
 
     public void HandleInput(in PanelInput input)
     {
+        for (int i = input.Keys.Presses(ToggleKey); i > 0; i--)
+        {
+            IsShown = !IsShown;
+        }
     }
 
     public bool HasChanged => Now() != _drawn;
@@ -40,18 +63,20 @@ public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
     public void Draw(PixelRect rect, TextRenderer text)
     {
         var shown = _drawn = Now();
-        if (!shown.Present || rect.IsEmpty)
+        if (!shown.Present || rect.IsEmpty || !shown.Visible)
         {
             return;
         }
 
+        // As wide as the widest line; the gyroscope's line is the longest the values can make.
+        Start("gyro sensor off (-0.00, -0.00, -0.00) rad/s");
+        _width = Math.Max(_width, (int)MathF.Ceiling(text.Measure(_line.AsSpan(0, _length), Size).X) + (2 * Pad) + 4);
         float lineHeight = TextRenderer.LineHeight(Size);
-        int width = 330;
-        int height = (int)((Lines * lineHeight) + 14);
-        int x = rect.Right - width - 8;
-        int y = rect.Bottom - height - 8;
-        Raylib.DrawRectangle(x, y, width, height, Back);
-        var at = new Vector2(x + 10, y + 7);
+        var place = Place(rect);
+        int x = place.X;
+        int y = place.Y;
+        Raylib.DrawRectangle(x, y, place.Width, place.Height, Back);
+        var at = new Vector2(x + Pad, y + Pad);
 
         text.Draw("Controller (MYDV)", at, Size, Title);
         at.Y += lineHeight;
@@ -72,7 +97,7 @@ public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
         at.Y += lineHeight;
 
         var rate = shown.Rate;
-        Start("gyro ").Text(shown.Gyro ? "on (" : "off (").Number(rate.X).Text(", ").Number(rate.Y).Text(", ").Number(rate.Z).Text(") rad/s");
+        Start("gyro sensor ").Text(shown.Gyro ? "on (" : "off (").Number(rate.X).Text(", ").Number(rate.Y).Text(", ").Number(rate.Z).Text(") rad/s");
         text.Draw(_line.AsSpan(0, _length), at, Size, Body);
     }
 
@@ -88,6 +113,7 @@ public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
         var gyro = Gyroscope.Of(engine);
         return new Shown(
             true,
+            IsShown,
             device.buttonMenu.Device.CurrentState[0],
             device.buttonMenu.IsPressed,
             device.touchpadClick.IsPressed,
@@ -97,7 +123,7 @@ public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
             gyro.RotationRate);
     }
 
-    private readonly record struct Shown(bool Present, byte Buttons, bool Menu, bool Click, Vector2 Pad, int Tracking, bool Gyro, Vector3 Rate);
+    private readonly record struct Shown(bool Present, bool Visible, byte Buttons, bool Menu, bool Click, Vector2 Pad, int Tracking, bool Gyro, Vector3 Rate);
 
     private ControllerStateView Start(string text)
     {

@@ -35,7 +35,8 @@ public sealed class GyroMousePanel(Engine engine) : ICachedWindowPanel
 
     public void HandleInput(in PanelInput input)
     {
-        bool turning = input.Left.Down && (input.HasCapture || input.IsHovered);
+        // As the head's right-drag: the movement of the frame in which the button went down is not a turn.
+        bool turning = input.Left.Down && input.Left.WasDown && (input.HasCapture || input.IsHovered);
         var rate = turning ? RateFor(input.MouseDelta) : Vector3.Zero;
         // The sensor keeps the last rate it was sent, so only a change needs an event.
         if (rate != _sent)

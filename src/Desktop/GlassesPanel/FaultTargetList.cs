@@ -9,8 +9,9 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 
 /// <summary>
 /// The list to choose the fault target from, opened by the strip's target control over the glasses' view:
-/// every library method and notification in columns, each with its armed fault. A click chooses one and
-/// closes the list; so does a click elsewhere on the strip, and the mouse going well away from it.
+/// every library method and notification in columns, each with its armed fault and a ✕ that clears it.
+/// A click on an entry chooses it and closes the list; so does a click elsewhere on the strip, and the
+/// mouse going well away from it. A click on the ✕ clears the fault and leaves the list open.
 /// </summary>
 public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopup
 {
@@ -28,8 +29,11 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
 
     private int _rows = 1;
     private int _columnWidth = 1;
+    private int _clearWidth = 1;
     private int _hovered = -1;
+    private bool _hoveredClear;
     private int _pressed = -1;
+    private bool _pressedClear;
     private bool _entered;
 
     public IReadOnlyList<HelpEntry> Help { get; } = [];
@@ -45,13 +49,20 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
         var targets = GlassesStripControls.Targets;
         if (_columnWidth <= 1)
         {
+            float widestFault = 0f;
+            foreach (var fault in Enum.GetValues<GlassesFault>())
+            {
+                widestFault = MathF.Max(widestFault, text.Measure(ArmedLabel(fault), TextSize).X);
+            }
+
             float widest = 0f;
             foreach (var target in targets)
             {
-                widest = MathF.Max(widest, text.Measure($"{target}  {GlassesStripControls.ShortName(GlassesFault.JavaException)}", TextSize).X);
+                widest = MathF.Max(widest, text.Measure(target + "  ", TextSize).X);
             }
 
-            _columnWidth = (int)MathF.Ceiling(widest) + (2 * Pad);
+            _clearWidth = (int)MathF.Ceiling(widestFault) + 8;
+            _columnWidth = (int)MathF.Ceiling(widest) + _clearWidth + (2 * Pad);
         }
 
         var view = layout.GlassesView;
@@ -71,6 +82,7 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
         }
 
         _hovered = input.IsHovered || input.HasCapture ? EntryAt(input.Mouse) : -1;
+        _hoveredClear = _hovered >= 0 && controls.FaultAt(_hovered) != GlassesFault.None && input.Mouse.X >= ClearZoneX(_hovered);
         _entered |= input.IsHovered;
         // In the order the button did it; clicks within the frame all choose the same entry, so one stands for them.
         var left = input.Left;
@@ -81,13 +93,13 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
 
         if (left.WholeClicks > 0)
         {
-            _pressed = _hovered;
+            Press();
             Release();
         }
 
         if (left.BeginsHeldPress)
         {
-            _pressed = _hovered;
+            Press();
         }
 
         var r = input.Rect;
@@ -99,14 +111,36 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
         }
     }
 
+    private void Press()
+    {
+        _pressed = _hovered;
+        _pressedClear = _hoveredClear;
+    }
+
     private void Release()
     {
-        if (_pressed >= 0 && _pressed == _hovered)
+        if (_pressed >= 0 && _pressed == _hovered && _pressedClear == _hoveredClear)
         {
-            controls.ChooseFaultTarget(_pressed);
+            if (_pressedClear)
+            {
+                controls.ClearFaultAt(_pressed);
+            }
+            else
+            {
+                controls.ChooseFaultTarget(_pressed);
+            }
         }
 
         _pressed = -1;
+    }
+
+    private static string ArmedLabel(GlassesFault fault) => GlassesStripControls.ShortName(fault) + "  ✕";
+
+    // Where the ✕ zone of an armed entry begins, relative to the list's top-left corner.
+    private float ClearZoneX(int index)
+    {
+        var box = EntryBox(index);
+        return box.X + box.Width - _clearWidth;
     }
 
     public void Draw(PixelRect rect, TextRenderer text)
@@ -127,7 +161,8 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
 
             if (i == _hovered)
             {
-                Raylib.DrawRectangle(x, y, (int)box.Width, (int)box.Height, Hover);
+                int from = _hoveredClear ? rect.X + (int)ClearZoneX(i) : x;
+                Raylib.DrawRectangle(from, y, x + (int)box.Width - from, (int)box.Height, Hover);
             }
 
             float top = y + ((EntryHeight - TextRenderer.LineHeight(TextSize)) / 2f);
@@ -135,7 +170,7 @@ public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopu
             var fault = controls.FaultAt(i);
             if (fault != GlassesFault.None)
             {
-                string name = GlassesStripControls.ShortName(fault);
+                string name = ArmedLabel(fault);
                 float width = text.Measure(name, TextSize).X;
                 text.Draw(name, new Vector2(x + box.Width - width - 4, top), TextSize, Armed);
             }

@@ -32,7 +32,7 @@ public sealed class GlassesStripControls
     private readonly LabelCache<int> _faultTargetLabel = new(i => "Fault target: " + FaultTargets[i] + " ▾");
     private readonly LabelCache<GlassesFault> _faultKindLabel = new(f => "Fault: " + (f == GlassesFault.None ? "none" : f.ToString()));
     private readonly LabelCache<(int Target, GlassesFault Fault)> _armedLabel = new(k => $"{FaultTargets[k.Target]}: {ShortName(k.Fault)}  ✕");
-    private readonly LabelCache<int> _moreLabel = new(n => $"+{n} more");
+    private readonly LabelCache<int> _moreLabel = new(n => $"+{n} more ▾");
     private int _faultTarget = Array.IndexOf(FaultTargets, "getGlassStatus");
 
     public GlassesStripControls(VirtualGlasses glasses)
@@ -85,8 +85,9 @@ public sealed class GlassesStripControls
             new("armed", 4, _ => ArmedCount() == 0 ? "Armed: none" : "Armed:", _ => ControlTone.Caption, null, widest: "Armed: none"),
             Armed(0),
             Armed(1),
-            new("armedMore", 4, _ => _moreLabel[ArmedCount() - ArmedSlots], _ => ControlTone.Caption, null,
-                widest: "+99 more", shown: () => ArmedCount() > ArmedSlots),
+            // The rest are in the target list, each with its fault and a ✕ that clears it.
+            new("armedMore", 4, _ => _moreLabel[ArmedCount() - ArmedSlots], _ => TargetListOpen ? ControlTone.Warning : ControlTone.Action,
+                _ => TargetListOpen = !TargetListOpen, widest: "+99 more ▾", shown: () => ArmedCount() > ArmedSlots),
         ];
     }
 
@@ -118,6 +119,13 @@ public sealed class GlassesStripControls
     /// <summary>The fault of the target at <paramref name="index"/> of <see cref="Targets"/>.</summary>
     public GlassesFault FaultAt(int index) => _glasses.FaultOf(FaultTargets[index]);
 
+    /// <summary>Clears the fault of the target at <paramref name="index"/> of <see cref="Targets"/>.</summary>
+    public void ClearFaultAt(int index)
+    {
+        LastClearedTarget = FaultTargets[index];
+        _glasses.SetFault(FaultTargets[index], GlassesFault.None);
+    }
+
     public StripControl this[string id] => Controls.First(c => c.Id == id);
 
     private GlassesFault FaultOfTarget => _glasses.FaultOf(FaultTarget);
@@ -134,8 +142,7 @@ public sealed class GlassesStripControls
         {
             if (ArmedTarget(slot) is var t and >= 0)
             {
-                LastClearedTarget = FaultTargets[t];
-                _glasses.SetFault(FaultTargets[t], GlassesFault.None);
+                ClearFaultAt(t);
             }
         },
         widest: $"{LongestTarget}: {ShortName(GlassesFault.JavaException)}  ✕",

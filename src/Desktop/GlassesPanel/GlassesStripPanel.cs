@@ -37,6 +37,7 @@ public sealed class GlassesStripPanel : ICachedWindowPanel
         new("Mouse wheel over the fault target", "step through the targets (down: the next in the list)"),
         new("Click the fault", "cycle the fault of that target: null answer, Java exception, missing method, late, malformed"),
         new("Click an armed fault (✕)", "clear that fault; \"Clear all faults\" clears every one"),
+        new("Click \"+N more ▾\"", "open the target list, where every armed fault shows with a ✕ that clears it"),
     ];
 
     private readonly VirtualGlasses _glasses;

@@ -37,7 +37,11 @@ public static class GlassesViewCover
 
         if (!glasses.SpacesModeOn && activeScene == AppScenes.MainScene)
         {
-            return ("The glasses are not in MR mode: they show no 3D view of the app", "The strip's MR mode control switches it on.");
+            // The glasses refuse MR mode while MR is not available, so that comes first.
+            return glasses.SpacesAvailable
+                ? ("The glasses are not in MR mode: they show no 3D view of the app", "The strip's MR mode control switches it on.")
+                : ("MR is not available, so the glasses are not in MR mode: they show no 3D view of the app",
+                    "Make MR available first (the strip's \"MR not available\" control), then switch MR mode on.");
         }
 
         return null;

@@ -58,7 +58,8 @@ public sealed class HeadViewPanel : ICachedWindowPanel
 
     public void HandleInput(in PanelInput input)
     {
-        if (input.Right.Down && (input.HasCapture || input.IsHovered) && input.MouseDelta != Vector2.Zero)
+        // The frame's movement came before a press made in it: the turn starts at the press.
+        if (input.Right.Down && input.Right.WasDown && (input.HasCapture || input.IsHovered) && input.MouseDelta != Vector2.Zero)
         {
             _queue.Enqueue(InputEvent.HeadLook(input.MouseDelta));
         }

@@ -4,6 +4,7 @@ using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.Sensors;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -15,7 +16,13 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// </summary>
 public static class AppHost
 {
-    public static Engine CreateEngine(FrameClock clock)
+    private static readonly Lazy<SceneSettingCatalog> Catalog = new(SurveyScenes);
+
+    /// <summary>Every scene setting of the app's scenes and the demos, with the values the scenes give them; surveyed once per process.</summary>
+    public static SceneSettingCatalog SettingsCatalog => Catalog.Value;
+
+    /// <param name="settings">Values every scene takes in place of its own when it is built (<c>--set</c>).</param>
+    public static Engine CreateEngine(FrameClock clock, IReadOnlyList<SettingOverride>? settings = null)
     {
         var engine = new Engine(clock);
         InputQueue.For(engine);
@@ -24,12 +31,23 @@ public static class AppHost
         Web.PagePointer.Install(engine);
         // Made now, as the UI and XR are, so that a rate queued before the app reads the gyroscope still applies.
         Gyroscope.Of(engine);
-        // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
-        AppScenes.Register(engine.Scenes);
-        RenderDemoScene.Register(engine.Scenes);
-        CoreDemoScenes.Register(engine.Scenes);
+        RegisterScenes(engine.Scenes);
         engine.Scenes.Loading += scene => Log.Info($"Loading scene \"{scene.Name}\" (build index {scene.BuildIndex})");
+        if (settings is { Count: > 0 })
+        {
+            SceneSettings.Of(engine).Hold(settings);
+        }
+
         return engine;
+    }
+
+    /// <summary>The scene list of a run.</summary>
+    public static void RegisterScenes(SceneList scenes)
+    {
+        // The app's scenes come first, so a run starts in "Start Scene"; the demos stay reachable by name.
+        AppScenes.Register(scenes);
+        RenderDemoScene.Register(scenes);
+        CoreDemoScenes.Register(scenes);
     }
 
     /// <summary>The window's renderer joins the frame at the render phase; the engine's shutdown disposes it.</summary>
@@ -61,5 +79,20 @@ public static class AppHost
         }
 
         return engine.Scenes.LoadNow(name);
+    }
+
+    // On an engine of its own, so the run's engine, its glasses and its log see nothing of it.
+    private static SceneSettingCatalog SurveyScenes()
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        RegisterScenes(engine.Scenes);
+        try
+        {
+            return SceneSettingCatalog.Survey(engine);
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
     }
 }

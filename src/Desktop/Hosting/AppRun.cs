@@ -132,7 +132,7 @@ internal sealed class AppRun
             throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
         }
 
-        return SessionFiles.Read(path);
+        return SessionFiles.Read(path, () => AppHost.SettingsCatalog);
     }
 
     /// <summary>The recording's file, opened before anything runs; <see cref="IOException"/> with a message for the user when it cannot be.</summary>
@@ -167,17 +167,19 @@ internal sealed class AppRun
                 return opened;
             }
 
-            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null));
+            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null), _options.Settings);
             _engine = engine;
             _time.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, _options.BrowserPath);
+            DesktopBrowser.Install(engine, _options);
             _driver.Install(engine, _options);
+            // Before the first scene: the session's opening settings hold from its build on.
+            AddSession(engine, sessionLog);
             if (!AppHost.LoadFirstScene(engine, _options.Scene))
             {
                 return ExitCodes.SceneNotLoaded;
             }
 
-            AddControllers(engine, sessionLog);
+            AddControllers(engine);
             int limit = _options.Frames ?? _driver.DefaultFrames(_session is not null);
             int exitCode = RunFrames(engine, limit);
             string why = engine.IsQuitRequested ? "the app quit"
@@ -228,18 +230,24 @@ internal sealed class AppRun
         }
     }
 
-    private void AddControllers(Engine engine, SessionLog? sessionLog)
+    private void AddSession(Engine engine, SessionLog? sessionLog)
     {
         if (_session is not null)
         {
-            _controllers.Add(new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws));
+            var session = new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws);
+            session.HoldStartingSettings();
+            _controllers.Add(session);
         }
+    }
 
+    private void AddControllers(Engine engine)
+    {
         if (_recording is not null)
         {
             var recording = new RecordingController(
                 engine, _recording, SessionRecorder.Header(_options.WindowWidth, _options.WindowHeight), _driver.RecordedCommand);
             Recorder = recording.Recorder;
+            Recorder.Starting(_options.Settings);
             _controllers.Add(recording);
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
         }

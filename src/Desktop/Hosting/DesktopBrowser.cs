@@ -1,4 +1,5 @@
 using HalvoCompanion.Browser;
+using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Web;
 
@@ -7,7 +8,11 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// <summary>The run's browser behind the web panels: handed to the engine by the host, closed by it when the run ends.</summary>
 internal static class DesktopBrowser
 {
-    public static void Install(Engine engine, string? executablePath) => WebPlatform.Of(engine).Browser = new ChromiumBrowser(executablePath);
+    public static void Install(Engine engine, HostOptions options)
+    {
+        var browser = new ChromiumBrowser(options.BrowserPath);
+        WebPlatform.Of(engine).Browser = options.AddressMaps.Count == 0 ? browser : new MappedWebBrowser(browser, options.AddressMaps);
+    }
 
     /// <summary>After the engine's shutdown: closes the browser, if it ever started, and deletes its profile.</summary>
     public static void Close(Engine engine)

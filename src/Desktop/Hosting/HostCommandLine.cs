@@ -1,5 +1,7 @@
 using System.Globalization;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Web;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -21,9 +23,24 @@ internal static class HostCommandLine
         key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
         gyro X Y Z, scroll N (wheel steps on the glasses' view, positive down the page), focus|pause on|off, the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
-        charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults; and
+        charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults,
+        set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first); and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
         wait until log "TEXT" [timeout 5s], screenshot FILE. README.md has an example.
+        """;
+
+    private const string SettingsHelp = """
+        Scene settings are the fields a scene gives its components, named OBJECT/COMPONENT.FIELD: the scene object's
+        name, the component's type, the field. --list-settings prints them all with their types and values;
+        --set "Cube Select Handler/CubeSelectHandler.url=http://127.0.0.1:8000/" gives one a value of yours.
+
+        """;
+
+    private const string KeysHelp = """
+        Keys in the window (F1 shows every key and mouse control): F1 help, F11 view only, F12 screenshot, Escape quit,
+        F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
+        hook, F2-F5 the see-through preview; on the glasses' view right-drag turns the head, W A S D Q E move
+        it, R resets it, C shows or hides the controller's state.
         """;
 
     /// <summary>Every option of the host. Keep the order the help should show.</summary>
@@ -43,6 +60,13 @@ internal static class HostCommandLine
             SeeThroughSettings.ParseBackdrop, (o, b) => o with { SeeThrough = o.SeeThrough with { Backdrop = b } }),
         HostOption.Value("--ambient", "A", "brightness of the room from 0 to 2 (default 1)",
             SeeThroughSettings.ParseAmbient, (o, a) => o with { SeeThrough = o.SeeThrough with { Ambient = a } }),
+        HostOption.Values("--set", "OBJECT/COMPONENT.FIELD=VALUE",
+            "give a scene setting a value of your own: every scene with the object takes it as its own when it is built",
+            ParseSetting, (o, s) => o with { Settings = [.. o.Settings, .. s] }),
+        HostOption.Optional("--list-settings", "SCENE", "print every scene setting with its type and value, and quit; with SCENE (optional) that scene's alone",
+            ParseSceneName, (o, scene) => o with { ListSettings = true, ListSettingsScene = scene }),
+        HostOption.Values("--map-url", "FROM=TO", "the web panels load TO, and what lies under it, wherever the app asks for FROM (logged once)",
+            AddressMap.Parse, (o, maps) => o with { AddressMaps = [.. o.AddressMaps, .. maps] }),
         HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)",
             s => s, (o, s) => o with { BrowserPath = s }),
         HostOption.Flag("--report-allocations", "at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)",
@@ -67,6 +91,8 @@ internal static class HostCommandLine
     {
         var output = new StringWriter();
         output.Write(Options.Help());
+        output.Write(SettingsHelp);
+        output.WriteLine();
         output.WriteLine("Exit codes:");
         foreach (var (code, meaning) in ExitCodes.All)
         {
@@ -75,7 +101,35 @@ internal static class HostCommandLine
 
         output.WriteLine();
         output.Write(SessionHelp);
+        output.WriteLine();
+        output.WriteLine();
+        output.Write(KeysHelp);
         return output.ToString();
+    }
+
+    private static SettingOverride ParseSetting(string text)
+    {
+        try
+        {
+            return AppHost.SettingsCatalog.Resolve(text);
+        }
+        catch (FormatException error)
+        {
+            throw new FormatException($"--set \"{text}\": {error.Message} --list-settings prints every setting.");
+        }
+    }
+
+    private static string ParseSceneName(string name)
+    {
+        var scenes = AppHost.SettingsCatalog.Scenes;
+        if (scenes.Contains(name))
+        {
+            return name;
+        }
+
+        var near = NearestNames.Of(name, scenes);
+        string guess = near.Count == 0 ? "" : $" Did you mean {string.Join(" or ", near.Select(n => $"\"{n}\""))}?";
+        throw new FormatException($"--list-settings: there is no scene \"{name}\".{guess} The scenes: {string.Join(", ", scenes.Select(n => $"\"{n}\""))}.");
     }
 
     private static int ParseFrames(string count) =>

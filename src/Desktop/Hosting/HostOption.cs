@@ -57,6 +57,35 @@ internal sealed class HostOption
         return new HostOption(option, (result, o) => set(o, result.GetValue(option)!), repeatable: true);
     }
 
+    /// <summary>An option whose value may be left out (<c>--x</c> or <c>--x A</c>); <paramref name="set"/> gets null for none.</summary>
+    public static HostOption Optional(string name, string valueName, string description, Func<string, string> parse, Func<HostOptions, string?, HostOptions> set)
+    {
+        var option = new Option<string?>(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        option.CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0)
+            {
+                return null;
+            }
+
+            try
+            {
+                return parse(result.Tokens[0].Value);
+            }
+            catch (FormatException error)
+            {
+                result.AddError(error.Message);
+                return null;
+            }
+        };
+        return new HostOption(option, (result, o) => set(o, result.GetValue(option)));
+    }
+
     private static T[] ParseEach<T>(string name, ArgumentResult result, Func<string, T> parse)
     {
         // A value that looks like an option is an option whose value was left out: "--scene --headless"; and an

@@ -1,4 +1,6 @@
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Web;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -53,6 +55,18 @@ public sealed record HostOptions
     /// <summary>How the window starts showing the glasses' view (--view, --backdrop, --ambient).</summary>
     public SeeThroughSettings SeeThrough { get; init; } = new();
 
+    /// <summary>Values of scene settings that every scene with the object takes when it is built (--set), checked against the scenes.</summary>
+    public IReadOnlyList<SettingOverride> Settings { get; init; } = [];
+
+    /// <summary>Print the scene settings with their types and values, and quit (--list-settings).</summary>
+    public bool ListSettings { get; init; }
+
+    /// <summary>The one scene whose settings --list-settings prints; null for every scene.</summary>
+    public string? ListSettingsScene { get; init; }
+
+    /// <summary>Addresses the web panels load in place of others (--map-url), in the order given.</summary>
+    public IReadOnlyList<AddressMap> AddressMaps { get; init; } = [];
+
     /// <summary>Print the version and the commit it was built from (--version).</summary>
     public bool ShowVersion { get; init; }
 
@@ -63,7 +77,7 @@ public sealed record HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var options = HostCommandLine.Parse(args);
-        if (options.ShowHelp || options.ShowVersion)
+        if (options.ShowHelp || options.ShowVersion || options.ListSettings)
         {
             return options;
         }

@@ -18,6 +18,9 @@ internal sealed class SessionController : IFrameController
 
     public bool IsFinished => _runner.IsFinished;
 
+    /// <summary>Before the first scene is built: the session's opening <c>set</c> lines hold from that build on.</summary>
+    public void HoldStartingSettings() => _runner.HoldStartingSettings();
+
     public void BeforeStep() => _runner.BeforeFrame();
 
     public void AfterStep() => _runner.AfterFrame();

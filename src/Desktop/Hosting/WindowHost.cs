@@ -35,7 +35,6 @@ public sealed class WindowHost : IRunDriver
     [
         new("F1", "show or hide this help"),
         new("F10", "the inspector in the log's place: the scenes' objects, the selected one's components and settings, live; again for the log"),
-        new("Ctrl+R", "load the active scene again (start-up steps edited under dotnet watch run anew)"),
         new("F11", "give the glasses' view the whole window (phone, strip and log hidden); again to bring them back (also --view-only)"),
         new("F12", "save a screenshot (halvo-DATE-TIME.png in the directory the app was started from)"),
         new("Escape", "quit"),
@@ -171,7 +170,8 @@ public sealed class WindowHost : IRunDriver
 
         UpdateLayout();
         HandleHostKeys(input);
-        RouteInput(input);
+        bool runsFrame = _shell.Frames?.TakeFrame() ?? true;
+        RouteInput(input, runsFrame);
         _hook?.BeforeFrame(run.Frames, _shell);
 
         Raylib.BeginDrawing();
@@ -186,7 +186,7 @@ public sealed class WindowHost : IRunDriver
 
         _renderer!.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
         // Minimised, the app runs no frames; the one that applies the pause event still runs.
-        return !input.Minimised || input.MinimisedChanged;
+        return runsFrame && (!input.Minimised || input.MinimisedChanged);
     }
 
     void IRunDriver.EndFrame(AppRun run)
@@ -307,13 +307,6 @@ public sealed class WindowHost : IRunDriver
             _shell.InspectorShown = !_shell.InspectorShown;
         }
 
-        bool ctrl = input.Keys.IsDown(KeyboardKey.LeftControl) || input.Keys.IsDown(KeyboardKey.RightControl);
-        if (ctrl && input.Keys.WasPressed(KeyboardKey.R) && _shell.Engine.Scenes.ActiveScene is { } scene)
-        {
-            Log.Info($"Ctrl+R: loading \"{scene.Name}\" again.");
-            _shell.Engine.Scenes.Load(scene.Name);
-        }
-
         for (int i = input.Keys.Presses(KeyboardKey.F11); i > 0; i--)
         {
             _viewOnly = !_viewOnly;
@@ -336,6 +329,10 @@ public sealed class WindowHost : IRunDriver
         }
 
         _shell.GlassesViewComposite?.HandleKeys(input.Keys);
+        foreach (var keys in _shell.WindowKeys)
+        {
+            keys.HandleKeys(input.Keys);
+        }
 
         if (input.Keys.WasPressed(KeyboardKey.F12))
         {
@@ -343,7 +340,9 @@ public sealed class WindowHost : IRunDriver
         }
     }
 
-    private void RouteInput(HostInputSource input)
+    // In a frame the app does not run (paused), the regions that feed the app (the phone, the glasses'
+    // view) get no input, or their events would pile up and land all at once in the next frame.
+    private void RouteInput(HostInputSource input, bool appRuns)
     {
         _mouse.Route(input.Mouse, _rects, _inputs, input.Keys);
         if (_viewOnly)
@@ -353,7 +352,7 @@ public sealed class WindowHost : IRunDriver
         }
         for (int slot = 0; slot < SlotCount; slot++)
         {
-            if (_panels[slot] is not { } panel || _showHelp)
+            if (_panels[slot] is not { } panel || _showHelp || (!appRuns && slot is GlassesSlot or PhoneSlot))
             {
                 continue;
             }
@@ -512,7 +511,7 @@ public sealed class WindowHost : IRunDriver
 
     private List<(string, IReadOnlyList<HelpEntry>)> HelpSections()
     {
-        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", HostHelp) };
+        var sections = new List<(string, IReadOnlyList<HelpEntry>)> { ("Window", [.. HostHelp, .. _shell.WindowKeys.SelectMany(k => k.Help)]) };
         AddSection(sections, "Glasses' view", _panels[GlassesSlot]);
         if (_shell.GlassesViewComposite is { Help.Count: > 0 } composite)
         {

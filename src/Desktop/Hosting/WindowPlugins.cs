@@ -13,6 +13,11 @@ internal static class WindowPlugins
         var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
         shell.GlassesStrip = strip;
         shell.Popup = strip.TargetList;
+        var frames = new FramePause(engine);
+        shell.Frames = frames;
+        shell.WindowKeys.Add(frames);
+        shell.WindowKeys.Add(new AppHookKeys(Platform.Input.InputQueue.For(engine)));
+        shell.WindowKeys.Add(new SceneReloadKey(engine));
         var inspection = new Inspection.InspectorModel(engine);
         var inspector = new Inspector.InspectorPanel(engine, inspection, new Inspection.InspectorEdits(engine));
         shell.Inspector = inspector;
@@ -20,6 +25,7 @@ internal static class WindowPlugins
             new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses),
             new Controller.GyroMousePanel(engine),
             new Controller.ControllerStateView(engine),
+            frames,
             new Inspector.ViewPicker(engine, shell, inspector));
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));

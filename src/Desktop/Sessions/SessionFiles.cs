@@ -1,3 +1,5 @@
+using HalvoCompanion.Platform.Settings;
+
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>The sessions a path names: the file itself, or every <c>*.session</c> file of a folder in order of name.</summary>
@@ -6,7 +8,8 @@ public static class SessionFiles
     public const string Extension = ".session";
 
     /// <summary>Reads every session first, so that a malformed one stops the run before anything runs.</summary>
-    public static IReadOnlyList<Session> Read(string path)
+    /// <param name="settings">The app's scene settings, to check <c>set</c> lines against; null checks only their form.</param>
+    public static IReadOnlyList<Session> Read(string path, Func<SceneSettingCatalog>? settings = null)
     {
         var files = Directory.Exists(path)
             ? Directory.GetFiles(path, "*" + Extension).Order(StringComparer.Ordinal).ToArray()
@@ -22,7 +25,7 @@ public static class SessionFiles
         {
             try
             {
-                sessions.Add(SessionParser.ReadFile(file));
+                sessions.Add(SessionParser.ReadFile(file, settings));
             }
             catch (SessionFormatException error)
             {

@@ -4,6 +4,7 @@ using HalvoCompanion.App.Service;
 using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
@@ -36,7 +37,8 @@ public static class SessionParser
     private static readonly (string, GlassesFault)[] Faults = [.. Enum.GetValues<GlassesFault>().Select(f => (f.ToString(), f))];
     private static readonly HashSet<string> FaultMethods = [.. LibraryNames.Methods, .. LibraryNames.NotificationMethods];
 
-    public static Session ReadFile(string path)
+    /// <param name="settings">The app's scene settings, to check <c>set</c> lines against; null checks only their form.</param>
+    public static Session ReadFile(string path, Func<SceneSettingCatalog>? settings = null)
     {
         string text;
         try
@@ -48,11 +50,11 @@ public static class SessionParser
             throw new SessionFormatException([new SessionError(path, 0, error.Message)]);
         }
 
-        return Parse(text, path);
+        return Parse(text, path, settings);
     }
 
     /// <summary>Parses a whole session; throws <see cref="SessionFormatException"/> listing every malformed line.</summary>
-    public static Session Parse(string text, string fileName)
+    public static Session Parse(string text, string fileName, Func<SceneSettingCatalog>? settings = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         var lines = new List<SessionLine>();
@@ -87,7 +89,7 @@ public static class SessionParser
                 var reader = new SessionLineReader(tokens);
                 var stamp = ReadStamp(reader);
                 CheckOrder(stamp, ref lastFrame, ref lastSeconds);
-                var line = ReadCommand(reader) with { Stamp = stamp, LineNumber = number };
+                var line = ReadCommand(reader, settings) with { Stamp = stamp, LineNumber = number };
                 reader.End();
                 if (line is FrameTimeLine { Time: var time })
                 {
@@ -184,9 +186,9 @@ public static class SessionParser
         last = stamp.Value;
     }
 
-    private static SessionLine ReadCommand(SessionLineReader reader)
+    private static SessionLine ReadCommand(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
     {
-        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, expect, wait, screenshot, …)");
+        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, expect, wait, screenshot, …)");
         switch (command.ToLowerInvariant())
         {
             case "down": return new PointerLine(PointerInputKind.Down, ReadTarget(reader));
@@ -203,10 +205,26 @@ public static class SessionParser
             case "time": return new FrameTimeLine(ReadTime(reader));
             case EndLine.Word: return new EndLine();
             case "screenshot": return new ScreenshotLine(reader.Text("a file name"));
+            case "set": return ReadSet(reader, settings);
             case "expect": return ReadExpect(reader);
             case "wait": return ReadWait(reader);
             default: return ReadGlasses(command, reader);
         }
+    }
+
+    private static SetLine ReadSet(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
+    {
+        string assignment = reader.Text("OBJECT/COMPONENT.FIELD=VALUE, in double quotes when it holds a space");
+        try
+        {
+            SettingName.ParseAssignment(assignment);
+        }
+        catch (FormatException error) when (!reader.AtEnd)
+        {
+            throw new FormatException(error.Message + " A setting with a space in it goes in double quotes: set \"OBJECT/COMPONENT.FIELD=VALUE\".");
+        }
+
+        return new SetLine(assignment) { Setting = settings?.Invoke().Resolve(assignment) };
     }
 
     private static PointerTarget ReadTarget(SessionLineReader reader, bool centreByDefault = false)
@@ -416,7 +434,7 @@ public static class SessionParser
                 return new GlassesLine(GlassesCommand.ClearFaults);
             default:
                 throw new FormatException(
-                    $"expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
+                    $"expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
         }
     }
 

@@ -4,6 +4,7 @@ using System.Text;
 using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Sessions;
@@ -27,6 +28,7 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
     private readonly Dictionary<int, string?> _fingerElements = [];
 
     private readonly Func<InputEvent, GlassesLine?>? _command;
+    private readonly SceneSettings _settings;
 
     /// <param name="command">What a command event of the strip did, as a line, read just after it was applied.</param>
     public SessionRecorder(Engine engine, OutputFile file, string header, Func<InputEvent, GlassesLine?>? command = null)
@@ -38,6 +40,24 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
         _elements = new PhoneElements(engine);
         _file = file;
         Commit(SessionWriter.Write([], header));
+        _settings = SceneSettings.Of(engine);
+        _settings.Written += Add;
+    }
+
+    /// <summary>
+    /// Before the first frame: the settings the run started with (<c>--set</c>), as the session's opening lines, which a
+    /// replay holds from its first scene's build on.
+    /// </summary>
+    public void Starting(IEnumerable<SettingOverride> settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        foreach (var setting in settings)
+        {
+            if (Commit(Stamp.AtFrame(1) + " " + SetLine.Of(setting).Command + "\n"))
+            {
+                LinesWritten++;
+            }
+        }
     }
 
     /// <summary>Whether the file still takes the frames; false once a write failed.</summary>
@@ -129,6 +149,7 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
     /// <summary>Closes the recording with its closing line after the last frame.</summary>
     public void Dispose()
     {
+        _settings.Written -= Add;
         if (_file.IsOpen && Commit($"{Stamp.AtFrame(Math.Max(1, _wholeFrames))} {EndLine.Word}\n"))
         {
             LinesWritten++;
@@ -152,6 +173,9 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
     }
 
     private void Add(SessionLine line) => _frame.Add(line);
+
+    /// <summary>A live write of a setting (the inspector's, a control's) is input too: the replay writes it in the same frame.</summary>
+    private void Add(SettingOverride setting) => _frame.Add(SetLine.Of(setting));
 
     public static string Header(int width, int height) => string.Create(
         CultureInfo.InvariantCulture,

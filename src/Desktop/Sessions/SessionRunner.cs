@@ -1,5 +1,6 @@
 using System.Globalization;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
 
 namespace HalvoCompanion.Desktop.Sessions;
@@ -76,6 +77,27 @@ public sealed class SessionRunner
     public bool IsFinished => _stopped || _cursor >= _session.Lines.Count;
 
     private SessionLine Current => _session.Lines[_cursor];
+
+    /// <summary>
+    /// Before the first scene is built: the <c>set</c> lines that open the session at frame 1 hold from that build on, as
+    /// <c>--set</c> does, so a script's first scene starts with them; they count as run in frame 1. The number taken.
+    /// </summary>
+    public int HoldStartingSettings()
+    {
+        int taken = 0;
+        while (!IsFinished && Current is SetLine set && Due(set, 1, _engine.Clock.NextTime) && _engine.Clock.FrameCount == 0)
+        {
+            if (Resolve(set) is { } setting)
+            {
+                SceneSettings.Of(_engine).Hold(setting);
+            }
+
+            Complete(1, _engine.Clock.NextTime);
+            taken++;
+        }
+
+        return taken;
+    }
 
     public void BeforeFrame()
     {
@@ -251,6 +273,15 @@ public sealed class SessionRunner
                 case ScrollLine scroll:
                     _input.Scroll(scroll.Steps);
                     return true;
+                case SetLine set:
+                    if (Resolve(set) is { } setting)
+                    {
+                        var settings = SceneSettings.Of(_engine);
+                        settings.Hold(setting);
+                        settings.Write(setting);
+                    }
+
+                    return true;
                 case ScreenshotLine screenshot:
                     if (CanScreenshot)
                     {
@@ -270,6 +301,20 @@ public sealed class SessionRunner
         {
             _failures.Add(new SessionFailure(_session.Where(line), line, "could not run: " + error.Message));
             return true;
+        }
+    }
+
+    /// <summary>The line's value checked against the engine's scenes; null, noted as a failure, when it does not hold.</summary>
+    private SettingOverride? Resolve(SetLine line)
+    {
+        try
+        {
+            return line.Setting ?? SceneSettings.Of(_engine).Catalog.Resolve(line.Assignment);
+        }
+        catch (FormatException error)
+        {
+            _failures.Add(new SessionFailure(_session.Where(line), line, "could not run: " + error.Message));
+            return null;
         }
     }
 

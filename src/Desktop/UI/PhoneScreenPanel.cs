@@ -11,11 +11,15 @@ namespace HalvoCompanion.Desktop.UI;
 
 /// <summary>
 /// The phone's screen in the window: its size is the UI's screen size, the left mouse button on it is
-/// a finger (pointer events of the input queue), and its screen-space canvases are drawn into it.
+/// a finger (pointer events of the input queue), and its screen-space canvases are drawn into it. While the
+/// finger is down a mark shows where it is, as the mouse pointer alone does not say that it presses.
 /// </summary>
 internal sealed class PhoneScreenPanel : ICachedWindowPanel
 {
     private static readonly Raylib_cs.Color Off = new(0, 0, 0, 255);
+    private static readonly Raylib_cs.Color FingerFill = new(255, 255, 255, 70);
+    private static readonly Raylib_cs.Color FingerRing = new(255, 255, 255, 200);
+    private const float FingerRadius = 14f;
 
     private readonly UiSystem _ui;
     private readonly InputQueue _queue;
@@ -23,6 +27,7 @@ internal sealed class PhoneScreenPanel : ICachedWindowPanel
     private bool _fingerDown;
     private Vector2 _lastFinger;
     private long _drawnVersion = -1;
+    private (bool Down, Vector2 At) _drawnFinger;
 
     public PhoneScreenPanel(Engine engine)
     {
@@ -74,16 +79,20 @@ internal sealed class PhoneScreenPanel : ICachedWindowPanel
         }
     }
 
-    public bool HasChanged => _ui.Version != _drawnVersion;
+    public bool HasChanged => _ui.Version != _drawnVersion || Finger != _drawnFinger;
+
+    private (bool Down, Vector2 At) Finger => _fingerDown ? (true, _lastFinger) : default;
 
     public void Draw(PixelRect rect, TextRenderer text)
     {
         _drawnVersion = _ui.Version;
-        Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, Off);
+        _drawnFinger = Finger;
         if (rect.IsEmpty)
         {
             return;
         }
+
+        Raylib.DrawRectangle(rect.X, rect.Y, rect.Width, rect.Height, Off);
 
         var canvases = _ui.Canvases;
         for (int c = 0; c < canvases.Count; c++)
@@ -105,5 +114,11 @@ internal sealed class PhoneScreenPanel : ICachedWindowPanel
         }
 
         _graphics.Clear();
+        if (_fingerDown)
+        {
+            var at = new Vector2(rect.X + _lastFinger.X, rect.Y + rect.Height - _lastFinger.Y);
+            Raylib.DrawCircleV(at, FingerRadius, FingerFill);
+            Raylib.DrawRing(at, FingerRadius - 2f, FingerRadius, 0f, 360f, 32, FingerRing);
+        }
     }
 }

@@ -59,6 +59,7 @@ public sealed class LogView : ILogSink, ICachedWindowPanel
         new("Mouse wheel over the log", "scroll back through the log; scroll to the bottom to follow it"),
         new("Click a log line marked ▶", "show or hide the stack of the error it logged"),
         new("Click \"Show: …\" at the log's top right", "show all levels, only warnings and errors, or only errors"),
+        new("\"[Error] … Service not connected !\"", "expected at every start-up: the first poll finds the glasses before the service has connected"),
     ];
 
     /// <summary>The lowest level shown; lines below it stay in the log and come back with the filter.</summary>

@@ -46,6 +46,12 @@ public sealed class WindowShell
     /// <summary>Whether the inspector takes the log's region; it reads nothing of the app while hidden.</summary>
     public bool InspectorShown { get; set; }
 
+    /// <summary>Keys read whatever region has the mouse or the focus (pause and step, the app's hooks); their help joins the window's.</summary>
+    public List<IWindowKeys> WindowKeys { get; } = [];
+
+    /// <summary>Pauses and steps the app's frames; null runs every frame.</summary>
+    public FramePause? Frames { get; set; }
+
     /// <summary>Whether some camera rendered into the glasses' view this frame; updated after each engine frame.</summary>
     public bool GlassesViewRendered { get; internal set; }
 

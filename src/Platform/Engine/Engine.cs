@@ -451,7 +451,7 @@ public sealed class Engine
         return has;
     }
 
-    internal void Build(Scene scene, Action<Scene> build)
+    internal void Build(Scene scene, Action<Scene> build, Action<Scene>? built = null)
     {
         var previous = _building;
         _building = scene;
@@ -464,6 +464,16 @@ public sealed class Engine
         {
             Log.Exception(error);
         }
+
+        try
+        {
+            // Still collecting: what this sets counts as the scene's own values, seen by the creation steps.
+            built?.Invoke(scene);
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
         finally
         {
             _deferCreation--;
@@ -471,6 +481,32 @@ public sealed class Engine
         }
 
         FlushPendingCreation();
+    }
+
+    /// <summary>Builds a scene's objects with nothing created, lets <paramref name="inspect"/> read them, then drops them.</summary>
+    internal void Survey(Scene scene, Action<Scene> build, Action<Scene> inspect)
+    {
+        if (_deferCreation > 0)
+        {
+            throw new InvalidOperationException($"Scene '{scene.Name}' cannot be surveyed while objects are being built.");
+        }
+
+        var previous = _building;
+        _building = scene;
+        _deferCreation++;
+        try
+        {
+            build(scene);
+            inspect(scene);
+        }
+        finally
+        {
+            _deferCreation--;
+            _building = previous;
+            // Nothing of it was created, so tearing it down runs none of its steps.
+            _pendingCreation.Clear();
+            Unload(scene);
+        }
     }
 
     internal void Unload(Scene scene)

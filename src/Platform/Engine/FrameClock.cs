@@ -14,6 +14,7 @@ public sealed class FrameClock
     private readonly double _fixedStep;
     private double _origin;
     private int _originFrame = 1;
+    private double _shift; // added to the stopwatch: what the frames run while held added
 
     private FrameClock(double fixedStep, bool realTime)
     {
@@ -71,10 +72,35 @@ public sealed class FrameClock
         _originFrame = FrameCount + 1;
     }
 
+    /// <summary>Whether a real-time clock is held: its time stands while the host runs no frames.</summary>
+    public bool IsHeld => _stopwatch is { IsRunning: false };
+
+    /// <summary>
+    /// Holds a real-time clock (the host pauses the app's frames) or lets it run on: time spent held does
+    /// not pass for the app, and a frame run while held lasts one fixed step. A fixed-step clock has no
+    /// wall time to hold.
+    /// </summary>
+    public void Hold(bool held)
+    {
+        if (held)
+        {
+            _stopwatch?.Stop();
+        }
+        else
+        {
+            _stopwatch?.Start();
+        }
+    }
+
     internal void Advance()
     {
         FrameCount++;
-        double now = _stopwatch is null ? _origin + ((FrameCount - _originFrame) * _fixedStep) : _stopwatch.Elapsed.TotalSeconds;
+        if (IsHeld && FrameCount > 1)
+        {
+            _shift = TimeAsDouble + _fixedStep - _stopwatch!.Elapsed.TotalSeconds;
+        }
+
+        double now = _stopwatch is null ? _origin + ((FrameCount - _originFrame) * _fixedStep) : _stopwatch.Elapsed.TotalSeconds + _shift;
         DeltaTime = FrameCount == 1 ? (float)_fixedStep : (float)(now - TimeAsDouble);
         TimeAsDouble = now;
     }

@@ -24,6 +24,12 @@ public sealed class SceneList
     /// <summary>Raised on the main thread as a load begins, before the scene's objects are built.</summary>
     public event Action<Scene>? Loading;
 
+    /// <summary>
+    /// Raised on the main thread once a scene's build step has returned, before its components' creation steps
+    /// run: a field set here is one of the scene's own values.
+    /// </summary>
+    public event Action<Scene>? Built;
+
     public IReadOnlyList<string> Names => [.. _scenes.Select(s => s.Name)];
 
     /// <summary>Adds a scene; its build index is its place in the list. The build step creates its objects.</summary>
@@ -148,6 +154,24 @@ public sealed class SceneList
         var scene = new Scene(_engine, name, index);
         Loading?.Invoke(scene);
         ActiveScene = scene;
-        _engine.Build(scene, build);
+        _engine.Build(scene, build, Built);
+    }
+
+    /// <summary>
+    /// Builds the named scene apart from the loaded ones, with no creation step run, hands it to <paramref name="inspect"/>
+    /// (its objects carry the values the scene gives them), then drops it: no step of it runs and nothing of it stays.
+    /// </summary>
+    public void Survey(string name, Action<Scene> inspect)
+    {
+        ArgumentNullException.ThrowIfNull(inspect);
+        _engine.CheckThread();
+        int index = IndexOf(name);
+        if (index < 0)
+        {
+            throw new ArgumentException($"No scene named '{name}' is in the scene list.", nameof(name));
+        }
+
+        var (sceneName, build) = _scenes[index];
+        _engine.Survey(new Scene(_engine, sceneName, index), build, inspect);
     }
 }

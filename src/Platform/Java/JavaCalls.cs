@@ -58,10 +58,24 @@ public static class JavaCalls
             }
         }
 
-        return target.Dispatch(method, args);
+        try
+        {
+            return target.Dispatch(method, args);
+        }
+        catch (JavaException error) when (NameCall(error, method))
+        {
+            throw; // never reached: the filter only names the call, leaving the stack as the Java side threw it
+        }
+    }
+
+    // The outermost call's filter runs last, so the method left on the error is the app's own call.
+    private static bool NameCall(JavaException error, string method)
+    {
+        error.Method = method;
+        return false;
     }
 
     // A typed call looks a method up by its signature, so an answer of another type means no such method.
     private static JavaException WrongAnswer(JavaObject target, string method, object?[] args, string expected) =>
-        new("java.lang.NoSuchMethodError", $"{target.ClassName}.{method} taking {args.Length} argument(s) and answering {expected}");
+        new("java.lang.NoSuchMethodError", $"{target.ClassName}.{method} taking {args.Length} argument(s) and answering {expected}") { Method = method };
 }

@@ -18,6 +18,12 @@ public sealed class JavaException : Exception
 
     public string? JavaMessage { get; }
 
+    /// <summary>
+    /// The Java method whose call failed, as the app called it ("setLogEnable"); set by the bridge on the
+    /// way out, so it names the app's own call even when the Java side failed deeper down. Null until then.
+    /// </summary>
+    public string? Method { get; internal set; }
+
     public static JavaException NoSuchMethod(string className, string method, int argumentCount) =>
         new("java.lang.NoSuchMethodError", $"{className}.{method} taking {argumentCount} argument(s)");
 

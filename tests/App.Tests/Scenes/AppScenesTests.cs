@@ -2,6 +2,7 @@ using HalvoCompanion.App.Scenes;
 using HalvoCompanion.App.Service;
 using HalvoCompanion.App.Startup;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.XR;
 using HalvoCompanion.Platform.XR.Interaction;
@@ -67,7 +68,8 @@ public sealed class AppScenesTests : IDisposable
         Assert.Equal("MR mode: not known to be on", Text("MR Mode"));
         Assert.Equal("Glasses: Disconnected", Text("Glasses Connection"));
         Assert.Equal("OpenXR session: stopped", Text("OpenXR Session"));
-        Assert.Equal("Waiting for the glasses' service to connect.", Text("Waiting 1"));
+        Assert.Equal("Waiting for the glasses' service to connect;", Text("Waiting 1"));
+        Assert.Equal("", Text("Waiting 3"));
         Assert.Equal("Waiting for the glasses' service…", Text("Line"));
     }
 
@@ -87,8 +89,10 @@ public sealed class AppScenesTests : IDisposable
         return glasses;
     }
 
+    private string[] WaitingLines => [Text("Waiting 1"), Text("Waiting 2"), Text("Waiting 3")];
+
     [Fact]
-    public void The_phone_shows_the_start_up_as_the_switcher_sees_it()
+    public void The_phone_shows_the_start_up_as_the_switcher_sees_it_and_asks_for_help_only_after_two_seconds_without_progress()
     {
         var glasses = StartUpAfterServiceConnects(spacesAvailable: true, SpacesModeStatus.On);
 
@@ -97,18 +101,41 @@ public sealed class AppScenesTests : IDisposable
         Assert.Equal("Glasses: Connected", Text("Glasses Connection"));
         Assert.Equal("OpenXR session: running", Text("OpenXR Session"));
 
-        // As after "Back to Start Scene": MR mode is already on, so the glasses do not drop by themselves.
-        Assert.Equal(
-            ["MR mode is on. Main Scene opens when the", "glasses connect again: if they stay connected,", "the strip's Glasses control off and on."],
-            [Text("Waiting 1"), Text("Waiting 2"), Text("Waiting 3")]);
-        Assert.Equal("MR mode is on: reconnect the glasses", Text("Line"));
+        // Right after an MR switch the glasses drop and return by themselves: say so, ask nothing yet.
+        Assert.Equal(["MR mode is on: the glasses reconnect in it,", "then Main Scene opens.", ""], WaitingLines);
+        Assert.Equal("MR mode is on: the glasses reconnect in it…", Text("Line"));
+        _engine.Run(110);
+        Assert.Equal("", Text("Waiting 3"));
+
+        // As after "Back to Start Scene": MR mode was already on, so they stay, and the user must act.
+        _engine.Run(15);
+        Assert.Equal("If they stay: the strip's Glasses control off and on.", Text("Waiting 3"));
 
         glasses.State = GlassConnectionState.Disconnected;
         _engine.Run(61);
-        Assert.Equal("MR mode is on. Waiting for the glasses to", Text("Waiting 1"));
+        Assert.Equal(["MR mode is on. Waiting for the glasses to", "connect again, then Main Scene opens.", ""], WaitingLines);
         glasses.State = GlassConnectionState.Connected;
         _engine.Run(61);
         Assert.Equal(AppScenes.MainScene, _engine.Scenes.ActiveScene!.Name);
+    }
+
+    [Theory]
+    [InlineData(ServiceState.Disconnected, true)]
+    [InlineData(ServiceState.ConnectionError, true)]
+    [InlineData(ServiceState.Connecting, false)]
+    public void A_service_state_only_the_user_changes_gets_its_hint_at_once(ServiceState state, bool atOnce)
+    {
+        _engine.Scenes.LoadNow(AppScenes.StartScene);
+        _engine.Step();
+
+        _simulator.SimulateServiceStateChanged(state);
+        _engine.Step();
+
+        Assert.Equal(atOnce, Text("Waiting 3").Contains("the strip's Service control", StringComparison.Ordinal));
+        if (atOnce)
+        {
+            Assert.Equal($"The glasses' service is {state}:", Text("Waiting 1"));
+        }
     }
 
     [Fact]
@@ -119,7 +146,44 @@ public sealed class AppScenesTests : IDisposable
 
         Assert.Equal("MR mode: not known to be on", Text("MR Mode"));
         Assert.Equal("MR mode is not on. It is switched on when", Text("Waiting 1"));
-        Assert.Equal("MR mode is off: reconnect the glasses", Text("Line"));
+        Assert.Equal("MR mode is not on: waiting for the glasses", Text("Line"));
+        _engine.Run(121);
+        Assert.Equal("MR available: the strip's Glasses control off and on.", Text("Waiting 3"));
+    }
+
+    [Fact]
+    public void Main_Scene_says_beside_the_session_whether_the_glasses_are_connected()
+    {
+        var glasses = new GlassConnectionSwitch(GlassConnectionState.Connected);
+        XRPlatform.Of(_engine).GlassConnection = glasses;
+        _engine.Scenes.LoadNow(AppScenes.MainScene);
+        _engine.Step();
+        Assert.Equal("OpenXR session: stopped · glasses: connected", Text("OpenXR Session"));
+
+        XRPlatform.Of(_engine).GeneralSettings!.Manager!.InitializeLoaderSync();
+        XRPlatform.Of(_engine).GeneralSettings!.Manager!.StartSubsystems();
+        glasses.State = GlassConnectionState.Disconnected;
+        _engine.Step();
+        Assert.Equal("OpenXR session: running · glasses: disconnected", Text("OpenXR Session"));
+    }
+
+    private Color Look(string buttonName) => Find(buttonName).GetComponent<Image>()!.Color;
+
+    [Fact]
+    public void The_pointer_mode_in_force_shows_on_its_button_and_the_action_buttons_are_not_in_the_tab_blue()
+    {
+        _engine.Scenes.LoadNow(AppScenes.MainScene);
+        _engine.Step();
+        Assert.Equal((PhoneController.ActiveModeColor, PhoneController.IdleModeColor), (Look("Touchpad Mode Button"), Look("Gyro Mode Button")));
+
+        Click("Gyro Mode Button");
+        Assert.Equal((PhoneController.ActiveModeColor, PhoneController.IdleModeColor), (Look("Gyro Mode Button"), Look("Touchpad Mode Button")));
+        Assert.Equal(DefaultControls.Accent, Look("Controller Tab"));
+        Assert.NotEqual(DefaultControls.Accent, Look("Menu Button"));
+        Assert.NotEqual(DefaultControls.Accent, Look("Gyro Reset Button"));
+
+        Click("Touchpad Mode Button");
+        Assert.Equal((PhoneController.ActiveModeColor, PhoneController.IdleModeColor), (Look("Touchpad Mode Button"), Look("Gyro Mode Button")));
     }
 
     [Fact]

@@ -107,6 +107,75 @@ public sealed class MainSceneSampleTests
         Assert.False(Cube.ActiveSelf);
     }
 
+    [Fact]
+    public void In_the_start_pose_the_scene_s_panels_the_HUD_and_the_popup_cover_neither_each_other_nor_the_cubes()
+    {
+        Find(MainSceneDevTools.HudButtonName).GetComponent<Button>()!.OnClick.Invoke();
+        _engine.Step();
+        var eye = OriginCamera.Find(_engine, includeInactive: true)!.Transform;
+        var corners = new Vector3[4];
+
+        // Each thing's extent as the head sees it: x/z and y/z in the head's frame, which the view scales evenly whatever its size.
+        (Vector2 Min, Vector2 Max) Seen(IEnumerable<Vector3> points)
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var point in points)
+            {
+                var local = eye.InverseTransformPoint(point);
+                Assert.True(local.Z > 0f, "behind the head");
+                var seen = new Vector2(local.X / local.Z, local.Y / local.Z);
+                min = Vector2.Min(min, seen);
+                max = Vector2.Max(max, seen);
+            }
+
+            return (min, max);
+        }
+
+        IEnumerable<Vector3> Canvas(string name)
+        {
+            Find(name).GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            return [.. corners];
+        }
+
+        IEnumerable<Vector3> Cube(string name)
+        {
+            var cube = Find(name).Transform;
+            return from x in new[] { -0.5f, 0.5f } from y in new[] { -0.5f, 0.5f } from z in new[] { -0.5f, 0.5f } select cube.TransformPoint(new Vector3(x, y, z));
+        }
+
+        Find(SampleContent.PortalPanelName).GetComponent<WebViewPanel>()!.GetWorldCorners(corners);
+        var things = new Dictionary<string, (Vector2 Min, Vector2 Max)>
+        {
+            ["portal page"] = Seen([.. corners]),
+            ["web panel"] = Seen(Canvas(SampleContent.WebPanelName)),
+            ["floating panel"] = Seen(Canvas(MainSceneDevTools.FloatingPanelName)),
+            ["popup"] = Seen(Canvas("Popup Canvas")),
+            ["HUD"] = Seen(Canvas(DebugHudTemplate.CanvasName)),
+            ["red cube"] = Seen(Cube("Red Cube")),
+            ["green cube"] = Seen(Cube("Green Cube")),
+            ["blue cube"] = Seen(Cube("Blue Cube")),
+        };
+
+        float halfHeight = MathF.Tan(MathF.PI / 6f); // the head camera's 60° of height
+        var overlaps = new List<string>();
+        foreach (var (a, boxA) in things)
+        {
+            Assert.True(boxA.Min.Y > -halfHeight && boxA.Max.Y < halfHeight, $"the {a} leaves the view's height");
+            foreach (var (b, boxB) in things)
+            {
+                bool cubes = a.EndsWith("cube", StringComparison.Ordinal) && b.EndsWith("cube", StringComparison.Ordinal);
+                if (string.CompareOrdinal(a, b) < 0 && !cubes
+                    && boxA.Min.X < boxB.Max.X && boxB.Min.X < boxA.Max.X && boxA.Min.Y < boxB.Max.Y && boxB.Min.Y < boxA.Max.Y)
+                {
+                    overlaps.Add($"{a} and {b}");
+                }
+            }
+        }
+
+        Assert.Empty(overlaps);
+    }
+
     private static MeshRenderer Mesh(SceneObject cube) => cube.GetComponent<MeshRenderer>()!;
 
     private SceneObject Find(string name) => SceneSearch.Find(_engine, name);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HalvoCompanion.App.Controller;
 using HalvoCompanion.Desktop.Controller;
+using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Sensors;
 
@@ -32,5 +33,22 @@ public sealed class GyroMouseTests
         var f = pointer.Transform.Forward;
         string turned = MathF.Abs(f.X) > MathF.Abs(f.Y) ? (f.X > 0 ? "right" : "left") : (f.Y > 0 ? "up" : "down");
         Assert.Equal(way, turned);
+    }
+
+    [Fact]
+    public void A_left_drag_turns_the_phone_from_its_press_not_by_the_jump_made_in_the_press_frame()
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        var panel = new GyroMousePanel(engine);
+        var gyro = Gyroscope.Of(engine);
+        gyro.Enabled = true;
+
+        panel.HandleInput(new PanelInput { HasCapture = true, Left = MouseButtonFrame.Press, MouseDelta = new Vector2(380f, -268f) });
+        engine.Step();
+        Assert.Equal(Vector3.Zero, gyro.RotationRate);
+
+        panel.HandleInput(new PanelInput { HasCapture = true, Left = MouseButtonFrame.Held, MouseDelta = new Vector2(10f, 0f) });
+        engine.Step();
+        Assert.Equal(GyroMousePanel.RateFor(new Vector2(10f, 0f)), gyro.RotationRate);
     }
 }

@@ -87,9 +87,16 @@ public sealed class DevToolsWindowTests : IDisposable
         _glasses.MakeGesture(TouchPadGesture.SwipeNext);
         _engine.Run(3);
 
-        var view = Frame(renderer);
         var head = _engine.FindAll<PlatformCamera>().Single(c => c.IsMain);
         var hud = _engine.FindFirst<DebugHUD>()!;
+        // The scene keeps its panels clear of the HUD in the start pose: put the portal page behind it, to see which covers which.
+        var eye = head.Transform.Position;
+        var portal = _engine.FindFirst<Platform.Web.WebViewPanel>()!.Transform;
+        portal.Position = eye + (1.7f * Vector3.Normalize(hud.SceneObject.GetComponentInChildren<Canvas>()!.Transform.Position - eye));
+        portal.Rotation = Platform.Engine.Geometry.LookRotation(portal.Position - eye);
+        _engine.Step();
+
+        var view = Frame(renderer);
         Assert.Equal(("Swipe", "Next"), (hud._touchTypeText!.Text, hud._touchOperationText!.Text));
         var hudBox = ScreenBox(head, new PixelRect(0, 0, Width, Height), hud.SceneObject.GetComponentInChildren<Canvas>()!.RectTransform);
         int shownInk = ValueInk(view, hudBox);

@@ -66,6 +66,46 @@ public sealed class FaultTargetListTests : IDisposable
         });
     }
 
+    [WindowFact]
+    public void Every_armed_fault_beyond_the_strip_s_slots_is_in_the_list_where_its_cross_clears_it_and_the_list_stays_open()
+    {
+        string[] armed = ["setLogEnable", "startMonitoring", "getGlassStatus", "spacesModeOn", "onPowerOff"];
+        foreach (var method in armed)
+        {
+            _glasses.SetFault(method, GlassesFault.JavaException);
+        }
+
+        var more = _controls["armedMore"];
+        Assert.Equal("+3 more ▾", more.Label(_glasses.State));
+        more.Click!(1);
+        Assert.True(_controls.TargetListOpen);
+
+        TestWindow.Run(() =>
+        {
+            using var text = TextRenderer.Create();
+            var rect = _list.Place(Layout, text);
+            int index = GlassesStripControls.Targets.ToList().IndexOf("spacesModeOn");
+            var box = _list.EntryBox(index);
+            void Click(float x)
+            {
+                var at = new Vector2(x, box.Y + (box.Height / 2));
+                _list.HandleInput(new PanelInput { Rect = rect, Mouse = at, IsHovered = true, HasCapture = true, Left = MouseButtonFrame.Clicks(1) });
+            }
+
+            Click(box.X + box.Width - 6);
+            Assert.Equal(GlassesFault.None, _glasses.FaultOf("spacesModeOn"));
+            Assert.True(_controls.TargetListOpen);
+            Assert.Equal("getGlassStatus", _controls.FaultTarget);
+
+            // Without a fault the same place is the entry itself: it chooses the target.
+            Click(box.X + box.Width - 6);
+            Assert.Equal("spacesModeOn", _controls.FaultTarget);
+            Assert.False(_controls.TargetListOpen);
+        });
+
+        Assert.Equal("+2 more ▾", more.Label(_glasses.State));
+    }
+
     [Fact]
     public void Going_well_away_from_the_open_list_closes_it()
     {

@@ -154,7 +154,7 @@ public sealed class GlassesStripControlsTests : IDisposable
 
         _rig.Glasses.SetFault("getVersion", GlassesFault.LateAnswer);
         Assert.True(_strip["armedMore"].IsShown);
-        Assert.Equal("+1 more", _strip["armedMore"].Label(_rig.Glasses.State));
+        Assert.Equal("+1 more ▾", _strip["armedMore"].Label(_rig.Glasses.State));
 
         _strip["armed0"].Click!(1);
         Assert.Equal(GlassesFault.None, _rig.Glasses.FaultOf("getGlassStatus"));

@@ -33,6 +33,10 @@ public sealed class GlassesViewCoverTests : IDisposable
         { "display off", t => { t.InMRMode(); t._glasses.SetDisplayOn(false); }, AppScenes.MainScene, "The glasses' display is off" },
         { "reconnecting after MR mode went off", t => { t.InMRMode(); t._glasses.SwitchSpacesMode(false); }, AppScenes.MainScene, "The glasses are reconnecting after a change of MR mode" },
         { "back out of MR mode", t => { t.InMRMode(); t._glasses.SwitchSpacesMode(false); t._glasses.Advance(10); }, AppScenes.MainScene, "The glasses are not in MR mode: they show no 3D view of the app" },
+        {
+            "MR not available and out of MR mode", t => { t.InMRMode(); t._glasses.SwitchSpacesMode(false); t._glasses.Advance(10); t._glasses.SetSpacesAvailable(false); },
+            AppScenes.MainScene, "MR is not available, so the glasses are not in MR mode: they show no 3D view of the app"
+        },
         { "out of MR mode in the start-up's scene", _ => { }, AppScenes.StartScene, null },
         { "out of MR mode in the manual scene", _ => { }, AppScenes.ManualXRScene, null },
         { "powered off in the start-up's scene", t => t._glasses.PowerOff(), AppScenes.StartScene, "The glasses are powered off" },

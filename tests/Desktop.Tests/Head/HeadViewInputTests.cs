@@ -22,14 +22,14 @@ public sealed class HeadViewInputTests : IDisposable
 
     private Vector3 Position => XRPlatform.Of(_engine).HeadPose.Position;
 
-    private void Frame(bool keyboard = true, Vector2 rightDrag = default, bool hovered = true)
+    private void Frame(bool keyboard = true, Vector2 rightDrag = default, bool hovered = true, MouseButtonFrame? right = null)
     {
         _panel.HandleInput(new PanelInput
         {
             IsHovered = hovered,
             HasKeyboard = keyboard,
             Keys = _keys,
-            Right = rightDrag != Vector2.Zero ? MouseButtonFrame.Held : MouseButtonFrame.Up,
+            Right = right ?? (rightDrag != Vector2.Zero ? MouseButtonFrame.Held : MouseButtonFrame.Up),
             MouseDelta = rightDrag,
         });
         _keys.BeginFrame();
@@ -90,5 +90,18 @@ public sealed class HeadViewInputTests : IDisposable
         // Without the focus, the mouse over the view is enough.
         Frame(keyboard: false, hovered: true);
         Assert.True(Position.Z > 0f);
+    }
+
+    [Fact]
+    public void A_right_drag_turns_the_head_from_its_press_not_by_the_jump_made_in_the_press_frame()
+    {
+        var jump = new Vector2(380f, -268f);
+        Frame(rightDrag: jump, right: MouseButtonFrame.Press);
+        Assert.Equal(Quaternion.Identity, XRPlatform.Of(_engine).HeadPose.Rotation);
+
+        Frame(rightDrag: new Vector2(10f, 0f), right: MouseButtonFrame.Held);
+        var expected = new HeadController();
+        expected.Look(new Vector2(10f, 0f));
+        Assert.Equal(expected.Pose.Rotation, XRPlatform.Of(_engine).HeadPose.Rotation);
     }
 }

@@ -1,5 +1,6 @@
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.SeeThrough;
+using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
@@ -170,5 +171,18 @@ public class HostOptionsTests
     public void This_build_carries_the_commit_it_was_built_from()
     {
         Assert.Matches(@"^HalvoCompanion \d+\.\d+\.\d+ \(commit [0-9a-f]{7}\)$", AppVersion.Text);
+    }
+
+    [Fact]
+    public void Help_lists_the_window_keys_that_F1_lists()
+    {
+        var engine = new Platform.Engine.Engine(Platform.Engine.FrameClock.Fixed());
+        IWindowKeys[] keys = [new FramePause(engine), new AppHookKeys(Platform.Input.InputQueue.For(engine))];
+        string list = HostOptions.Usage[HostOptions.Usage.IndexOf("Keys in the window", StringComparison.Ordinal)..];
+
+        foreach (var entry in keys.SelectMany(k => k.Help))
+        {
+            Assert.Contains(entry.Control + " ", list);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.UI;
@@ -12,8 +13,12 @@ public class SessionParserTests
         { "tap @Touchpad", "expected a time stamp: a frame number from 1 (120), seconds (@2.5s), or a time after the line before (+30, +0.5s), but found 'tap'" },
         { "0 tap @Touchpad", "expected a time stamp: a frame number from 1 (120), seconds (@2.5s), or a time after the line before (+30, +0.5s), but found '0'" },
         { "@2.5 tap @Touchpad", "but found '@2.5'" },
-        { "12", "expected a command (down, move, up, tap, drag, key, head, gyro, a glasses action, expect, wait, screenshot, …) at the end of the line" },
-        { "12 jump", "expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found 'jump'" },
+        { "12", "expected a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, expect, wait, screenshot, …) at the end of the line" },
+        { "12 jump", "expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found 'jump'" },
+        { "12 set", "expected OBJECT/COMPONENT.FIELD=VALUE, in double quotes when it holds a space at the end of the line" },
+        { "12 set Panel/FloatingPanel._targetDistance", "A setting is given as OBJECT/COMPONENT.FIELD=VALUE, such as \"Floating Panel/FloatingPanel._targetDistance=3\", not \"Panel/FloatingPanel._targetDistance\"." },
+        { "12 set Floating Panel/FloatingPanel._targetDistance=3", "not \"Floating\". A setting with a space in it goes in double quotes: set \"OBJECT/COMPONENT.FIELD=VALUE\"." },
+        { "12 set \"Panel/Floating._x=1\" now", "expected the end of the line after the command, but found 'now'" },
         { "12 down", "expected an element such as @Touchpad (or @\"Quit Button\") or screen pixels x y at the end of the line" },
         { "12 down @Touchpad 0.5", "expected the point's v up the element (0 bottom, 1 top) (a number) at the end of the line" },
         { "12 down @Touchpad half 0.5", "expected the point's u across the element (0 left, 1 right) (a number), but found 'half'" },
@@ -253,6 +258,10 @@ public class SessionParserTests
         "13 wait until log \"OpenXR session started\"",
         "13 wait until scene \"Main Scene\" timeout 3s",
         "14 screenshot \"/tmp/a b.png\"",
+        "14 set \"Floating Panel/FloatingPanel._targetDistance=3\"",
+        "14 set Ray/XRCameraPoseFollower.PositionOffset=0,-0.25,0",
+        "14 set \"Cube Select Handler/CubeSelectHandler.url=http://127.0.0.1:8000/#top\"",
+        "14 set \"Cube Select Handler/CubeSelectHandler.url=\"",
         "14 end",
     ];
 
@@ -276,5 +285,25 @@ public class SessionParserTests
 
         // The header adds two comment lines, so only the line numbers move.
         Assert.Equal(first.Lines, again.Lines.Select(l => l with { LineNumber = l.LineNumber - 2 }));
+    }
+
+    [Theory]
+    [InlineData("3 set \"Floating Panle/FloatingPanel._targetDistance=3\"", "No scene has an object \"Floating Panle\" with settings. Did you mean \"Floating Panel\"?")]
+    [InlineData("3 set \"Floating Panel/FloatingPanel._movementSmoothness=2\"", "Floating Panel/FloatingPanel._movementSmoothness takes a number from 0 to 1, not \"2\".")]
+    public void A_set_line_read_with_the_apps_scenes_is_checked_against_them(string line, string message)
+    {
+        var error = Assert.Throws<SessionFormatException>(() => SessionParser.Parse("1 connect\n" + line, "set.session", () => AppHost.SettingsCatalog));
+
+        Assert.Equal($"set.session:2: {message}", Assert.Single(error.Errors).ToString());
+    }
+
+    [Fact]
+    public void A_good_set_line_read_with_the_apps_scenes_carries_its_checked_value()
+    {
+        var line = Assert.IsType<SetLine>(Assert.Single(
+            SessionParser.Parse("3 set \"Floating Panel/FloatingPanel._targetDistance=3.50\"", "set.session", () => AppHost.SettingsCatalog).Lines));
+
+        Assert.Equal(3.5f, line.Setting!.Value);
+        Assert.Equal("set \"Floating Panel/FloatingPanel._targetDistance=3.50\"", line.Command);
     }
 }

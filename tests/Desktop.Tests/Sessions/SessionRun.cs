@@ -29,15 +29,19 @@ internal sealed class SessionRun : ISessionInput
 
     public List<string> Log { get; } = [];
 
-    public static SessionRun Of(string text, Vector2? screen = null, int frames = 3000)
+    public static SessionRun Of(string text, Vector2? screen = null, int frames = 3000) =>
+        Of(SessionParser.Parse(text, "test.session"), screen, frames);
+
+    /// <summary>Runs a session as the hosts do: its opening settings held, then the first scene, then frame by frame.</summary>
+    public static SessionRun Of(Session session, Vector2? screen = null, int frames = 3000)
     {
-        var session = SessionParser.Parse(text, "test.session");
         var run = new SessionRun(AppHost.CreateEngine(FrameClock.Fixed()));
         var ui = UiSystem.For(run.Engine);
         ui.ScreenSize = screen ?? ui.ScreenSize;
-        AppHost.LoadFirstScene(run.Engine, null);
         using var log = SessionLog.Start();
         run.Runner = new SessionRunner(run.Engine, session, run, log);
+        run.Runner.HoldStartingSettings();
+        AppHost.LoadFirstScene(run.Engine, null);
         while (!run.Runner.IsFinished && !run.Engine.IsQuitRequested && run.Engine.Clock.FrameCount < frames)
         {
             run.Runner.BeforeFrame();

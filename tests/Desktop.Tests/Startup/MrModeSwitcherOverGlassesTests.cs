@@ -4,6 +4,7 @@ using HalvoCompanion.App.Startup;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.UI;
 using HalvoCompanion.Platform.XR;
 
 namespace HalvoCompanion.Desktop.Tests.Startup;
@@ -161,5 +162,75 @@ public sealed class MrModeSwitcherOverGlassesTests : IDisposable
         Assert.Equal(mrMode ? LogLevel.Info : LogLevel.Error, afterSequence[^1].Level);
         Assert.All(afterSequence, l => Assert.Equal(_glasses.LibraryThreadId, l.Thread));
         Assert.Equal(mrMode, Switcher.IsMRMode);
+    }
+
+    [Fact]
+    public void The_start_up_that_plays_by_itself_never_asks_the_user_for_anything()
+    {
+        var asked = new HashSet<string>();
+        RunUntil(() =>
+        {
+            if (_engine.Scenes.ActiveScene!.Name != AppScenes.StartScene)
+            {
+                return true;
+            }
+
+            if (_engine.FindAll<TextLabel>().FirstOrDefault(l => l.SceneObject.Name == "Waiting 3") is { Text.Length: > 0 } hint)
+            {
+                asked.Add($"{_engine.Clock.Time:0.00} s: {hint.Text}");
+            }
+
+            return false;
+        });
+
+        Assert.Empty(asked);
+    }
+
+    public static TheoryData<string, GlassesFault, string> FirstCalls()
+    {
+        var data = new TheoryData<string, GlassesFault, string>();
+        string[] callbacks =
+        [
+            "setServiceStateCallback", "setGlassStatusCallback", "setBatteryLevelCallback", "setSpacesModeStatusCallback",
+            "setDisplayStatusCallback", "setPowerOffCallback", "setGlassTouchGestureStatusCallback", "startMonitoring",
+        ];
+        foreach (var fault in new[] { GlassesFault.JavaException, GlassesFault.MissingMethod })
+        {
+            data.Add("setLogEnable", fault, nameof(IHalvoPlugin.SetLogEnable));
+            foreach (var method in callbacks)
+            {
+                data.Add(method, fault, nameof(IHalvoPlugin.StartMonitoring));
+            }
+        }
+
+        return data;
+    }
+
+    private string Label(string name) => _engine.FindAll<TextLabel>().Single(l => l.SceneObject.Name == name).Text;
+
+    [Theory]
+    [MemberData(nameof(FirstCalls))]
+    public void A_fault_on_a_first_call_stops_the_start_up_the_phone_says_where_and_a_reload_after_clearing_it_finishes_it(
+        string method, GlassesFault fault, string call)
+    {
+        _glasses.SetFault(method, fault);
+        _engine.Run(3);
+
+        // The engine still catches and logs the error; nothing the strip does brings the start-up back.
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("JavaException: ", StringComparison.Ordinal));
+        Assert.Equal($"The start-up stopped: {call} failed", Label("Waiting 1"));
+        Assert.StartsWith($"at the library's {method} (", Label("Waiting 2"));
+        Assert.Equal("Clear the fault, then \"Reload this scene\".", Label("Waiting 3"));
+        Assert.Equal("Service: not monitored (the start-up stopped)", Label("Service State"));
+        Assert.Equal(call == nameof(IHalvoPlugin.SetLogEnable) ? "Glasses: not watched (the start-up stopped)" : "Glasses: Connected", Label("Glasses Connection"));
+        _glasses.ClearFaults();
+        _engine.Run(300);
+        Assert.Equal(AppScenes.StartScene, _engine.Scenes.ActiveScene!.Name);
+
+        _engine.FindAll<Button>().Single(b => b.SceneObject.Name == "Reload Button").OnClick.Invoke();
+        RunUntil(() => _engine.Scenes.ActiveScene!.Name == AppScenes.MainScene);
+
+        Assert.True(XRPlatform.Of(_engine).IsSessionRunning);
+        Assert.True(_glasses.State.SpacesModeOn);
     }
 }

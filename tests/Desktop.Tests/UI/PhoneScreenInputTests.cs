@@ -58,6 +58,30 @@ public class PhoneScreenInputTests
     }
 
     [Fact]
+    public void The_finger_s_mark_follows_a_drag_so_each_move_and_the_release_draw_the_phone_again()
+    {
+        Frame(new Vector2(200f, 430f));
+        _panel.Draw(default, null!);
+        Assert.False(_panel.HasChanged);
+
+        (string, Action)[] steps =
+        [
+            ("press", () => Frame(new Vector2(200f, 430f), pressed: true, down: true)),
+            ("move", () => Frame(new Vector2(230f, 430f), down: true)),
+            ("release", () => Frame(new Vector2(230f, 430f), released: true)),
+        ];
+        foreach (var (step, act) in steps)
+        {
+            act();
+            Assert.True(_panel.HasChanged, $"{step}: the mark would stay where it was drawn");
+            _panel.Draw(default, null!);
+        }
+
+        Frame(new Vector2(260f, 430f));
+        Assert.False(_panel.HasChanged);
+    }
+
+    [Fact]
     public void Without_a_press_on_the_phone_the_mouse_does_nothing()
     {
         Frame(new Vector2(200f, 430f));

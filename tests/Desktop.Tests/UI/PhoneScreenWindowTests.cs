@@ -59,7 +59,8 @@ public class PhoneScreenWindowTests
                 panel.HandleInput(new PanelInput
                 {
                     Rect = rect,
-                    Mouse = inside,
+                    // Beside the sampled point: the finger's mark lies over the face where it presses.
+                    Mouse = inside - new Vector2(20f, 0f),
                     IsHovered = true,
                     HasCapture = true,
                     Left = new MouseButtonFrame(pressed ? 1 : 0, released ? 1 : 0, down),

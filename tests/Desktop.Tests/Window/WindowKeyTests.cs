@@ -31,9 +31,19 @@ public class WindowKeyTests
         var image = Raylib.LoadImage(shot);
         try
         {
-            // The help's panel covers the middle of the window; the view around it is dimmed.
+            // The help's panel covers the middle of the window; the view around it is dimmed. A square of
+            // pixels, not one: a line of the help may run through the very middle.
+            int panel = 0;
+            for (int y = (height / 2) - 40; y <= (height / 2) + 40; y++)
+            {
+                for (int x = (width / 2) - 40; x <= (width / 2) + 40; x++)
+                {
+                    panel += Raylib.GetImageColor(image, x, y) is { R: < 60, G: < 60, B: >= 35 and < 70 } ? 1 : 0;
+                }
+            }
+
             var middle = Raylib.GetImageColor(image, width / 2, height / 2);
-            Assert.True(middle is { R: < 60, G: < 60, B: >= 35 and < 70 }, $"the middle of the window is {middle.R},{middle.G},{middle.B}, not the help's panel");
+            Assert.True(panel > 81 * 81 / 2, $"{panel} of {81 * 81} pixels around the middle of the window are the help's panel (the middle is {middle.R},{middle.G},{middle.B})");
         }
         finally
         {

@@ -90,6 +90,18 @@ public sealed class JavaBridgeTests : IDisposable
         Assert.Equal("java.lang.IllegalStateException: counter broken", error.Message);
     }
 
+    [Theory]
+    [InlineData("size")] // missing
+    [InlineData("isPositive")] // answers another kind than asked for
+    [InlineData("fail")] // throws on the Java side
+    [InlineData("failInside")] // the Java side's own call to another object throws
+    public void The_bridge_error_names_the_method_the_caller_called(string method)
+    {
+        var error = Assert.Throws<JavaException>(() => new Counter(0).CallInt(method));
+
+        Assert.Equal(method, error.Method);
+    }
+
     [Fact]
     public void Arguments_of_other_kinds_are_refused_before_the_call()
     {
@@ -175,6 +187,7 @@ public sealed class JavaBridgeTests : IDisposable
             ("nothing", 0) => null,
             ("self", 1) => args[0],
             ("fail", 0) => throw new JavaException("java.lang.IllegalStateException", "counter broken"),
+            ("failInside", 0) => new Counter(_value).CallInt("fail"),
             _ => base.Invoke(method, args),
         };
 

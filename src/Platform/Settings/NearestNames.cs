@@ -1,4 +1,4 @@
-namespace HalvoCompanion.Desktop.Hosting;
+namespace HalvoCompanion.Platform.Settings;
 
 /// <summary>The names a mistyped one was most likely meant to be, for a "did you mean" in an error.</summary>
 public static class NearestNames
