@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Inspection;
 
 /// <summary>
-/// The members of a component type the inspector shows, found once per type: public fields and readable properties of
-/// the type and its bases up to <see cref="Component"/> (base types first), events and handlers left out.
+/// The members of a component type the inspector shows, found once per type: its scene settings first, in the order the
+/// setting layer lists them, then as state its other public fields and readable properties and those of its bases up to
+/// <see cref="Component"/> (base types first), events and handlers left out.
 /// </summary>
 internal static class ComponentMembers
 {
@@ -16,14 +18,36 @@ internal static class ComponentMembers
 
     public static List<MemberValue> Values(Type type)
     {
+        var settings = SettingField.Of(type);
         var members = Of(type);
-        var values = new List<MemberValue>(members.Count);
+        var values = new List<MemberValue>(settings.Count + members.Count);
+        foreach (var field in settings)
+        {
+            values.Add(new MemberValue(field.Name, MemberKind.Setting, field.ValueType, field.Get, field.Format, field));
+        }
+
         foreach (var m in members)
         {
-            values.Add(new MemberValue(m.Name, MemberKind.State, m.ValueType, m.Read, StateText.Of));
+            if (!IsSetting(settings, m.Name))
+            {
+                values.Add(new MemberValue(m.Name, MemberKind.State, m.ValueType, m.Read, StateText.Of));
+            }
         }
 
         return values;
+    }
+
+    private static bool IsSetting(IReadOnlyList<SettingField> settings, string name)
+    {
+        foreach (var field in settings)
+        {
+            if (field.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static List<Member> Find(Type type)

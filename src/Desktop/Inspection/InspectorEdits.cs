@@ -1,8 +1,13 @@
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Inspection;
 
-/// <summary>What the inspector changes in the running app: objects and components switched on and off, and scene settings.</summary>
+/// <summary>
+/// What the inspector changes in the running app: objects and components switched on and off, and scene settings. A
+/// setting goes through the setting layer as a session's <c>set</c> line does: checked, held for later builds of the
+/// scene, and written live to every component of that name, so a recording holds it and its replay repeats it.
+/// </summary>
 public sealed class InspectorEdits
 {
     private readonly Engine _engine;
@@ -38,14 +43,36 @@ public sealed class InspectorEdits
     {
         ArgumentNullException.ThrowIfNull(component);
         ArgumentNullException.ThrowIfNull(member);
-        return member.Kind == MemberKind.Setting ? "Scene settings cannot be written yet." : $"{member.Name} is state, not a setting: it is read only.";
+        ArgumentNullException.ThrowIfNull(text);
+        _engine.CheckThread();
+        if (member.Kind != MemberKind.Setting)
+        {
+            return $"{member.Name} is state, not a setting: it is read only.";
+        }
+
+        var settings = SceneSettings.Of(_engine);
+        SettingOverride setting;
+        try
+        {
+            setting = settings.Catalog.Resolve(new SettingName(component.Component.Name, component.TypeName, member.Name), text);
+        }
+        catch (FormatException error)
+        {
+            return error.Message;
+        }
+
+        settings.Hold(setting);
+        settings.Write(setting);
+        return null;
     }
 
     /// <summary>Turns a setting by <paramref name="steps"/> of the wheel (one channel of a vector or colour); the reason it was refused, or null.</summary>
     public string? Step(ComponentDetails component, MemberValue member, int channel, int steps, bool fine)
     {
         ArgumentNullException.ThrowIfNull(member);
-        return ValueSteps.Step(member.ValueType, member.Text, channel, steps, fine) is { } next
+        double min = member.Setting?.Min ?? double.NaN;
+        double max = member.Setting?.Max ?? double.NaN;
+        return ValueSteps.Step(member.ValueType, member.Text, channel, steps, fine, min, max) is { } next
             ? Write(component, member, next)
             : $"{member.Name} does not turn with the wheel: click it and type.";
     }

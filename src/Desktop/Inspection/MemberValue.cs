@@ -1,5 +1,6 @@
 using System.Reflection;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Inspection;
 
@@ -14,7 +15,7 @@ public sealed class MemberValue
     private object? _last;
     private bool _read0;
 
-    internal MemberValue(string name, MemberKind kind, Type valueType, Func<Component, object?> read, Func<object?, string> format, object? setting = null)
+    internal MemberValue(string name, MemberKind kind, Type valueType, Func<Component, object?> read, Func<object?, string> format, SettingField? setting = null)
     {
         Name = name;
         Kind = kind;
@@ -31,7 +32,7 @@ public sealed class MemberValue
     public Type ValueType { get; }
 
     /// <summary>The setting's field when <see cref="Kind"/> is <see cref="MemberKind.Setting"/>.</summary>
-    public object? Setting { get; }
+    public SettingField? Setting { get; }
 
     /// <summary>The value as last read; empty before the first read.</summary>
     public string Text { get; private set; } = "";
