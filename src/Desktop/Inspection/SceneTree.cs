@@ -65,6 +65,39 @@ public sealed class SceneTree
         return -1;
     }
 
+    /// <summary>
+    /// The first object, depth first, named <paramref name="text"/> (case aside), else the first whose name begins with
+    /// it, else the first whose name holds it; null for none or for an empty text.
+    /// </summary>
+    public SceneObject? Find(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        SceneObject? begins = null;
+        SceneObject? holds = null;
+        foreach (var row in _rows)
+        {
+            if (row.Object is not { } obj)
+            {
+                continue;
+            }
+
+            if (row.Label.Equals(text, StringComparison.OrdinalIgnoreCase))
+            {
+                return obj;
+            }
+
+            begins ??= row.Label.StartsWith(text, StringComparison.OrdinalIgnoreCase) ? obj : null;
+            holds ??= row.Label.Contains(text, StringComparison.OrdinalIgnoreCase) ? obj : null;
+        }
+
+        return begins ?? holds;
+    }
+
     private void AddScene(Scene scene)
     {
         var roots = scene.RootObjects;

@@ -34,8 +34,10 @@ public static class ValueSteps
             return null;
         }
 
+        // A value shown whole (a number) is its own one channel.
+        channel = Math.Max(channel, 0);
         string[] parts = Channels(text);
-        if (channel < 0 || channel >= parts.Length || !double.TryParse(parts[channel], NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+        if (channel >= parts.Length || !double.TryParse(parts[channel], NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
         {
             return null;
         }

@@ -11,17 +11,20 @@ namespace HalvoCompanion.Desktop.Inspector;
 /// <summary>
 /// The inspector in the log's region: on the left the loaded scenes' objects as a tree, on the right the selected
 /// object's components with their settings and public state, live. Settings change by a click (truth values), the
-/// wheel (numbers, one channel of a vector or colour, enumerations; Shift finer) or typing (click, type, Enter);
-/// the boxes before the object and each component switch them on and off. It reads the app only while shown.
+/// wheel (numbers, one channel of a vector or colour, enumerations; Shift finer), a list (enumerations) or typing
+/// (click, type, Enter); the boxes before the object and each component switch them on and off. Typing with no
+/// value open finds an object by name. It reads the app only while shown.
 /// </summary>
 public sealed class InspectorPanel : ICachedWindowPanel
 {
-    private const float TextSize = 14f;
+    public const float TextSize = 14f;
+    public const int Pad = 4;
+
     private const float SmallSize = 12f;
     private const int Indent = 14;
-    private const int Pad = 4;
 
-    private static readonly float RowHeight = TextRenderer.LineHeight(TextSize) + 2;
+    public static readonly float RowHeight = TextRenderer.LineHeight(TextSize) + 2;
+
     private static readonly Color Background = new(18, 18, 22, 255);
     private static readonly Color Divider = new(52, 55, 64, 255);
     private static readonly Color Plain = new(205, 208, 214, 255);
@@ -36,12 +39,15 @@ public sealed class InspectorPanel : ICachedWindowPanel
     private readonly Engine _engine;
     private readonly HashSet<SceneObject> _open = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> _visible = [];
+    private readonly List<DetailLine> _lines = [];
     private readonly List<Hit> _hits = [];
     private bool _dirty = true;
+    private bool _scrollToSelected;
     private int _treeScroll;
     private int _detailScroll;
     private Hit? _edit;
     private string _editText = "";
+    private string _find = "";
     private string? _message;
 
     public InspectorPanel(Engine engine, InspectorModel model, InspectorEdits edits)
@@ -55,12 +61,16 @@ public sealed class InspectorPanel : ICachedWindowPanel
 
     public InspectorEdits Edits { get; }
 
+    /// <summary>Which lines of the details show; shared with whoever must know where a line lies.</summary>
+    public DetailLayout Layout { get; } = new();
+
     public IReadOnlyList<HelpEntry> Help { get; } =
     [
         new("Click an object in the tree", "inspect it (outlined in the glasses' view); ▶ opens its children; ● marks what the ray hovers"),
+        new("Type a name", "with the inspector's keys (click it) and no value open: find the object and inspect it"),
         new("Ctrl+click in the glasses' view", "inspect the object under the mouse"),
-        new("Click a box ■", "switch the object or the component on or off"),
-        new("Click a setting (blue)", "a truth value flips; any other: type a value, Enter writes it"),
+        new("Click a box ■", "switch the object or the component on or off; click a component's name to open or close it"),
+        new("Click a setting (blue)", "a truth value flips, an enumeration lists its names; any other: type a value, Enter writes it"),
         new("Wheel over a setting", "a number, one channel of a vector or colour, or an enumeration up or down (Shift: finer)"),
         new("Wheel elsewhere", "scroll the tree or the components"),
     ];
@@ -68,8 +78,16 @@ public sealed class InspectorPanel : ICachedWindowPanel
     /// <summary>The text being typed into a setting, or null when none is being edited.</summary>
     public string? Editing => _edit is null ? null : _editText;
 
-    /// <summary>What the last change said: why a value was refused, or what was written.</summary>
+    /// <summary>What the last change said: why a value was refused; null once one was written.</summary>
     public string? Message => _message;
+
+    /// <summary>Where the details' line <paramref name="line"/> (as <see cref="DetailLayout.Lines"/> lists them) lies in a region, before any scrolling.</summary>
+    public static (float Left, float Top) LinePlace(PixelRect rect, int line) =>
+        (rect.X + TreeWidth(rect) + 1 + Pad, rect.Y + Pad + ((1 + line) * RowHeight));
+
+    /// <summary>Where a setting's value begins on its line, left to right, in the same region.</summary>
+    public static float ValueLeft(PixelRect rect) =>
+        rect.X + TreeWidth(rect) + 1 + Pad + Math.Min(220, (rect.Width - TreeWidth(rect) - 1 - (2 * Pad)) * 2 / 5);
 
     /// <summary>Selects an object and opens its parents, so its row shows.</summary>
     public void Reveal(SceneObject? obj)
@@ -81,21 +99,18 @@ public sealed class InspectorPanel : ICachedWindowPanel
         }
 
         _edit = null;
+        Layout.OpenList = null;
         _detailScroll = 0;
-        _dirty = true;
-        // The row is placed at the next drawing; scroll it into view then.
         _scrollToSelected = true;
+        _dirty = true;
     }
-
-    private bool _scrollToSelected;
 
     public bool HasChanged
     {
         get
         {
             bool changed = Model.Refresh();
-            changed |= _dirty;
-            return changed;
+            return changed | _dirty;
         }
     }
 
@@ -113,10 +128,8 @@ public sealed class InspectorPanel : ICachedWindowPanel
             Click(input.Mouse);
         }
 
-        if (_edit is not null && input.HasKeyboard)
-        {
-            Type(input.Keys);
-        }
+        // The keys come while the inspector has the keyboard's focus or the mouse.
+        Type(input.Keys);
     }
 
     public void Draw(PixelRect rect, TextRenderer text)
@@ -132,13 +145,13 @@ public sealed class InspectorPanel : ICachedWindowPanel
 
     private static int TreeWidth(PixelRect rect) => Math.Clamp(rect.Width * 2 / 5, 160, Math.Max(160, rect.Width - 240));
 
-    private int Rows(PixelRect pane) => Math.Max(1, (int)((pane.Height - Pad) / RowHeight));
+    private static int Rows(PixelRect pane) => Math.Max(1, (int)((pane.Height - Pad) / RowHeight));
 
     private void DrawTree(PixelRect pane, PixelRect panel, TextRenderer text)
     {
         var rows = Model.Tree.Rows;
         VisibleRows(rows);
-        int shown = Rows(pane);
+        int shown = Rows(pane) - (_find.Length > 0 ? 1 : 0);
         if (_scrollToSelected && Model.Selected is { } selected)
         {
             int at = _visible.FindIndex(i => ReferenceEquals(rows[i].Object, selected));
@@ -161,25 +174,29 @@ public sealed class InspectorPanel : ICachedWindowPanel
                 Raylib.DrawRectangleRec(box, SelectedRow);
             }
 
-            if (row.ChildCount > 0 && !row.IsScene)
-            {
-                bool open = _open.Contains(row.Object!);
-                DrawArrow(x, y, open);
-                _hits.Add(new Hit(Local(new Rectangle(x - 2, y, Indent, RowHeight), panel), HitKind.Toggle, _visible[v]));
-            }
-
-            var colour = row.IsScene ? Dim : row.Active ? Plain : Dim;
-            text.Draw(row.IsScene ? $"{row.Label} ({row.ChildCount})" : row.Label, new Vector2(x + Indent, y + 1), TextSize, colour);
-            if (row.Object is not null && ReferenceEquals(row.Object, Model.Hovered))
-            {
-                float w = text.Measure(row.Label, TextSize).X;
-                text.Draw("●", new Vector2(x + Indent + w + 6, y + 1), TextSize, HoverMark);
-            }
-
             if (!row.IsScene)
             {
                 _hits.Add(new Hit(Local(box, panel), HitKind.Row, _visible[v]));
             }
+
+            if (row.ChildCount > 0 && !row.IsScene)
+            {
+                DrawArrow(x, y, _open.Contains(row.Object!));
+                _hits.Add(new Hit(Local(new Rectangle(x - 2, y, Indent, RowHeight), panel), HitKind.Toggle, _visible[v]));
+            }
+
+            text.Draw(row.IsScene ? $"{row.Label} ({row.ChildCount})" : row.Label, new Vector2(x + Indent, y + 1), TextSize, row.IsScene || !row.Active ? Dim : Plain);
+            if (row.Object is { } shownObject && HoldsHovered(shownObject) is { } own)
+            {
+                // On a closed parent the mark says the hovered object is somewhere beneath it.
+                float w = text.Measure(row.Label, TextSize).X;
+                text.Draw("●", new Vector2(x + Indent + w + 6, y + 1), own ? TextSize : SmallSize, own ? HoverMark : Dim);
+            }
+        }
+
+        if (_find.Length > 0)
+        {
+            text.Draw($"Find: {_find}▏", new Vector2(pane.X + Pad, pane.Bottom - RowHeight), TextSize, SettingName);
         }
 
         if (_visible.Count > shown)
@@ -188,6 +205,35 @@ public sealed class InspectorPanel : ICachedWindowPanel
             var size = text.Measure(where, SmallSize);
             text.Draw(where, new Vector2(pane.Right - size.X - Pad, pane.Bottom - size.Y - 2), SmallSize, Dim);
         }
+    }
+
+    /// <summary>True when the object is the one the ray hovers, false when that one lies hidden beneath it, null otherwise.</summary>
+    private bool? HoldsHovered(SceneObject obj)
+    {
+        if (Model.Hovered is not { } hovered)
+        {
+            return null;
+        }
+
+        if (ReferenceEquals(hovered, obj))
+        {
+            return true;
+        }
+
+        if (_open.Contains(obj))
+        {
+            return null;
+        }
+
+        for (var parent = hovered.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (ReferenceEquals(parent, obj))
+            {
+                return false;
+            }
+        }
+
+        return null;
     }
 
     // Rows whose parents are all open; a scene's heading is always open.
@@ -233,54 +279,64 @@ public sealed class InspectorPanel : ICachedWindowPanel
         int x = pane.X + Pad;
         if (obj is null)
         {
-            text.Draw("Click an object in the tree (or Ctrl+click it in the glasses' view) to inspect it.", new Vector2(x, y), TextSize, Dim);
+            text.Draw("Click an object in the tree, type its name, or Ctrl+click it in the glasses' view.", new Vector2(x, y), TextSize, Dim);
             return;
         }
 
-        int shown = Rows(pane) - 1 - (_message is null ? 0 : 1);
         DrawSwitch(x, y, obj.ActiveSelf, panel, new Hit(default, HitKind.ObjectSwitch, -1));
-        string where = obj.SurvivesSceneLoads ? "survives scene loads" : obj.Scene.Name;
         text.Draw(obj.Name, new Vector2(x + 18, y + 1), TextSize, obj.ActiveInHierarchy ? Plain : Dim);
         float nameWidth = text.Measure(obj.Name, TextSize).X;
+        string where = obj.SurvivesSceneLoads ? "survives scene loads" : obj.Scene.Name;
         text.Draw($"{where} · layer {obj.Layer}", new Vector2(x + 18 + nameWidth + 10, y + 2), SmallSize, Dim);
-        y += RowHeight;
 
-        int lines = 0;
-        foreach (var c in Model.Details.Components)
-        {
-            lines += 1 + c.Members.Count;
-        }
-
-        _detailScroll = Math.Clamp(_detailScroll, 0, Math.Max(0, lines - shown));
-        int line = 0;
-        int nameColumn = x + Math.Min(220, (pane.Width - (2 * Pad)) * 2 / 5);
+        Layout.Lines(Model.Details, _lines);
+        int shown = Rows(pane) - 1 - (_message is null ? 0 : 1);
+        _detailScroll = Math.Clamp(_detailScroll, 0, Math.Max(0, _lines.Count - shown));
+        float valueLeft = ValueLeft(panel);
         double now = _engine.Clock.TimeAsDouble;
-        foreach (var c in Model.Details.Components)
+        for (int i = _detailScroll; i < _lines.Count && i < _detailScroll + shown; i++)
         {
-            if (Visible(line++, shown))
+            y = pane.Y + Pad + ((1 + i - _detailScroll) * RowHeight);
+            var line = _lines[i];
+            var c = line.Component;
+            if (line.IsHeading)
             {
                 if (c.CanSwitch)
                 {
                     DrawSwitch(x, y, c.Enabled, panel, new Hit(default, HitKind.ComponentSwitch, -1, c));
                 }
 
-                text.Draw(c.TypeName, new Vector2(x + 18, y + 1), TextSize, c.Enabled ? Plain : Dim);
-                y += RowHeight;
-            }
-
-            foreach (var m in c.Members)
-            {
-                if (!Visible(line++, shown))
+                bool open = Layout.IsOpen(c);
+                DrawArrow(x + 18, y, open);
+                text.Draw(c.TypeName, new Vector2(x + 18 + Indent, y + 1), TextSize, c.Enabled ? Plain : Dim);
+                if (!open && c.Members.Count > 0)
                 {
-                    continue;
+                    float w = text.Measure(c.TypeName, TextSize).X;
+                    text.Draw($"{c.Members.Count} members", new Vector2(x + 18 + Indent + w + 10, y + 2), SmallSize, Dim);
                 }
 
-                bool setting = m.Kind == MemberKind.Setting;
-                text.Draw(m.Name, new Vector2(x + 18, y + 1), TextSize, setting ? SettingName : Dim);
-                var valueBox = new Rectangle(nameColumn, y, pane.Right - nameColumn - Pad, RowHeight);
-                DrawValue(c, m, valueBox, setting, ObjectDetails.IsMarked(m, now), panel, text);
-                y += RowHeight;
+                _hits.Add(new Hit(Local(new Rectangle(x + 18, y, pane.Right - x - 18, RowHeight), panel), HitKind.Heading, -1, c));
+                continue;
             }
+
+            var m = line.Member!;
+            if (line.Choice is { } choice)
+            {
+                bool current = choice == m.Text;
+                var box = new Rectangle(valueLeft, y, pane.Right - valueLeft - Pad, RowHeight);
+                if (current)
+                {
+                    Raylib.DrawRectangleRec(box, SelectedRow);
+                }
+
+                text.Draw(choice, new Vector2(valueLeft + 12, y + 1), TextSize, Plain);
+                _hits.Add(new Hit(Local(box, panel), HitKind.Choice, -1, c, m, Choice: choice));
+                continue;
+            }
+
+            bool setting = m.Kind == MemberKind.Setting;
+            text.Draw(m.Name, new Vector2(x + 18 + Indent, y + 1), TextSize, setting ? SettingName : Dim);
+            DrawValue(c, m, new Rectangle(valueLeft, y, pane.Right - valueLeft - Pad, RowHeight), setting, ObjectDetails.IsMarked(m, now), panel, text);
         }
 
         if (_message is not null)
@@ -288,23 +344,20 @@ public sealed class InspectorPanel : ICachedWindowPanel
             text.Draw(_message, new Vector2(x, pane.Bottom - RowHeight), SmallSize, ErrorText);
         }
 
-        if (lines > shown)
+        if (_lines.Count > shown)
         {
-            string range = $"{_detailScroll + 1}–{Math.Min(lines, _detailScroll + shown)} of {lines}";
+            string range = $"{_detailScroll + 1}–{Math.Min(_lines.Count, _detailScroll + shown)} of {_lines.Count}";
             var size = text.Measure(range, SmallSize);
             text.Draw(range, new Vector2(pane.Right - size.X - Pad, pane.Y + Pad), SmallSize, Dim);
         }
     }
 
-    private bool Visible(int line, int shown) => line >= _detailScroll && line < _detailScroll + shown;
-
     private void DrawValue(ComponentDetails c, MemberValue m, Rectangle box, bool setting, bool marked, PixelRect panel, TextRenderer text)
     {
-        bool editing = _edit is { } e && ReferenceEquals(e.Member, m) && ReferenceEquals(e.Component, c);
-        if (editing)
+        if (_edit is { } e && ReferenceEquals(e.Member, m) && ReferenceEquals(e.Component, c))
         {
             Raylib.DrawRectangleRec(box, EditBox);
-            string shownText = _edit!.Value.Channel < 0 ? _editText : Channelled(m.Text, _edit.Value.Channel, _editText);
+            string shownText = e.Channel < 0 ? _editText : Channelled(m.Text, e.Channel, _editText);
             text.Draw(shownText + "▏", new Vector2(box.X + 2, box.Y + 1), TextSize, Plain);
             return;
         }
@@ -351,7 +404,7 @@ public sealed class InspectorPanel : ICachedWindowPanel
             Raylib.DrawRectangleRec(new Rectangle(box.X + 3, box.Y + 3, box.Width - 6, box.Height - 6), SettingName);
         }
 
-        _hits.Add(hit with { Box = Local(new Rectangle(x, y, RowHeight, RowHeight), panel) });
+        _hits.Add(hit with { Box = Local(new Rectangle(x, y, 16, RowHeight), panel) });
     }
 
     private static bool HasChannels(Type type) =>
@@ -373,7 +426,7 @@ public sealed class InspectorPanel : ICachedWindowPanel
 
     private Hit? HitAt(Vector2 mouse)
     {
-        // Later hits lie over earlier ones: a value over its row, an arrow over its row.
+        // Later hits lie over earlier ones: an arrow over its row, a switch over its heading.
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             var b = _hits[i].Box;
@@ -409,8 +462,9 @@ public sealed class InspectorPanel : ICachedWindowPanel
     private void Click(Vector2 mouse)
     {
         _dirty = true;
+        _find = "";
         var hit = HitAt(mouse);
-        if (_edit is not null && (hit is not { Kind: HitKind.Value } h || !ReferenceEquals(h.Member, _edit.Value.Member) || h.Channel != _edit.Value.Channel))
+        if (_edit is { } editing && (hit is not { Kind: HitKind.Value } h || !ReferenceEquals(h.Member, editing.Member) || h.Channel != editing.Channel))
         {
             // A click elsewhere leaves the value as it was.
             _edit = null;
@@ -433,6 +487,7 @@ public sealed class InspectorPanel : ICachedWindowPanel
                 break;
             case HitKind.Row when at.Row < rows.Count:
                 Model.Select(rows[at.Row].Object);
+                Layout.OpenList = null;
                 _detailScroll = 0;
                 _message = null;
                 break;
@@ -442,10 +497,21 @@ public sealed class InspectorPanel : ICachedWindowPanel
             case HitKind.ComponentSwitch when at.Component is { } c:
                 Edits.SetEnabled(c.Component, !c.Component.Enabled);
                 break;
+            case HitKind.Heading when at.Component is { } c:
+                Layout.Toggle(c);
+                break;
+            case HitKind.Choice when at.Component is { } c && at.Member is { } m:
+                Layout.OpenList = null;
+                _message = Edits.Write(c, m, at.Choice!);
+                break;
             case HitKind.Value when at.Component is { } c && at.Member is { } m:
                 if (m.ValueType == typeof(bool))
                 {
                     _message = Edits.Write(c, m, m.Text == "true" ? "false" : "true");
+                }
+                else if (m.ValueType.IsEnum)
+                {
+                    Layout.OpenList = ReferenceEquals(Layout.OpenList, m) ? null : m;
                 }
                 else if (_edit is null)
                 {
@@ -460,7 +526,36 @@ public sealed class InspectorPanel : ICachedWindowPanel
 
     private void Type(HostKeys keys)
     {
-        var edit = _edit!.Value;
+        if (_edit is { } edit)
+        {
+            TypeValue(keys, edit);
+            return;
+        }
+
+        if (keys.Typed.Count == 0 && (_find.Length == 0 || !keys.WasPressed(KeyboardKey.Backspace)))
+        {
+            return;
+        }
+
+        foreach (char ch in keys.Typed)
+        {
+            _find += ch;
+        }
+
+        for (int i = keys.Presses(KeyboardKey.Backspace); i > 0 && _find.Length > 0; i--)
+        {
+            _find = _find[..^1];
+        }
+
+        _dirty = true;
+        if (Model.Tree.Find(_find) is { } found)
+        {
+            Reveal(found);
+        }
+    }
+
+    private void TypeValue(HostKeys keys, Hit edit)
+    {
         foreach (char ch in keys.Typed)
         {
             _editText += ch;
@@ -492,9 +587,11 @@ public sealed class InspectorPanel : ICachedWindowPanel
         Toggle,
         ObjectSwitch,
         ComponentSwitch,
+        Heading,
         Value,
+        Choice,
     }
 
-    /// <summary>A place that answers the mouse: a tree row (by index into the tree's rows), a switch, a setting's value or one of its channels.</summary>
-    private readonly record struct Hit(Rectangle Box, HitKind Kind, int Row, ComponentDetails? Component = null, MemberValue? Member = null, int Channel = -1);
+    /// <summary>A place that answers the mouse: a tree row (by index into the tree's rows), a switch, a component's heading, a setting's value or one of its channels, or a name of an opened list.</summary>
+    private readonly record struct Hit(Rectangle Box, HitKind Kind, int Row, ComponentDetails? Component = null, MemberValue? Member = null, int Channel = -1, string? Choice = null);
 }

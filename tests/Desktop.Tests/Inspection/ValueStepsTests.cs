@@ -9,7 +9,7 @@ public sealed class ValueStepsTests
 {
     public static TheoryData<Type, string, int, int, bool, string?> Turns => new()
     {
-        { typeof(float), "1.5", 0, 1, false, "1.6" },
+        { typeof(float), "1.5", -1, 1, false, "1.6" },
         { typeof(float), "1.5", 0, -3, true, "1.47" },
         { typeof(float), "0.1", 0, -1, false, "0" },
         { typeof(int), "32", 0, 2, false, "34" },
