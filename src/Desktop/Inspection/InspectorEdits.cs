@@ -6,7 +6,8 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// <summary>
 /// What the inspector changes in the running app: objects and components switched on and off, and scene settings. A
 /// setting goes through the setting layer as a session's <c>set</c> line does: checked, held for later builds of the
-/// scene, and written live to every component of that name, so a recording holds it and its replay repeats it.
+/// scene, and written live to every component of that name; a switch as a <c>switch</c> line does, by name, live only.
+/// So a recording holds both and its replay repeats them.
 /// </summary>
 public sealed class InspectorEdits
 {
@@ -18,23 +19,33 @@ public sealed class InspectorEdits
         _engine = engine;
     }
 
-    public void SetActive(SceneObject obj, bool active)
+    /// <summary>Switches the object, and every other live object of its name, on or off; the reason it was refused, or null.</summary>
+    public string? SetActive(SceneObject obj, bool active)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        _engine.CheckThread();
-        if (!obj.IsDestroyed)
-        {
-            obj.SetActive(active);
-        }
+        return Switch(obj.Name, active);
     }
 
-    public void SetEnabled(Component component, bool enabled)
+    /// <summary>Switches the component, and those of its type on every other live object of its object's name; the reason it was refused, or null.</summary>
+    public string? SetEnabled(Component component, bool enabled)
     {
         ArgumentNullException.ThrowIfNull(component);
+        return Switch($"{component.Name}/{component.GetType().Name}", enabled);
+    }
+
+    // By name, as a recording's switch line names it, so that its replay does the same.
+    private string? Switch(string target, bool on)
+    {
         _engine.CheckThread();
-        if (!component.IsDestroyed && component is not Transform)
+        var switches = SceneSwitches.Of(_engine);
+        try
         {
-            component.Enabled = enabled;
+            switches.Apply(switches.Resolve(target, on));
+            return null;
+        }
+        catch (FormatException error)
+        {
+            return error.Message;
         }
     }
 

@@ -492,10 +492,10 @@ public sealed class InspectorPanel : ICachedWindowPanel
                 _message = null;
                 break;
             case HitKind.ObjectSwitch when Model.Selected is { } obj:
-                Edits.SetActive(obj, !obj.ActiveSelf);
+                _message = Edits.SetActive(obj, !obj.ActiveSelf);
                 break;
             case HitKind.ComponentSwitch when at.Component is { } c:
-                Edits.SetEnabled(c.Component, !c.Component.Enabled);
+                _message = Edits.SetEnabled(c.Component, !c.Component.Enabled);
                 break;
             case HitKind.Heading when at.Component is { } c:
                 Layout.Toggle(c);

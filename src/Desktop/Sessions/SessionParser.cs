@@ -188,7 +188,7 @@ public static class SessionParser
 
     private static SessionLine ReadCommand(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
     {
-        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, expect, wait, screenshot, …)");
+        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, switch, expect, wait, screenshot, …)");
         switch (command.ToLowerInvariant())
         {
             case "down": return new PointerLine(PointerInputKind.Down, ReadTarget(reader));
@@ -206,6 +206,7 @@ public static class SessionParser
             case EndLine.Word: return new EndLine();
             case "screenshot": return new ScreenshotLine(reader.Text("a file name"));
             case "set": return ReadSet(reader, settings);
+            case "switch": return new SwitchLine(reader.Text("OBJECT or OBJECT/COMPONENT, in double quotes when it holds a space"), reader.Enum("the switch", OnOff));
             case "expect": return ReadExpect(reader);
             case "wait": return ReadWait(reader);
             default: return ReadGlasses(command, reader);

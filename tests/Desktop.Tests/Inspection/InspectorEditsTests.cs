@@ -5,6 +5,7 @@ using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Inspection;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
 
 namespace HalvoCompanion.Desktop.Tests.Inspection;
 
@@ -28,8 +29,11 @@ public sealed class InspectorEditsTests
         recorder?.AfterFrame();
     }
 
-    [Fact]
-    public void A_turn_of_the_wheel_on_the_rays_sensitivity_acts_at_once_is_recorded_as_a_set_line_and_replays()
+    /// <summary>
+    /// Records the app from its start into Main Scene, lets <paramref name="edit"/> change it (checking the change took at
+    /// once) before the frame it notes, and gives back the recording and that frame.
+    /// </summary>
+    private static (Session Recording, int EditedIn) Record(Action<Engine> edit)
     {
         var engine = AppHost.CreateEngine(FrameClock.Fixed());
         var text = new MemoryStream();
@@ -47,32 +51,25 @@ public sealed class InspectorEditsTests
                 Frame(engine, recorder);
             }
 
-            var (model, edits, handler) = Inspect(engine);
-            var member = handler.Member(Sensitivity)!;
-            Assert.Equal(MemberKind.Setting, member.Kind);
-            Assert.Equal("1.5", member.Text);
-
-            Assert.Null(edits.Step(handler, member, 0, 5, fine: false));
-            Assert.Equal(2f, ((TouchpadRayDragHandler)handler.Component).touchpadRaySensitivity);
+            edit(engine);
             editedIn = engine.Clock.FrameCount + 1;
             Frame(engine, recorder);
-            model.Refresh();
-            Assert.Equal("2", member.Text);
             Frame(engine, recorder);
         }
 
         engine.Shutdown();
-        var session = SessionParser.Parse(System.Text.Encoding.UTF8.GetString(text.ToArray()), "inspected.session", () => AppHost.SettingsCatalog);
-        var set = Assert.Single(session.Lines.OfType<SetLine>());
-        Assert.Equal($"{editedIn} set Touchpad/TouchpadRayDragHandler.{Sensitivity}=2", $"{set.Stamp} {set.Command}");
+        return (SessionParser.Parse(System.Text.Encoding.UTF8.GetString(text.ToArray()), "inspected.session", () => AppHost.SettingsCatalog), editedIn);
+    }
 
-        // The replay: the setting is as it was before the frame the edit came in, and as edited from that frame on.
+    /// <summary>Replays a recording headless and reads <paramref name="probe"/> after each frame from the one before the edit on.</summary>
+    private static List<T> Replay<T>(Session recording, int editedIn, Func<Engine, T> probe)
+    {
         var replay = AppHost.CreateEngine(FrameClock.Fixed());
         using var log = SessionLog.Start();
-        var runner = new SessionRunner(replay, session, new QueueSessionInput(replay, DesktopGlasses.Glasses, new Desktop.Head.HeadInput(replay, new Desktop.Head.HeadController()).Head), log);
+        var runner = new SessionRunner(replay, recording, new QueueSessionInput(replay, DesktopGlasses.Glasses, new Desktop.Head.HeadInput(replay, new Desktop.Head.HeadController()).Head), log);
         runner.HoldStartingSettings();
         AppHost.LoadFirstScene(replay, null);
-        var seen = new List<float>();
+        var seen = new List<T>();
         while (!runner.IsFinished)
         {
             runner.BeforeFrame();
@@ -80,13 +77,60 @@ public sealed class InspectorEditsTests
             runner.AfterFrame();
             if (replay.Clock.FrameCount >= editedIn - 1)
             {
-                seen.Add(replay.FindFirst<TouchpadRayDragHandler>()!.touchpadRaySensitivity);
+                seen.Add(probe(replay));
             }
         }
 
         replay.Shutdown();
         Assert.Empty(runner.Failures);
-        Assert.Equal([1.5f, 2f, 2f], seen);
+        return seen;
+    }
+
+    [Fact]
+    public void A_turn_of_the_wheel_on_the_rays_sensitivity_acts_at_once_is_recorded_as_a_set_line_and_replays()
+    {
+        var (recording, editedIn) = Record(engine =>
+        {
+            var (model, edits, handler) = Inspect(engine);
+            var member = handler.Member(Sensitivity)!;
+            Assert.Equal(MemberKind.Setting, member.Kind);
+            Assert.Equal("1.5", member.Text);
+
+            Assert.Null(edits.Step(handler, member, -1, 5, fine: false));
+            Assert.Equal(2f, ((TouchpadRayDragHandler)handler.Component).touchpadRaySensitivity);
+            model.Refresh();
+            Assert.Equal("2", member.Text);
+        });
+
+        var set = Assert.Single(recording.Lines.OfType<SetLine>());
+        Assert.Equal($"{editedIn} set Touchpad/TouchpadRayDragHandler.{Sensitivity}=2", $"{set.Stamp} {set.Command}");
+        // As it was before the frame the edit came in, as edited from that frame on.
+        Assert.Equal([1.5f, 2f, 2f], Replay(recording, editedIn, e => e.FindFirst<TouchpadRayDragHandler>()!.touchpadRaySensitivity));
+    }
+
+    [Fact]
+    public void Switching_an_object_or_a_component_off_acts_at_once_is_recorded_as_a_switch_line_and_replays()
+    {
+        var (recording, editedIn) = Record(engine =>
+        {
+            var edits = new InspectorEdits(engine);
+            var cube = engine.FindFirst<MeshRenderer>(r => r.Name == "Green Cube")!;
+            Assert.Null(edits.SetEnabled(cube, false));
+            Assert.Null(edits.SetActive(cube.SceneObject, false));
+            Assert.False(cube.SceneObject.ActiveInHierarchy);
+            Assert.NotNull(edits.SetEnabled(cube.Transform, false));
+        });
+
+        Assert.Equal(
+            [$"{editedIn} switch \"Green Cube/MeshRenderer\" off", $"{editedIn} switch \"Green Cube\" off"],
+            recording.Lines.OfType<SwitchLine>().Select(l => $"{l.Stamp} {l.Command}"));
+        Assert.Equal(
+            [(true, true), (false, false), (false, false)],
+            Replay(recording, editedIn, e =>
+            {
+                var cube = e.FindFirst<MeshRenderer>(r => r.Name == "Green Cube", includeInactive: true)!;
+                return (cube.SceneObject.ActiveSelf, cube.Enabled);
+            }));
     }
 
     public static TheoryData<string, string, string?> Writes => new()
@@ -109,29 +153,6 @@ public sealed class InspectorEditsTests
         Frame(engine);
         model.Refresh();
         Assert.Equal(refused is null ? typed : "1.5", handler.Member(Sensitivity)!.Text);
-        engine.Shutdown();
-    }
-
-    [Fact]
-    public void The_object_and_its_components_switch_on_and_off_but_the_transform_stays()
-    {
-        var engine = AppHost.CreateEngine(FrameClock.Fixed());
-        AppHost.LoadFirstScene(engine, AppScenes.MainScene);
-        Frame(engine);
-        var (model, edits, handler) = Inspect(engine);
-        var obj = model.Selected!;
-
-        edits.SetEnabled(handler.Component, false);
-        edits.SetEnabled(obj.Transform, false);
-        model.Refresh();
-        Assert.False(handler.Enabled);
-        Assert.True(model.Details.Components[0].Enabled);
-
-        edits.SetActive(obj, false);
-        Assert.False(obj.ActiveInHierarchy);
-        edits.SetActive(obj, true);
-        edits.SetEnabled(handler.Component, true);
-        Assert.True(handler.Component.IsActiveAndEnabled);
         engine.Shutdown();
     }
 }
