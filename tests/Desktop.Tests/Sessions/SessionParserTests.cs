@@ -13,7 +13,7 @@ public class SessionParserTests
         { "tap @Touchpad", "expected a time stamp: a frame number from 1 (120), seconds (@2.5s), or a time after the line before (+30, +0.5s), but found 'tap'" },
         { "0 tap @Touchpad", "expected a time stamp: a frame number from 1 (120), seconds (@2.5s), or a time after the line before (+30, +0.5s), but found '0'" },
         { "@2.5 tap @Touchpad", "but found '@2.5'" },
-        { "12", "expected a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, expect, wait, screenshot, …) at the end of the line" },
+        { "12", "expected a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, switch, expect, wait, screenshot, …) at the end of the line" },
         { "12 jump", "expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found 'jump'" },
         { "12 set", "expected OBJECT/COMPONENT.FIELD=VALUE, in double quotes when it holds a space at the end of the line" },
         { "12 set Panel/FloatingPanel._targetDistance", "A setting is given as OBJECT/COMPONENT.FIELD=VALUE, such as \"Floating Panel/FloatingPanel._targetDistance=3\", not \"Panel/FloatingPanel._targetDistance\"." },
