@@ -305,6 +305,9 @@ public sealed class WindowHost : IRunDriver
         for (int i = input.Keys.Presses(KeyboardKey.F10); i > 0 && _shell.Inspector is not null; i--)
         {
             _shell.InspectorShown = !_shell.InspectorShown;
+            Log.Info(_shell.InspectorShown
+                ? "Inspector: shown in the log's place (F10 brings the log back)."
+                : "Inspector: hidden, the log is back (F10 shows the inspector).");
         }
 
         for (int i = input.Keys.Presses(KeyboardKey.F11); i > 0; i--)
