@@ -133,6 +133,23 @@ public sealed class InspectorEditsTests
             }));
     }
 
+    [Fact]
+    public void A_setting_written_in_the_inspector_holds_when_the_scene_is_built_again()
+    {
+        var engine = AppHost.CreateEngine(FrameClock.Fixed());
+        AppHost.LoadFirstScene(engine, AppScenes.MainScene);
+        Frame(engine);
+        var (_, edits, handler) = Inspect(engine);
+        Assert.Null(edits.Write(handler, handler.Member(Sensitivity)!, "0.5"));
+
+        engine.Scenes.Load(AppScenes.MainScene);
+        Frame(engine);
+        var rebuilt = engine.FindFirst<TouchpadRayDragHandler>()!;
+        Assert.NotSame(handler.Component, rebuilt);
+        Assert.Equal(0.5f, rebuilt.touchpadRaySensitivity);
+        engine.Shutdown();
+    }
+
     public static TheoryData<string, string, string?> Writes => new()
     {
         { Sensitivity, "2.5", null },
