@@ -43,9 +43,9 @@ public static class ValueSteps
         }
 
         double step = colour ? (fine ? 0.01 : 0.05) : (fine ? 0.01 : 0.1);
-        // Kept on the step's grid, so a turn there and back lands where it began and the text stays short.
-        double next = Math.Round((value + (steps * step)) / step) * step;
+        double next = value + (steps * step);
         next = colour ? Math.Clamp(next, 0, 1) : Clamp(next, min, max);
+        // Written as the float it becomes, so 0.7 + 0.1 reads 0.8, not the double's 0.7999999999999999.
         parts[channel] = ((float)next).ToString("R", CultureInfo.InvariantCulture);
         return string.Join(',', parts);
     }

@@ -1,5 +1,6 @@
 using HalvoCompanion.Desktop.Inspection;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Tests.Inspection;
 
@@ -51,22 +52,23 @@ public sealed class InspectorModelTests
     }
 
     [Fact]
-    public void A_destroyed_object_leaves_the_tree_and_the_selection_in_the_frame_it_is_destroyed()
+    public void A_destroyed_object_leaves_the_tree_and_the_selection_at_once_before_the_frame_tears_it_down()
     {
         var model = new InspectorModel(_engine);
         model.Select(_ray);
         model.Refresh();
 
-        _counter.DestroyOwnObjectAt = 3;
-        _engine.Run(3);
-        // Still the frame of the destruction: the engine tears the object down only at its end.
-        Assert.True(_ray.IsDestroyed);
+        _ray.Destroy();
         model.Refresh();
 
         Assert.Equal(-1, model.Tree.IndexOf(_ray));
         Assert.Equal("First | .Rig | ..Camera | .Light | Survivors", Outline(model.Tree));
+        Assert.Equal(1, model.Tree.Rows[1].ChildCount);
         Assert.Null(model.Selected);
         Assert.Empty(model.Details.Components);
+
+        _engine.Step();
+        Assert.False(model.Refresh());
     }
 
     [Fact]
@@ -124,8 +126,10 @@ public sealed class InspectorModelTests
         Assert.False(details.Components[0].CanSwitch);
         var counter = details.Of(_counter)!;
         Assert.True(counter.Enabled);
-        // Public fields and properties, base types first; events and private fields are not state a person reads.
-        Assert.Equal(["BaseValue", "label", "DestroyOwnObjectAt", "Counting", "Count", "Target", "Broken"], counter.Members.Select(m => m.Name));
+        // Settings first, each once; then public fields and properties, base types first; events and private fields are not state a person reads.
+        Assert.Equal(["speed", "_mode", "BaseValue", "label", "Counting", "Count", "Target", "Broken"], counter.Members.Select(m => m.Name));
+        Assert.Equal([MemberKind.Setting, MemberKind.Setting], counter.Members.Take(2).Select(m => m.Kind));
+        Assert.Equal(MemberKind.State, counter.Member("label")!.Kind);
         Assert.Equal("none", counter.Member("Target")!.Text);
         Assert.Equal("(InvalidOperationException: not today)", counter.Member("Broken")!.Text);
 
@@ -135,10 +139,14 @@ public sealed class InspectorModelTests
         Assert.Equal("Rig", counter.Member("Target")!.Text);
         Assert.False(counter.Enabled);
 
-        _ray.AddComponent<Counter>();
+        var second = _ray.AddComponent<Counter>();
         model.Refresh();
         Assert.Equal(["Transform", "Counter", "Counter"], details.Components.Select(c => c.TypeName));
         Assert.Same(counter, details.Components[1]);
+
+        _counter.Destroy();
+        Assert.True(model.Refresh());
+        Assert.Equal([second], details.Components.Skip(1).Select(c => c.Component));
     }
 
     public abstract class CountingBase : Component
@@ -148,11 +156,17 @@ public sealed class InspectorModelTests
 
     public sealed class Counter : CountingBase
     {
+        [SceneSetting]
+        public float speed = 2f;
+
         public string label = "steady";
 
-        public int DestroyOwnObjectAt = -1;
-
         public bool Counting = true;
+
+        [SceneSetting]
+        private string _mode = "slow";
+
+        internal string Mode => _mode;
 
         private int _hidden;
 
@@ -173,11 +187,6 @@ public sealed class InspectorModelTests
                 Count++;
                 _hidden++;
                 Counted?.Invoke();
-            }
-
-            if (Engine.Clock.FrameCount == DestroyOwnObjectAt)
-            {
-                SceneObject.Destroy();
             }
         }
     }

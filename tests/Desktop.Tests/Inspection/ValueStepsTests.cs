@@ -12,6 +12,7 @@ public sealed class ValueStepsTests
         { typeof(float), "1.5", -1, 1, false, "1.6" },
         { typeof(float), "1.5", 0, -3, true, "1.47" },
         { typeof(float), "0.1", 0, -1, false, "0" },
+        { typeof(float), "0.7", 0, 1, false, "0.8" },
         { typeof(int), "32", 0, 2, false, "34" },
         { typeof(int), "32", 0, -1, true, "31" },
         { typeof(System.Numerics.Vector3), "0,-0.5,0", 1, 1, false, "0,-0.4,0" },
