@@ -2,7 +2,7 @@ using HalvoCompanion.Desktop.Hosting;
 
 namespace HalvoCompanion.Desktop;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args)
     {
@@ -33,6 +33,11 @@ public static class Program
         {
             Console.WriteLine(AppVersion.Text);
             return 0;
+        }
+
+        if (options.RunsScripts)
+        {
+            return ScriptWorkers.Run(options, args, Console.Out);
         }
 
         if (options.Headless)

@@ -166,6 +166,9 @@ public sealed class ChromiumWebViewTests(BrowserFixture fixture, ITestOutputHelp
         Assert.True(view.State == WebLoadState.Failed, what);
         Assert.Equal(url, view.Error!.Address);
         Assert.Contains(reason, view.Error.Reason, StringComparison.Ordinal);
+        // In words once, the browser's code in brackets; the address is the error page's own line.
+        Assert.Matches(@"^[^()]+ \(ERR_[A-Z_]+\)\.$", view.Error.Reason);
+        Assert.DoesNotContain(url, view.Error.Reason, StringComparison.Ordinal);
         Assert.Single(log.MessagesAt(LogLevel.Warning), m => m.Contains(url, StringComparison.Ordinal));
     }
 

@@ -34,6 +34,8 @@ public sealed class LoopbackSite : IDisposable
         $"<!doctype html><html><head><meta charset=\"utf-8\"><title>{title}</title></head>"
         + $"<body style=\"margin:0;font:32px sans-serif;{style}\">{body}</body></html>";
 
+    private static string FullPage(string text) => $"<div style=\"height:100vh\">{text}</div>";
+
     private static (int Status, string Headers, string Body, int DelayMs) Answer(string path) => path switch
     {
         "/title" => (200, "", Page("Loopback Title", "<h1>Hello from the loopback</h1>", "background:#fff"), 0),
@@ -49,6 +51,18 @@ public sealed class LoopbackSite : IDisposable
         "/long" => (200, "", Page("Long", string.Concat(Enumerable.Range(0, 20).Select(i => $"<div style=\"height:100px;background:rgb({255 - (12 * i)},{255 - (12 * i)},255)\"></div>"))), 0),
         "/to-file" => (302, "Location: file:///etc/passwd\r\n", "", 0),
         "/download" => (200, "Content-Disposition: attachment; filename=\"a.bin\"\r\n", "binary", 0),
+        "/alert-on-load" => (200, "", Page("Alerted", "<script>alert('hello during load')</script><h1>Alerted</h1>"), 0),
+        "/alert-after-load" => (200, "", Page("Alert later", "<script>setTimeout(() => alert('hello after load'), 200)</script>"), 0),
+        "/confirm" => (200, "", Page("Asking", "<script>document.title = confirm('Go on?') ? 'Confirmed' : 'Cancelled'</script>"), 0),
+        "/prompt" => (200, "", Page("Asking", "<script>document.title = prompt('Your name?', 'Ann') === null ? 'No answer' : 'Answered'</script>"), 0),
+        "/before-unload" => (200, "", Page("Stay", "<script>onbeforeunload = e => { e.preventDefault(); e.returnValue = 'Stay?'; }</script>" + FullPage("Stay here")), 0),
+        "/alert-loop" => (200, "", Page("Alerts", "<script>for (let i = 0; ; i++) alert('again ' + i);</script>"), 0),
+        "/loop-inline" => (200, "", Page("Loop", "<script>while (true) {}</script>"), 0),
+        "/loop-later" => (200, "", Page("Loop later", "<script>setTimeout(() => { while (true) {} }, 300)</script>"), 0),
+        "/loop-on-click" => (200, "", Page("Loop on click", "<div onclick=\"while (true) {}\" style=\"height:100vh\">Click me</div>"), 0),
+        "/popups" => (200, "", Page("Popups", "<script>for (let i = 0; i < 200; i++) window.open('/title?' + i);</script>"), 0),
+        "/new-window-link" => (200, "", Page("New window link", "<a href=\"/target\" target=\"_blank\" style=\"display:block;height:100vh\">Elsewhere</a>"), 0),
+        "/to-blank" => (200, "", Page("To blank", "<script>setTimeout(() => { location.href = 'about:blank'; }, 100)</script>"), 0),
         _ => (404, "", Page("Not Found Here", "<h1>404: nothing at this address</h1>"), 0),
     };
 

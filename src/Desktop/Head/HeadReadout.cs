@@ -10,7 +10,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// The head's position and heading in a corner of the glasses' view, as desktop XR simulators show it,
 /// so that users can place things. The text is made again only when the shown values change.
 /// </summary>
-public sealed class HeadReadout
+internal sealed class HeadReadout
 {
     private const float TextSize = 14f;
     private static readonly Color Shade = new(16, 17, 21, 255);

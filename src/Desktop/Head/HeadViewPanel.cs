@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// else, while no camera draws into the view and the OpenXR session is not running, why the glasses show
 /// nothing; and in a corner the head's position and heading.
 /// </summary>
-public sealed class HeadViewPanel : ICachedWindowPanel
+internal sealed class HeadViewPanel : ICachedWindowPanel
 {
     private static readonly Color StatusColor = new(230, 180, 90, 255);
     private static readonly Color HintColor = new(140, 144, 155, 255);

@@ -39,8 +39,6 @@ internal sealed class AppRun
         _control = control;
     }
 
-    public HostOptions Options => _options;
-
     public Engine Engine => _engine ?? throw new InvalidOperationException("The run has no engine before it opens.");
 
     /// <summary>The engine frames run so far.</summary>
@@ -90,8 +88,8 @@ internal sealed class AppRun
         try
         {
             int worst = ExitCodes.Success;
-            // A run of sessions that may be a folder's ends with one line of outcome, read at a glance after the log.
-            var summary = first.RunsManySessions && sessions[0] is not null ? new SessionSummary() : null;
+            // A run of sessions ends with one line of outcome, read at a glance after the log.
+            var summary = sessions[0] is not null ? new SessionSummary() : null;
             for (int i = 0; i < sessions.Count; i++)
             {
                 int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control).Run();
@@ -132,7 +130,13 @@ internal sealed class AppRun
             throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
         }
 
-        return SessionFiles.Read(path, () => AppHost.SettingsCatalog);
+        var sessions = SessionFiles.Read(path, () => AppHost.SettingsCatalog);
+        if (!driver.Draws && PictureLine.WithoutWindow(sessions) is { Count: > 0 } refused)
+        {
+            throw new SessionFormatException(refused);
+        }
+
+        return sessions;
     }
 
     /// <summary>The recording's file, opened before anything runs; <see cref="IOException"/> with a message for the user when it cannot be.</summary>
@@ -155,13 +159,27 @@ internal sealed class AppRun
 
     private int Run()
     {
+        RunArtifacts? artifacts;
+        try
+        {
+            artifacts = _session is not null && _options.Artifacts is { } root ? RunArtifacts.Open(root, _session) : null;
+        }
+        catch (IOException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.CannotCreateFile;
+        }
+
         var console = new ConsoleLogSink(_output);
         Log.AddSink(console);
         // From the start, so that the session's expect log lines see the first scene load too.
         using var sessionLog = _session is null ? null : SessionLog.Start();
+        int exit = ExitCodes.ExpectationFailed;
         try
         {
-            int opened = _driver.Open(_options, _time);
+            // The window's last picture goes with a failure's artifacts unless the run saves it elsewhere.
+            var options = artifacts is not null && _options.ScreenshotPath is null ? _options with { ScreenshotPath = artifacts.LastPicture } : _options;
+            int opened = _driver.Open(options, _time);
             if (opened != 0)
             {
                 return opened;
@@ -171,9 +189,9 @@ internal sealed class AppRun
             _engine = engine;
             _time.Follow(engine.Clock);
             DesktopBrowser.Install(engine, _options);
-            _driver.Install(engine, _options);
+            _driver.Install(engine, options);
             // Before the first scene: the session's opening settings hold from its build on.
-            AddSession(engine, sessionLog);
+            AddSession(engine, sessionLog, artifacts);
             if (!AppHost.LoadFirstScene(engine, _options.Scene))
             {
                 return ExitCodes.SceneNotLoaded;
@@ -204,12 +222,16 @@ internal sealed class AppRun
                 _output.WriteLine(frameTimes.Report());
             }
 
-            _output.WriteLine($"Active scene: {active}");
+            var report = new StringWriter();
+            report.WriteLine($"Active scene: {active}");
             foreach (var controller in _controllers)
             {
-                exitCode = Math.Max(exitCode, controller.Report(_output));
+                exitCode = Math.Max(exitCode, controller.Report(report));
             }
 
+            _output.Write(report.ToString());
+            artifacts?.AddReport(report.ToString());
+            exit = exitCode;
             return exitCode;
         }
         finally
@@ -227,16 +249,28 @@ internal sealed class AppRun
 
             _driver.Close();
             Log.RemoveSink(console);
+            // After the controllers, which close the recording.
+            artifacts?.Finish(failed: exit != ExitCodes.Success);
         }
     }
 
-    private void AddSession(Engine engine, SessionLog? sessionLog)
+    private void AddSession(Engine engine, SessionLog? sessionLog, RunArtifacts? artifacts)
     {
         if (_session is not null)
         {
-            var session = new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws);
-            session.HoldStartingSettings();
+            // The session's recording comes after it, so that it writes each frame after the session gave its input.
+            var recording = artifacts is null ? null : new RecordingController(
+                engine, artifacts.Recording, RunArtifacts.RecordingHeader(_session, _options), _driver.RecordedCommand);
+            var pictures = _driver.GlassesView is { } view ? new PictureCheck(view, artifacts?.Folder, _options.UpdatePictures) : null;
+            var session = new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws, pictures, recording?.Recorder);
+            var starting = session.HoldStartingSettings().ToList();
             _controllers.Add(session);
+            if (recording is not null)
+            {
+                recording.Recorder.Starting(_options.Settings);
+                recording.Recorder.Starting(starting);
+                _controllers.Add(recording);
+            }
         }
     }
 
@@ -247,7 +281,7 @@ internal sealed class AppRun
             var recording = new RecordingController(
                 engine, _recording, SessionRecorder.Header(_options.WindowWidth, _options.WindowHeight), _driver.RecordedCommand);
             Recorder = recording.Recorder;
-            Recorder.Starting(_options.Settings);
+            Recorder.Starting(_options.Settings, _options.Network);
             _controllers.Add(recording);
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
@@ -8,11 +9,13 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// <summary>
 /// Runs the app with no window at a fixed step, the log going to standard output: for a frame count, or
 /// through each session of a script or a folder of them, or a replay. It measures no frame timings, so
-/// what a run shows does not depend on the machine's speed.
+/// what a run shows does not depend on the machine's speed. With a browser (<c>--browser</c>) its frames
+/// keep to real time: pages load in real time, so a session's waits and times mean the pages' seconds too.
 /// </summary>
-public sealed class HeadlessHost : IRunDriver
+internal sealed class HeadlessHost : IRunDriver
 {
     private HeadInput? _head;
+    private Stopwatch? _realTime;
 
     private HeadlessHost()
     {
@@ -30,7 +33,7 @@ public sealed class HeadlessHost : IRunDriver
 
     HeadController IRunDriver.Head => _head?.Head ?? throw new InvalidOperationException("The head comes with the engine.");
 
-    Func<InputEvent, GlassesLine?>? IRunDriver.RecordedCommand => null;
+    Func<InputEvent, SessionLine?>? IRunDriver.RecordedCommand => null;
 
     string? IRunDriver.EndedBy => null;
 
@@ -41,9 +44,25 @@ public sealed class HeadlessHost : IRunDriver
 
     FrameClock IRunDriver.CreateClock(bool repeatable) => FrameClock.Fixed();
 
-    void IRunDriver.Install(Engine engine, HostOptions options) => _head = new HeadInput(engine, new HeadController());
+    void IRunDriver.Install(Engine engine, HostOptions options)
+    {
+        _head = new HeadInput(engine, new HeadController());
+        _realTime = options.BrowserPath is null ? null : Stopwatch.StartNew();
+    }
 
-    bool IRunDriver.BeginFrame(AppRun run) => true;
+    bool IRunDriver.BeginFrame(AppRun run)
+    {
+        if (_realTime is { } clock)
+        {
+            var ahead = TimeSpan.FromSeconds(run.Engine.Clock.NextTime) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero)
+            {
+                Thread.Sleep(ahead);
+            }
+        }
+
+        return true;
+    }
 
     void IRunDriver.EndFrame(AppRun run)
     {

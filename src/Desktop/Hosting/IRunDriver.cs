@@ -33,7 +33,10 @@ internal interface IRunDriver
     HeadController Head { get; }
 
     /// <summary>How a recording writes a command of the driver's own input (the strip's), or null.</summary>
-    Func<InputEvent, GlassesLine?>? RecordedCommand { get; }
+    Func<InputEvent, SessionLine?>? RecordedCommand { get; }
+
+    /// <summary>The glasses' view as the last frame drew it, for picture expectations; null when the run draws nothing.</summary>
+    Func<RgbaPicture>? GlassesView => null;
 
     /// <summary>Before the engine's step: false when the engine does not step in this pass (the window minimised).</summary>
     bool BeginFrame(AppRun run);

@@ -3,7 +3,7 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Desktop.Inspection;
 
 /// <summary>One component of the inspected object: its type, its own switch, and its members with their live values.</summary>
-public sealed class ComponentDetails
+internal sealed class ComponentDetails
 {
     private readonly List<MemberValue> _members;
 

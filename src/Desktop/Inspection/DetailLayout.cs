@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// Which of the inspected object's lines show: every component's heading, the members of the open ones (a component
 /// with settings is open until closed, any other closed until opened), and the names of an enumeration opened as a list.
 /// </summary>
-public sealed class DetailLayout
+internal sealed class DetailLayout
 {
     private readonly HashSet<Component> _toggled = new(ReferenceEqualityComparer.Instance);
 

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// scene, and written live to every component of that name; a switch as a <c>switch</c> line does, by name, live only.
 /// So a recording holds both and its replay repeats them.
 /// </summary>
-public sealed class InspectorEdits
+internal sealed class InspectorEdits
 {
     private readonly Engine _engine;
 

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// live values, and the object the controller's ray hovers. Read on the main thread by whoever shows or queries it;
 /// nothing is read until <see cref="Refresh"/> is called, so a hidden inspector costs nothing.
 /// </summary>
-public sealed class InspectorModel
+internal sealed class InspectorModel
 {
     private readonly Engine _engine;
 

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Inspection;
 
 /// <summary>What a shown member of a component is: a scene setting (which the inspector can change) or public state (read only).</summary>
-public enum MemberKind
+internal enum MemberKind
 {
     Setting,
     State,

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// One member of a component as the inspector shows it: its name, its value as text, and when that text last changed
 /// (so a change can be marked for a moment). A getter that throws shows what it threw instead of a value.
 /// </summary>
-public sealed class MemberValue
+internal sealed class MemberValue
 {
     private readonly Func<Component, object?> _read;
     private readonly Func<object?, string> _format;

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// The box an object takes in the world, in its own space: its mesh's extent where it draws one, else its box
 /// collider's. What the glasses' view outlines for the selected object and what a click in the view picks from.
 /// </summary>
-public static class ObjectBounds
+internal static class ObjectBounds
 {
     public static bool TryGet(SceneObject obj, out Matrix4x4 world, out Vector3 min, out Vector3 max)
     {

@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// The inspected object's components with their members, read live. A component added to the object joins the list at
 /// the next <see cref="Refresh"/>, a destroyed one leaves it; a destroyed object leaves nothing to show.
 /// </summary>
-public sealed class ObjectDetails
+internal sealed class ObjectDetails
 {
     /// <summary>How long a changed value stays marked, in seconds of engine time.</summary>
     public const double MarkSeconds = 1.0;

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// survivors of scene loads. Destroyed objects are left out from the moment they are destroyed. <see cref="Refresh"/>
 /// walks the objects and touches the rows only where they differ, so an unchanged tree costs a walk and no memory.
 /// </summary>
-public sealed class SceneTree
+internal sealed class SceneTree
 {
     private readonly Engine _engine;
     private readonly List<TreeRow> _rows = [];

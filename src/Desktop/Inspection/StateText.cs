@@ -6,7 +6,7 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Desktop.Inspection;
 
 /// <summary>How a value of public state reads in the inspector: short, in the invariant culture, engine objects by name.</summary>
-public static class StateText
+internal static class StateText
 {
     public static string Of(object? value) => value switch
     {

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// finer), a colour's channel by 0.05 (0.01 finer) within 0 to 1, an enumeration to its next or previous name, a
 /// vector or colour one channel at a time. Null when the value has no step (text, a truth value).
 /// </summary>
-public static class ValueSteps
+internal static class ValueSteps
 {
     /// <summary>The channels of a vector's or colour's text; the whole text for any other value.</summary>
     public static string[] Channels(string text) => text.Split(',');

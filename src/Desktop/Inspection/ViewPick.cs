@@ -6,7 +6,7 @@ using HalvoCompanion.Platform.Rendering;
 namespace HalvoCompanion.Desktop.Inspection;
 
 /// <summary>The object a point of a camera's picture shows nearest: of those with a mesh or a box collider on a layer the camera sees.</summary>
-public static class ViewPick
+internal static class ViewPick
 {
     /// <param name="point">The point in the camera's picture, 0 0 its top-left corner and 1 1 its bottom-right.</param>
     public static SceneObject? At(Engine engine, Camera camera, Vector2 point)

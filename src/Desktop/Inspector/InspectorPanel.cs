@@ -15,7 +15,7 @@ namespace HalvoCompanion.Desktop.Inspector;
 /// (click, type, Enter); the boxes before the object and each component switch them on and off. Typing with no
 /// value open finds an object by name. It reads the app only while shown.
 /// </summary>
-public sealed class InspectorPanel : ICachedWindowPanel
+internal sealed class InspectorPanel : ICachedWindowPanel
 {
     public const float TextSize = 14f;
     public const int Pad = 4;

@@ -5,7 +5,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// command lists: the transparent things, such as world-space canvases. Called once per rendering
 /// camera per frame, on the main thread, with the camera's matrices already set.
 /// </summary>
-public interface IWorldLayer
+internal interface IWorldLayer
 {
     /// <summary>Once per frame before any camera draws, with every pass of the frame: the time to draw into textures of its own.</summary>
     void BeforePasses(IReadOnlyList<Rendering.WorldPass> passes)

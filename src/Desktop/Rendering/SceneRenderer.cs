@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// after-skybox command lists, then the transparent things: world layers (canvases) and line renderers.
 /// A camera draws only what is on the layers of its culling mask; its own command lists always.
 /// </summary>
-public sealed class SceneRenderer : IEngineSubsystem, IDisposable
+internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
 {
     private readonly Engine _engine;
     private readonly IReadOnlyList<IWorldLayer> _worldLayers;

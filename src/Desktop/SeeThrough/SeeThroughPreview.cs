@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// As a world layer it draws the room from the head camera's pass before the cameras draw; as the
 /// view's composite it adds the app's picture to it in the window. The app's rendering is untouched.
 /// </summary>
-public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDisposable
+internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDisposable
 {
     public const float AmbientStep = 0.1f;
 

@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <c>expect log</c> looks at the lines written since the last input line ran, from after the line
 /// the previous <c>expect log</c> found; so a scenario checks what its own actions caused, in order.
 /// </remarks>
-public sealed class SessionRunner
+internal sealed class SessionRunner
 {
     private const double Epsilon = 1e-9;
 
@@ -60,6 +60,9 @@ public sealed class SessionRunner
 
     /// <summary>Whether the host can take screenshots; without, a screenshot line is noted and passed over.</summary>
     public bool CanScreenshot { get; init; }
+
+    /// <summary>Checks picture lines against the host's view; without one, a picture line fails, saying so.</summary>
+    public PictureCheck? Pictures { get; init; }
 
     /// <summary>The file a screenshot line asked for in this frame; the host saves it once the frame is drawn and clears it.</summary>
     public string? ScreenshotRequested { get; set; }
@@ -132,7 +135,7 @@ public sealed class SessionRunner
                 continue;
             }
 
-            if (line is ExpectLine or WaitLine || !Due(line, frame, time))
+            if (line is ExpectLine or WaitLine or PictureLine || !Due(line, frame, time))
             {
                 break;
             }
@@ -155,9 +158,16 @@ public sealed class SessionRunner
     {
         int frame = _engine.Clock.FrameCount;
         double time = _engine.Clock.TimeAsDouble;
-        while (!IsFinished && _gestureStep < 0 && Current is ExpectLine or WaitLine && Due(Current, frame, time))
+        while (!IsFinished && _gestureStep < 0 && Current is ExpectLine or WaitLine or PictureLine && Due(Current, frame, time))
         {
             var line = Current;
+            if (line is PictureLine picture)
+            {
+                CheckPicture(picture);
+                Complete(frame, time);
+                continue;
+            }
+
             var (condition, window) = line is ExpectLine e ? (e.Condition, e.Within) : (((WaitLine)line).Condition, ((WaitLine)line).Timeout);
             _deadline ??= time + (window ?? 0);
             bool over = time >= _deadline.Value - Epsilon;
@@ -194,13 +204,30 @@ public sealed class SessionRunner
 
         for (; _cursor < _session.Lines.Count; _cursor++, _deadline = null)
         {
-            if (Current is ExpectLine or WaitLine)
+            if (Current is ExpectLine or WaitLine or PictureLine)
             {
                 _failures.Add(new SessionFailure(_session.Where(Current), Current, $"not checked: {why} at frame {_engine.Clock.FrameCount}"));
             }
         }
 
         _stopped = true;
+    }
+
+    private void CheckPicture(PictureLine line)
+    {
+        _expectations++;
+        string? note = null;
+        string? seen = Pictures is null
+            ? "could not run: a run without a window has no glasses' view to compare"
+            : Pictures.Check(line, _session.FileName, out note);
+        if (seen is not null)
+        {
+            _failures.Add(new SessionFailure(_session.Where(line), line, seen));
+        }
+        else if (note is not null)
+        {
+            Notes.Add($"{_session.Where(line)}: {note}");
+        }
     }
 
     private bool Due(SessionLine line, int frame, double time) => line.Stamp.Kind switch
@@ -272,6 +299,9 @@ public sealed class SessionRunner
                     return true;
                 case ScrollLine scroll:
                     _input.Scroll(scroll.Steps);
+                    return true;
+                case NetworkLine network:
+                    _input.Network(network.Network);
                     return true;
                 case SetLine set:
                     if (Resolve(set) is { } setting)

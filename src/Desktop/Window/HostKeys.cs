@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// The keyboard of one frame: every press and release since the last frame, in order, and the keys
 /// held after them. A key tapped between two frames shows as a press followed by its release.
 /// </summary>
-public sealed class HostKeys
+internal sealed class HostKeys
 {
     private readonly List<HostKeyEvent> _events = [];
     private readonly List<KeyboardKey> _held = [];
@@ -14,8 +14,6 @@ public sealed class HostKeys
 
     /// <summary>What a panel without the keyboard sees: nothing pressed, nothing held.</summary>
     public static HostKeys None { get; } = new();
-
-    public IReadOnlyList<HostKeyEvent> Events => _events;
 
     /// <summary>The characters typed since the last frame, in order, as the keyboard's layout makes them.</summary>
     public IReadOnlyList<char> Typed => _typed;

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// How the glasses' view reaches the window once the cameras have drawn it; without one the view is
 /// drawn as it is. Its keys are window keys, read with F1 and F12 whatever region the mouse is over.
 /// </summary>
-public interface IGlassesViewComposite
+internal interface IGlassesViewComposite
 {
     /// <summary>Its lines of the F1 help.</summary>
     IReadOnlyList<HelpEntry> Help { get; }

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// Ctrl+R loads the active scene again, as a fresh build: under <c>dotnet watch</c> an edit to a creation or start-up
 /// step, which hot reload applies only to steps that run after it, takes effect without a restart.
 /// </summary>
-public sealed class SceneReloadKey(Engine engine) : IWindowKeys
+internal sealed class SceneReloadKey(Engine engine) : IWindowKeys
 {
     public IReadOnlyList<HelpEntry> Help { get; } =
         [new("Ctrl+R", "load the active scene again (edits to start-up steps under dotnet watch take effect)")];

@@ -8,4 +8,12 @@ public interface IWebBrowser : IAsyncDisposable
 {
     /// <summary>A fresh page of <paramref name="width"/> by <paramref name="height"/> pixels; throws <see cref="WebBrowserUnavailableException"/> when there is no browser to start.</summary>
     Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation);
+
+    /// <summary>
+    /// The network every page sees from now on, open pages and later ones; returns at once. A browser
+    /// that cannot emulate one (a test's) ignores it; one that wraps another must hand it on.
+    /// </summary>
+    void SetNetwork(WebNetwork network)
+    {
+    }
 }

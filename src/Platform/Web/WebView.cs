@@ -23,7 +23,11 @@ public sealed class WebView : IDisposable
 
     private static readonly Snapshot Nothing = new(WebLoadState.Idle, "", "", null);
 
+    /// <summary>How long closing a page may take; a page that takes longer is left to the browser, so closing never hangs.</summary>
+    private static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(5);
+
     private readonly IWebBrowser? _browser;
+    private readonly string _noBrowserReason;
     private readonly Channel<Command> _commands = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _closing = new();
     private readonly WebPictureExchange _pictures = new();
@@ -38,13 +42,14 @@ public sealed class WebView : IDisposable
     private Vector2 _mouseAsked = new(float.NaN);
     private Task? _worker;
 
-    /// <param name="browser">The run's browser; null leaves every load failing with a message that says so.</param>
-    public WebView(IWebBrowser? browser, int width, int height, TimeSpan timeout)
+    /// <param name="browser">The run's browser; null leaves every load failing with <paramref name="noBrowserReason"/>.</param>
+    public WebView(IWebBrowser? browser, int width, int height, TimeSpan timeout, string? noBrowserReason = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(timeout, TimeSpan.Zero);
         _browser = browser;
+        _noBrowserReason = noBrowserReason ?? "No browser is set up to show web pages in this run.";
         Width = width;
         Height = height;
         Timeout = timeout;
@@ -200,7 +205,12 @@ public sealed class WebView : IDisposable
                     }
                 }
 
-                await HandleAsync(page, c, cancel).ConfigureAwait(false);
+                if (!await HandleAsync(page, c, cancel).ConfigureAwait(false))
+                {
+                    // The next load opens a fresh page for this view.
+                    await CloseAsync(page).ConfigureAwait(false);
+                    page = null;
+                }
             }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -209,19 +219,36 @@ public sealed class WebView : IDisposable
         catch (ChannelClosedException)
         {
         }
+        catch (Exception) when (cancel.IsCancellationRequested)
+        {
+            // Whatever the page was doing when the view closed no longer matters.
+        }
         finally
         {
             if (page is not null)
             {
-                try
-                {
-                    await page.DisposeAsync().ConfigureAwait(false);
-                }
-                catch (Exception error)
-                {
-                    Log.Warning($"Web view: closing the page failed: {Log.Describe(error)}");
-                }
+                await CloseAsync(page).ConfigureAwait(false);
             }
+        }
+    }
+
+    private static async Task CloseAsync(IWebPage page)
+    {
+        try
+        {
+            var closing = page.DisposeAsync().AsTask();
+            if (await Task.WhenAny(closing, Task.Delay(CloseBound)).ConfigureAwait(false) != closing)
+            {
+                _ = closing.ContinueWith(static t => t.Exception, TaskScheduler.Default);
+                Log.Warning($"Web view: the page did not close within {CloseBound.TotalSeconds:0} seconds; it is left to the browser, which ends with the run.");
+                return;
+            }
+
+            await closing.ConfigureAwait(false);
+        }
+        catch (Exception error)
+        {
+            Log.Warning($"Web view: closing the page failed: {Log.Describe(error)}");
         }
     }
 
@@ -244,13 +271,24 @@ public sealed class WebView : IDisposable
     {
         if (_browser is null)
         {
-            Fail(address, "No browser is set up to show web pages in this run.", warn: false);
+            Fail(address, _noBrowserReason, warn: false);
             return null;
         }
 
         try
         {
-            return await _browser.OpenPageAsync(Width, Height, cancel).ConfigureAwait(false);
+            var opening = _browser.OpenPageAsync(Width, Height, cancel);
+            if (await Task.WhenAny(opening, Task.Delay(Timeout, cancel)).ConfigureAwait(false) != opening)
+            {
+                // A browser in trouble must not leave the view loading for good; a page that comes late is closed.
+                _ = opening.ContinueWith(static t => t.Result.DisposeAsync(), TaskContinuationOptions.OnlyOnRanToCompletion);
+                _ = opening.ContinueWith(static t => t.Exception, TaskContinuationOptions.NotOnRanToCompletion);
+                cancel.ThrowIfCancellationRequested();
+                Fail(address, $"The browser did not open a page within {Timeout.TotalSeconds:0.#} seconds.");
+                return null;
+            }
+
+            return await opening.ConfigureAwait(false);
         }
         catch (WebBrowserUnavailableException missing)
         {
@@ -265,7 +303,8 @@ public sealed class WebView : IDisposable
         return null;
     }
 
-    private async Task HandleAsync(IWebPage page, Command command, CancellationToken cancel)
+    /// <summary>Carries out one command; false when the page stopped answering and must be replaced.</summary>
+    private async Task<bool> HandleAsync(IWebPage page, Command command, CancellationToken cancel)
     {
         try
         {
@@ -306,6 +345,15 @@ public sealed class WebView : IDisposable
                     break;
             }
         }
+        catch (WebPageStoppedException stopped) when (!cancel.IsCancellationRequested)
+        {
+            if (command.Generation == Volatile.Read(ref _generation))
+            {
+                Fail(command.Kind == CommandKind.Load ? command.Address : Address, stopped.Message);
+            }
+
+            return false;
+        }
         catch (Exception error) when (!cancel.IsCancellationRequested)
         {
             // Anything the browser throws, a timeout of its own included, ends this command only: the view goes on.
@@ -318,6 +366,8 @@ public sealed class WebView : IDisposable
                 Log.Warning($"Web view: the page at {Address} could not be drawn again: {Log.Describe(error)}");
             }
         }
+
+        return true;
     }
 
     // What the page shows after the mouse moved or scrolled it, unless a load came meanwhile.

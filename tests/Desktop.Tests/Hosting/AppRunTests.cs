@@ -116,7 +116,7 @@ public class AppRunTests
 
         public HeadController Head { get; } = new();
 
-        public Func<InputEvent, GlassesLine?>? RecordedCommand => null;
+        public Func<InputEvent, SessionLine?>? RecordedCommand => null;
 
         public string? EndedBy => _run is not null && _run.Frames >= EndedAfter ? "the window was closed" : null;
 

@@ -25,6 +25,24 @@ public class WebViewFailureTests
         Assert.Contains(reason, view.Error.Reason, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_browser_that_never_opens_a_page_fails_the_load_within_its_timeout_saying_so()
+    {
+        using var view = new WebView(new SilentBrowser(), 100, 50, TimeSpan.FromMilliseconds(300));
+
+        view.LoadUrl("http://127.0.0.1/");
+
+        Assert.True(SpinWait.SpinUntil(() => view.State == WebLoadState.Failed, TimeSpan.FromSeconds(5)), $"still {view.State}");
+        Assert.Equal("The browser did not open a page within 0.3 seconds.", view.Error!.Reason);
+    }
+
+    private sealed class SilentBrowser : IWebBrowser
+    {
+        public Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) => new TaskCompletionSource<IWebPage>().Task;
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
     private sealed class ThrowingBrowser(Exception fault) : IWebBrowser
     {
         public Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) => Task.FromResult<IWebPage>(new ThrowingPage(fault));
@@ -37,6 +55,10 @@ public class WebViewFailureTests
         public Task<WebPageOutcome> LoadAsync(string address, TimeSpan timeout, CancellationToken cancellation) => Task.FromException<WebPageOutcome>(fault);
 
         public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) => Task.FromException<WebPageOutcome?>(fault);
+
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => Task.CompletedTask;
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => Task.CompletedTask;
 
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => Task.FromException<WebPageOutcome>(fault);
 
