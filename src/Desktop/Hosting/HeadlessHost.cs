@@ -9,13 +9,16 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// <summary>
 /// Runs the app with no window at a fixed step, the log going to standard output: for a frame count, or
 /// through each session of a script or a folder of them, or a replay. It measures no frame timings, so
-/// what a run shows does not depend on the machine's speed. With a browser (<c>--browser</c>) its frames
-/// keep to real time: pages load in real time, so a session's waits and times mean the pages' seconds too.
+/// what a run shows does not depend on the machine's speed. A control connection in real time runs on
+/// the wall's clock, its frames paced at the frame cap. Otherwise, with a browser (<c>--browser</c>), its
+/// fixed-step frames keep to real time: pages load in real time, so a session's waits mean the pages' seconds too.
 /// </summary>
 internal sealed class HeadlessHost : IRunDriver
 {
     private HeadInput? _head;
     private Stopwatch? _realTime;
+    private long _frameTicks;
+    private long _nextFrame;
 
     private HeadlessHost()
     {
@@ -37,12 +40,25 @@ internal sealed class HeadlessHost : IRunDriver
 
     string? IRunDriver.EndedBy => null;
 
-    // A plain run lasts one frame unless told; a session lasts until it ends.
-    int IRunDriver.DefaultFrames(bool withSession) => withSession ? int.MaxValue : 1;
+    // A plain run lasts one frame unless told; a session or a connection lasts until it ends.
+    int IRunDriver.DefaultFrames(bool driven) => driven ? int.MaxValue : 1;
 
-    int IRunDriver.Open(HostOptions options, AppTime time) => 0;
+    int IRunDriver.Open(HostOptions options, AppTime time)
+    {
+        _frameTicks = options.FrameCap > 0 ? Stopwatch.Frequency / options.FrameCap : 0;
+        return 0;
+    }
 
-    FrameClock IRunDriver.CreateClock(bool repeatable) => FrameClock.Fixed();
+    FrameClock IRunDriver.CreateClock(bool repeatable)
+    {
+        if (repeatable)
+        {
+            _frameTicks = 0;
+            return FrameClock.Fixed();
+        }
+
+        return FrameClock.RealTime();
+    }
 
     void IRunDriver.Install(Engine engine, HostOptions options)
     {
@@ -52,7 +68,17 @@ internal sealed class HeadlessHost : IRunDriver
 
     bool IRunDriver.BeginFrame(AppRun run)
     {
-        if (_realTime is { } clock)
+        if (_frameTicks > 0)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_nextFrame > now)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds((double)(_nextFrame - now) / Stopwatch.Frequency));
+            }
+
+            _nextFrame = Math.Max(_nextFrame, now) + _frameTicks;
+        }
+        else if (_realTime is { } clock)
         {
             var ahead = TimeSpan.FromSeconds(run.Engine.Clock.NextTime) - clock.Elapsed;
             if (ahead > TimeSpan.Zero)

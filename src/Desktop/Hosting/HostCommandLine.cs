@@ -1,5 +1,6 @@
 using System.Globalization;
 using HalvoCompanion.Desktop.Scripts;
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Platform.Settings;
@@ -36,6 +37,17 @@ internal static class HostCommandLine
 
     /// <summary>More workers than this would each get too little of any machine to be of use.</summary>
     private const int MaxJobs = 256;
+
+    private const string ControlHelp = """
+        --control takes commands while the app runs, one a line, and answers each with one line of JSON:
+        {"ok":true,...} or {"ok":false,"error":"..."}. Commands: a session's lines without their time stamp (tap @Touchpad,
+        battery 20, set "OBJECT/COMPONENT.FIELD=VALUE", expect scene "Main Scene", wait until log "TEXT" timeout 5s,
+        screenshot FILE, ...); get scene, get state [FIELD], get text @Element, get log [FROM], get objects, get record,
+        get setting OBJECT/COMPONENT.FIELD, get frame; step [N]; quit (the run ends; its exit code is 1 when an
+        expectation failed). With --stepped frames run only on step N and while an expect ... within or a wait until
+        needs them. A line is at most 65536 bytes (64 KiB); a longer one is refused. With --control stdio the log goes
+        to standard error. README.md has a transcript.
+        """;
 
     private const string SettingsHelp = """
         Scene settings are the fields a scene gives its components, named OBJECT/COMPONENT.FIELD: the scene object's
@@ -83,7 +95,7 @@ internal static class HostCommandLine
             o => o with { ReportAllocations = true }),
         HostOption.Flag("--report-frame-times", "at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)",
             o => o with { ReportFrameTimes = true }),
-        HostOption.Value("--frame-cap", "N", "the window's frame rate cap (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
+        HostOption.Value("--frame-cap", "N", "the frame rate cap of a run in real time: the window's, or a headless --control run's without --stepped (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
         HostOption.Value("--script", "FILE", "run a session script (or every *.session file of a folder) at a fixed step and check its expectations; with --jobs, --shard or --report, or a folder in the window, each file runs in an app process of its own",
             s => s, (o, s) => o with { Script = s }),
         HostOption.Value("--jobs", "N", "run a folder's scripts in N worker processes at once, each file in an app of its own (default: half the cores)",
@@ -96,6 +108,9 @@ internal static class HostCommandLine
         HostOption.Flag("--update-pictures", "store the glasses' view anew for every expect picture line instead of comparing it", o => o with { UpdatePictures = true }),
         HostOption.Value("--replay", "FILE", "play a recorded session back at its recorded time steps (window or --headless)", s => s, (o, s) => o with { Replay = s }),
         HostOption.Value("--record", "FILE", "in the window: write every input that reached the app to FILE, frame by frame", s => s, (o, s) => o with { Record = s }),
+        HostOption.Value("--control", "stdio|unix:PATH", "take commands on standard input, or on a Unix socket only you can connect to (one client at a time); see below",
+            ControlAddress.Parse, (o, a) => o with { Control = a }),
+        HostOption.Flag("--stepped", "with --control: the app advances only on the connection's 'step N', at a fixed step of 1/60 s", o => o with { Stepped = true }),
         HostOption.Flag("--version", "print the version and the commit it was built from", o => o with { ShowVersion = true }),
     ];
 
@@ -122,6 +137,9 @@ internal static class HostCommandLine
         output.WriteLine();
         output.WriteLine();
         output.Write(KeysHelp);
+        output.WriteLine();
+        output.WriteLine();
+        output.Write(ControlHelp);
         return output.ToString();
     }
 

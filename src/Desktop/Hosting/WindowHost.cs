@@ -92,7 +92,7 @@ internal sealed class WindowHost : IRunDriver
 
     bool IRunDriver.RunsManySessions => false;
 
-    int IRunDriver.DefaultFrames(bool withSession) => int.MaxValue;
+    int IRunDriver.DefaultFrames(bool driven) => int.MaxValue;
 
     HeadController IRunDriver.Head => (_shell.GlassesView as HeadViewPanel)?.Head ?? (_freeHead ??= new HeadController());
 

@@ -57,6 +57,10 @@ internal static class ControllerState
         };
     }
 
+    /// <summary>What is seen when <see cref="Read"/> finds no such field.</summary>
+    public static string NoField(string field) =>
+        $"the controller's state has no field '{field}' now (fields: {string.Join(", ", Fields)})";
+
     private static string Vector(Vector3 v) => Numbers(v.X, v.Y, v.Z);
 
     private static string Numbers(params float[] values) => string.Join(' ', values.Select(v => SessionText.Number(v)));

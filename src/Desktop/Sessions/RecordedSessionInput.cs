@@ -5,8 +5,8 @@ using HalvoCompanion.Platform.Web;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>
-/// A session's input that a recording also gets where it does not pass the input queue (the glasses' actions, a
-/// head pose, Escape), so the recording of a scripted run replays the run. What goes through the queue, and a
+/// A session's input that a recording also gets where it does not pass the input queue (the glasses' actions, the
+/// network, a head pose, Escape), so the recording of a scripted run replays the run. What goes through the queue, and a
 /// setting written, the recorder sees as it is applied.
 /// </summary>
 internal sealed class RecordedSessionInput(ISessionInput input, SessionRecorder recorder) : ISessionInput
@@ -46,7 +46,7 @@ internal sealed class RecordedSessionInput(ISessionInput input, SessionRecorder 
 
     public void Scroll(int steps) => input.Scroll(steps);
 
-    // Set beside the queue, as the glasses' actions are, so the recording takes it as its line.
+    // The network is set beside the queue, as the glasses' actions are.
     public void Network(WebNetwork network)
     {
         recorder.Add(new NetworkLine(network));

@@ -135,6 +135,19 @@ internal static class SessionParser
         return new Session(fileName, lines) { CutLine = cutLine };
     }
 
+    /// <summary>
+    /// One command without its time stamp, as a connection sends it; throws <see cref="FormatException"/> with the
+    /// message a file's line would get. It is due as soon as the line before has finished.
+    /// </summary>
+    public static SessionLine ParseCommand(string text, int number, Func<SceneSettingCatalog>? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var reader = new SessionLineReader(SessionToken.Split(text));
+        var line = ReadCommand(reader, settings) with { Stamp = new Stamp(StampKind.FramesLater, 0), LineNumber = number };
+        reader.End();
+        return line;
+    }
+
     private static Stamp ReadStamp(SessionLineReader reader)
     {
         string word = reader.Word(StampWords);

@@ -120,7 +120,7 @@ public class AppRunTests
 
         public string? EndedBy => _run is not null && _run.Frames >= EndedAfter ? "the window was closed" : null;
 
-        public int DefaultFrames(bool withSession) => int.MaxValue;
+        public int DefaultFrames(bool driven) => int.MaxValue;
 
         public int Open(HostOptions options, AppTime time)
         {
