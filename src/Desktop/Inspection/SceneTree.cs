@@ -65,6 +65,49 @@ internal sealed class SceneTree
         return -1;
     }
 
+    /// <summary>The names from the object's root down to it, joined by <c>/</c>; empty for a scene's heading.</summary>
+    public string PathOf(int row)
+    {
+        if (_rows[row].Object is not { } obj)
+        {
+            return "";
+        }
+
+        string path = obj.Name;
+        for (var parent = obj.Parent; parent is not null; parent = parent.Parent)
+        {
+            path = parent.Name + "/" + path;
+        }
+
+        return path;
+    }
+
+    /// <summary>The row of the first object whose path (<see cref="PathOf"/>) is <paramref name="path"/>, else of the first so named; −1 for none.</summary>
+    public int IndexOfPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        int named = -1;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            if (_rows[i].Object is not { } obj)
+            {
+                continue;
+            }
+
+            if (PathOf(i) == path)
+            {
+                return i;
+            }
+
+            if (named < 0 && obj.Name == path)
+            {
+                named = i;
+            }
+        }
+
+        return named;
+    }
+
     /// <summary>
     /// The first object, depth first, named <paramref name="text"/> (case aside), else the first whose name begins with
     /// it, else the first whose name holds it; null for none or for an empty text.
