@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// <summary>
 /// The members of a component type the inspector shows, found once per type: its scene settings first, in the order the
 /// setting layer lists them, then as state its other public fields and readable properties and those of its bases up to
-/// <see cref="Component"/> (base types first), events and handlers left out.
+/// <see cref="Component"/> (base types first), events and handlers left out, and what reading would change (<see cref="NotInspectedAttribute"/>).
 /// </summary>
 internal static class ComponentMembers
 {
@@ -64,7 +64,7 @@ internal static class ComponentMembers
         {
             foreach (var field in t.GetFields(Own))
             {
-                if (Shown(field.FieldType))
+                if (Shown(field.FieldType) && !field.IsDefined(typeof(NotInspectedAttribute)))
                 {
                     found.Add(new Member(field.Name, field.FieldType, field.GetValue));
                 }
@@ -72,7 +72,8 @@ internal static class ComponentMembers
 
             foreach (var property in t.GetProperties(Own))
             {
-                if (property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0 && Shown(property.PropertyType))
+                if (property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0 && Shown(property.PropertyType)
+                    && !property.IsDefined(typeof(NotInspectedAttribute)))
                 {
                     found.Add(new Member(property.Name, property.PropertyType, property.GetValue));
                 }

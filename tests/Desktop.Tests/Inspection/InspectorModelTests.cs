@@ -1,5 +1,6 @@
 using HalvoCompanion.Desktop.Inspection;
 using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Rendering;
 using HalvoCompanion.Platform.Settings;
 
 namespace HalvoCompanion.Desktop.Tests.Inspection;
@@ -147,6 +148,23 @@ public sealed class InspectorModelTests
         _counter.Destroy();
         Assert.True(model.Refresh());
         Assert.Equal([second], details.Components.Skip(1).Select(c => c.Component));
+    }
+
+    [Fact]
+    public void Looking_at_a_renderer_makes_it_no_material_of_its_own()
+    {
+        var shared = new Material(Shader.Lit);
+        var renderer = _rig.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = BuiltInMeshes.Cube();
+            r.SharedMaterial = shared;
+        });
+        var model = new InspectorModel(_engine);
+        model.Select(_rig);
+        model.Refresh();
+
+        Assert.Null(model.Details.Of(renderer)!.Member(nameof(MeshRenderer.Material)));
+        Assert.Same(shared, renderer.SharedMaterial);
     }
 
     public abstract class CountingBase : Component
