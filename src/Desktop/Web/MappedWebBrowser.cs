@@ -47,6 +47,10 @@ internal sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressM
         public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) =>
             page.ClickAsync(point, timeout, cancellation);
 
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => page.MoveMouseAsync(point, cancellation);
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => page.ScrollAsync(point, pixels, cancellation);
+
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => page.LookAsync(cancellation);
 
         public Task CaptureAsync(WebPicture into, CancellationToken cancellation) => page.CaptureAsync(into, cancellation);

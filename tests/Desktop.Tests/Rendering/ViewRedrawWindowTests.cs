@@ -224,6 +224,10 @@ public class ViewRedrawWindowTests
 
         public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) => Task.FromResult<WebPageOutcome?>(null);
 
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => Task.CompletedTask;
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => Task.CompletedTask;
+
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => Task.FromResult(WebPageOutcome.Loaded("http://painted.test/", "Painted"));
 
         public async Task CaptureAsync(WebPicture into, CancellationToken cancellation)
