@@ -90,14 +90,16 @@ internal sealed class WindowHost : IRunDriver
 
     bool IRunDriver.RunsManySessions => false;
 
-    int IRunDriver.DefaultFrames(bool withSession) => int.MaxValue;
+    int IRunDriver.DefaultFrames(bool driven) => int.MaxValue;
 
     HeadController IRunDriver.Head => (_shell.GlassesView as HeadViewPanel)?.Head ?? (_freeHead ??= new HeadController());
 
-    Func<InputEvent, GlassesLine?>? IRunDriver.RecordedCommand =>
+    Func<InputEvent, SessionLine?>? IRunDriver.RecordedCommand =>
         (_shell.GlassesStrip as GlassesStripPanel)?.Controls is { } strip
             ? command => StripLines.After(strip, command.Code / 2, DesktopGlasses.Glasses)
             : null;
+
+    Func<RgbaPicture>? IRunDriver.GlassesView => ViewPicture;
 
     string? IRunDriver.EndedBy => _escape || Raylib.WindowShouldClose() ? "the window was closed" : null;
 
@@ -257,6 +259,44 @@ internal sealed class WindowHost : IRunDriver
         finally
         {
             Directory.SetCurrentDirectory(caller);
+        }
+    }
+
+    // The view's texture as the frame's render phase left it: what the head camera saw, without the window's overlays.
+    private unsafe RgbaPicture ViewPicture()
+    {
+        var texture = _renderer!.ViewTexture;
+        if (_renderer.CamerasRendered == 0)
+        {
+            // No camera drew this frame: the texture holds an older picture, and the glasses show nothing.
+            var black = new byte[texture.Width * texture.Height * 4];
+            for (int i = 3; i < black.Length; i += 4)
+            {
+                black[i] = 255;
+            }
+
+            return new RgbaPicture(texture.Width, texture.Height, black);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            for (int i = 3; i < pixels.Length; i += 4)
+            {
+                // The view is shown opaque, whatever alpha the clear left.
+                pixels[i] = 255;
+            }
+
+            return new RgbaPicture(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

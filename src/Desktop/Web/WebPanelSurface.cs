@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Web;
 
 /// <summary>
 /// What one web panel shows, drawn into a texture of the page's own size: the page's latest picture,
-/// with a line at the bottom while a page loads, or an error page naming the address and the reason. It
+/// with a line at the bottom while a page loads (saying so when the network is slow), or an error page naming the address and the reason. It
 /// is drawn again only when the picture or the view's state changed, so a still page costs a quad a frame.
 /// </summary>
 internal sealed class WebPanelSurface : IDisposable
@@ -35,6 +35,7 @@ internal sealed class WebPanelSurface : IDisposable
     private WebLoadState _state;
     private string _address = "";
     private WebLoadError? _error;
+    private WebNetwork _network;
 
     public Texture2D Texture => _target.Texture;
 
@@ -44,7 +45,7 @@ internal sealed class WebPanelSurface : IDisposable
     public int Version { get; private set; }
 
     /// <summary>Brings the texture up to date with <paramref name="view"/>; allocates nothing while nothing changed.</summary>
-    public void Update(WebView? view, TextRenderer text)
+    public void Update(WebView? view, WebNetwork network, TextRenderer text)
     {
         if (!ReferenceEquals(view, _view))
         {
@@ -66,11 +67,12 @@ internal sealed class WebPanelSurface : IDisposable
         var state = view?.State ?? WebLoadState.Idle;
         var address = view?.Address ?? "";
         var error = view?.Error;
-        if (state != _state || !ReferenceEquals(address, _address) || !ReferenceEquals(error, _error))
+        if (state != _state || !ReferenceEquals(address, _address) || !ReferenceEquals(error, _error) || network != _network)
         {
             _state = state;
             _address = address;
             _error = error;
+            _network = network;
             changed = true;
         }
 
@@ -90,8 +92,10 @@ internal sealed class WebPanelSurface : IDisposable
         }
     }
 
-    /// <summary>The loading line's text for <paramref name="address"/>.</summary>
-    internal static string LoadingLine(string address) => $"Loading {address} …";
+    /// <summary>The loading line's text for <paramref name="address"/>; on the slow network the reason comes first, so a long address cannot cut it off.</summary>
+    internal static string LoadingLine(string address, WebNetwork network = WebNetwork.Online) => network == WebNetwork.Slow
+        ? $"Slow network ({WebNetworkConditions.SlowLatency.TotalMilliseconds:0} ms, {WebNetworkConditions.SlowKilobitsPerSecond} kbit/s): loading {address} …"
+        : $"Loading {address} …";
 
     private bool EnsureTarget(int width, int height)
     {
@@ -168,7 +172,7 @@ internal sealed class WebPanelSurface : IDisposable
             {
                 float line = TextRenderer.LineHeight(lineSize) + 12f;
                 Raylib.DrawRectangleRec(new Rectangle(0f, height - line, width, line), LineBackground);
-                text.Draw(Fit(LoadingLine(_address), width - 24f, lineSize, text), new Vector2(12f, height - line + 6f), lineSize, LineText);
+                text.Draw(Fit(LoadingLine(_address, _network), width - 24f, lineSize, text), new Vector2(12f, height - line + 6f), lineSize, LineText);
             }
         }
 
