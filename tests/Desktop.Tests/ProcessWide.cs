@@ -10,11 +10,4 @@ namespace HalvoCompanion.Desktop.Tests;
 public sealed class ProcessWide
 {
     public const string Name = "Process-wide";
-
-    /// <summary>
-    /// Held by a test outside the collection while it touches what the collection guards for a moment only,
-    /// beside a long run of the app in processes of its own: it keeps two such tests apart, and the
-    /// collection's tests never run beside any other test.
-    /// </summary>
-    public static readonly Lock Gate = new();
 }

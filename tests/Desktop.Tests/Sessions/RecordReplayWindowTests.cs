@@ -9,6 +9,8 @@ using HalvoCompanion.Platform.UI;
 namespace HalvoCompanion.Desktop.Tests.Sessions;
 
 /// <summary>A session recorded in the real window, driven by the X server's mouse and keys, then replayed headless.</summary>
+// Where the phone's buttons lie comes from an engine of the test's own, with the desktop's one pair of glasses.
+[Collection(ProcessWide.Name)]
 public sealed class RecordReplayWindowTests : IDisposable
 {
     private const int Width = 1280;
@@ -60,15 +62,8 @@ public sealed class RecordReplayWindowTests : IDisposable
     [WindowFact]
     public void A_session_recorded_in_the_window_replays_headless_and_in_a_larger_window_to_the_same_log()
     {
-        // Where the phone's buttons lie comes from engines of the test's own, with the desktop's one pair of
-        // glasses; the rest runs in the app's processes, so the test need not wait for the process-wide ones.
-        (int X, int Y) tab, button;
-        lock (ProcessWide.Gate)
-        {
-            tab = InWindow("Main Scene", "Scene Controls Tab");
-            button = InWindow("Main Scene", "Start Scene Button", "Scene Controls Tab");
-        }
-
+        var tab = InWindow("Main Scene", "Scene Controls Tab");
+        var button = InWindow("Main Scene", "Start Scene Button", "Scene Controls Tab");
         var layout = WindowLayout.Compute(Width, Height);
         using (var app = AppProcess.Start("--record", _file, "--window", $"{Width}x{Height}"))
         {
