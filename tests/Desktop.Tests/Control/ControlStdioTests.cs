@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Tests.Control;
 public class ControlStdioTests
 {
     private const string FieldList =
-        "buttons, buttonMenu, touchpadClick, touchpadPosition, devicePosition, deviceRotation, trackingState, gyro, hovered, selected, rayDirection, webAddress, headPosition";
+        "buttons, buttonMenu, touchpadClick, touchpadPosition, devicePosition, deviceRotation, trackingState, gyro, hovered, selected, rayDirection, webAddress, webState, webError, network, headPosition";
 
     private const string GetWords = "scene, state [FIELD], text @Element, log [FROM], objects, record, frame or setting NAME";
 
