@@ -63,7 +63,7 @@ internal static class ScriptWorkers
         return outcomes.Select(o => o.ExitCode).Append(ExitCodes.Success).Max();
     }
 
-    /// <summary>Every malformed line of the files, and without a window every picture line, which it cannot check.</summary>
+    /// <summary>Every malformed line of the files (a <c>set</c> line's setting checked against the app's), and without a window every picture line.</summary>
     private static List<SessionError> Read(IReadOnlyList<string> files, bool headless)
     {
         var errors = new List<SessionError>();
@@ -71,7 +71,7 @@ internal static class ScriptWorkers
         {
             try
             {
-                var session = SessionParser.ReadFile(file);
+                var session = SessionParser.ReadFile(file, () => AppHost.SettingsCatalog);
                 if (headless)
                 {
                     errors.AddRange(PictureLine.WithoutWindow([session]));

@@ -127,20 +127,22 @@ public sealed partial class ScriptWorkersTests : IDisposable
     private static string[] AppLines(string output) =>
         [.. output.Split('\n').Select(l => l.TrimEnd('\r')).TakeWhile(l => !l.StartsWith("Active scene: ", StringComparison.Ordinal))];
 
-    [Fact]
-    public void A_headless_run_refuses_a_picture_line_before_anything_runs()
+    [Theory]
+    [InlineData("+30 expect picture \"view.png\"", "expect picture compares the glasses' view of the window, and a headless run has none: run it without --headless (under xvfb-run -a without a display)")]
+    [InlineData("+30 set \"Floating Panel/FloatingPanel._targetDistanc=3\"", "FloatingPanel of \"Floating Panel\" has no setting _targetDistanc. Did you mean _targetDistance?")]
+    public void A_line_the_run_cannot_take_refuses_the_whole_folder_before_anything_runs(string line, string why)
     {
         Write("a-good.session", "1 expect scene \"Start Scene\"\n");
-        string picture = Write("b-picture.session", "1 expect scene \"Start Scene\"\n+30 expect picture \"view.png\"\n");
-        string message = $"{picture}:2: expect picture compares the glasses' view of the window, and a headless run has none: run it without --headless (under xvfb-run -a without a display)";
+        string bad = Write("b-bad.session", $"1 expect scene \"Start Scene\"\n{line}\n");
 
-        foreach (string[] args in (string[][])[["--script", _folder], ["--script", picture], ["--script", picture, "--report", "junit", Path.Combine(_folder, "r.xml")]])
+        foreach (string[] args in (string[][])[["--script", _folder], ["--script", _folder, "--jobs", "2"], ["--script", bad, "--report", "junit", Path.Combine(_folder, "r.xml")]])
         {
             var run = AppProcess.Run(["--headless", .. args]);
 
             Assert.Equal(65, run.ExitCode);
             Assert.Empty(run.Output);
-            Assert.Equal(message, run.Errors.Trim());
+            Assert.Contains($"{bad}:2: ", run.Errors, StringComparison.Ordinal);
+            Assert.Contains(why, run.Errors, StringComparison.Ordinal);
         }
     }
 }
