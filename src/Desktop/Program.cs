@@ -35,6 +35,8 @@ internal static class Program
             return 0;
         }
 
+        // Standard output carries a control connection's answers and nothing else.
+        var output = options.Control is { IsStdio: true } ? Console.Error : Console.Out;
         if (options.RunsScripts)
         {
             return ScriptWorkers.Run(options, args, Console.Out);
@@ -42,9 +44,9 @@ internal static class Program
 
         if (options.Headless)
         {
-            return HeadlessHost.Run(options, Console.Out);
+            return HeadlessHost.Run(options, output);
         }
 
-        return WindowHost.Run(options, Console.Out);
+        return WindowHost.Run(options, output);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
@@ -21,13 +22,14 @@ internal sealed class AppRun
     private readonly OutputFile? _recording;
     private readonly FrameTimes? _times;
     private readonly Func<AppRun, IFrameController>? _control;
+    private readonly ControlEndpoint? _endpoint;
     private readonly List<IFrameController> _controllers = [];
     private Engine? _engine;
     private (string? Allocations, FrameTimes? Times) _reports;
 
     private AppRun(
         HostOptions options, TextWriter output, IRunDriver driver, AppTime time, Session? session, OutputFile? recording, FrameTimes? times,
-        Func<AppRun, IFrameController>? control = null)
+        Func<AppRun, IFrameController>? control = null, ControlEndpoint? endpoint = null)
     {
         _options = options;
         _output = output;
@@ -37,12 +39,16 @@ internal sealed class AppRun
         _recording = recording;
         _times = times;
         _control = control;
+        _endpoint = endpoint;
     }
 
     public Engine Engine => _engine ?? throw new InvalidOperationException("The run has no engine before it opens.");
 
     /// <summary>The engine frames run so far.</summary>
     public int Frames { get; private set; }
+
+    /// <summary>Whether the run is driven from outside (a session, a control connection): it lasts until that ends.</summary>
+    private bool Driven => _session is not null || _endpoint is not null;
 
     /// <summary>The run's recording (<c>--record</c>), for input the driver acts on itself (Escape).</summary>
     public SessionRecorder? Recorder { get; private set; }
@@ -85,6 +91,18 @@ internal sealed class AppRun
             return ExitCodes.CannotCreateFile;
         }
 
+        ControlEndpoint? endpoint;
+        try
+        {
+            endpoint = options.Control is { } address ? ControlEndpoint.Open(address) : null;
+        }
+        catch (IOException error)
+        {
+            FileLogSink.Detach(file);
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.CannotCreateFile;
+        }
+
         try
         {
             int worst = ExitCodes.Success;
@@ -92,7 +110,7 @@ internal sealed class AppRun
             var summary = sessions[0] is not null ? new SessionSummary() : null;
             for (int i = 0; i < sessions.Count; i++)
             {
-                int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control).Run();
+                int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control, endpoint).Run();
                 summary?.Add(exit);
                 worst = Math.Max(worst, exit);
             }
@@ -106,6 +124,7 @@ internal sealed class AppRun
         }
         finally
         {
+            endpoint?.Dispose();
             FileLogSink.Detach(file);
         }
     }
@@ -173,7 +192,7 @@ internal sealed class AppRun
         var console = new ConsoleLogSink(_output);
         Log.AddSink(console);
         // From the start, so that the session's expect log lines see the first scene load too.
-        using var sessionLog = _session is null ? null : SessionLog.Start();
+        using var sessionLog = Driven ? SessionLog.Start() : null;
         int exit = ExitCodes.ExpectationFailed;
         try
         {
@@ -185,7 +204,8 @@ internal sealed class AppRun
                 return opened;
             }
 
-            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null), _options.Settings);
+            var engine = AppHost.CreateEngine(
+                _driver.CreateClock(repeatable: _options.Frames is not null || _session is not null || _options.Stepped), _options.Settings);
             _engine = engine;
             _time.Follow(engine.Clock);
             DesktopBrowser.Install(engine, _options);
@@ -197,8 +217,8 @@ internal sealed class AppRun
                 return ExitCodes.SceneNotLoaded;
             }
 
-            AddControllers(engine);
-            int limit = _options.Frames ?? _driver.DefaultFrames(_session is not null);
+            AddControllers(engine, sessionLog);
+            int limit = _options.Frames ?? _driver.DefaultFrames(Driven);
             int exitCode = RunFrames(engine, limit);
             string why = engine.IsQuitRequested ? "the app quit"
                 : _driver.EndedBy ?? (Frames >= limit ? "the run reached --frames" : "the run ended");
@@ -274,16 +294,21 @@ internal sealed class AppRun
         }
     }
 
-    private void AddControllers(Engine engine)
+    private void AddControllers(Engine engine, SessionLog? sessionLog)
     {
         if (_recording is not null)
         {
             var recording = new RecordingController(
                 engine, _recording, SessionRecorder.Header(_options.WindowWidth, _options.WindowHeight), _driver.RecordedCommand);
             Recorder = recording.Recorder;
-            Recorder.Starting(_options.Settings);
+            Recorder.Starting(_options.Settings, _options.Network);
             _controllers.Add(recording);
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
+        }
+
+        if (_endpoint is not null)
+        {
+            _controllers.Add(new ControlController(engine, _endpoint, sessionLog!, _driver.Head, _options.Stepped, _driver.Draws));
         }
 
         if (_control is not null)
@@ -315,7 +340,14 @@ internal sealed class AppRun
             }
 
             passes++;
-            if (_driver.BeginFrame(this))
+            bool steps = _driver.BeginFrame(this);
+            foreach (var controller in _controllers)
+            {
+                // Each is asked every pass, so commands are taken while the engine stands still too.
+                steps &= controller.BeforePass();
+            }
+
+            if (steps)
             {
                 foreach (var controller in _controllers)
                 {

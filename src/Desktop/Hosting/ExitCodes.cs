@@ -20,6 +20,6 @@ internal static class ExitCodes
         (Usage, "the command line is wrong: an unknown option or a bad value"),
         (MalformedSession, "a session file is malformed or cannot be read (missing, not a regular file, over 64 MB), or a headless run meets an expect picture line; nothing was run"),
         (NoDisplay, "the window cannot open: no display answers"),
-        (CannotCreateFile, "the --log, --record or --artifacts file cannot be created (its folder missing, for example; nothing was run), or the --report file cannot be written"),
+        (CannotCreateFile, "the --log, --record or --artifacts file, or the --control socket, cannot be created (its folder missing, its path taken, for example; nothing was run), or the --report file cannot be written"),
     ];
 }

@@ -1,7 +1,9 @@
 using HalvoCompanion.Desktop.Scripts;
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Platform.Settings;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -97,6 +99,14 @@ internal sealed record HostOptions
     /// <summary>Addresses the web panels load in place of others (--map-url), in the order given.</summary>
     public IReadOnlyList<AddressMap> AddressMaps { get; init; } = [];
 
+    /// <summary>The network the web panels start on (--network); a session's or the strip's change comes later.</summary>
+    public WebNetwork Network { get; init; }
+    /// <summary>Where commands come from that drive the running app, one a line, answered in JSON (--control).</summary>
+    public ControlAddress? Control { get; init; }
+
+    /// <summary>With <see cref="Control"/>: the app advances only on the connection's <c>step N</c>, at the fixed step.</summary>
+    public bool Stepped { get; init; }
+
     /// <summary>Print the version and the commit it was built from (--version).</summary>
     public bool ShowVersion { get; init; }
 
@@ -123,9 +133,19 @@ internal sealed record HostOptions
         }
 
         bool session = options.Script is not null || options.Replay is not null;
-        if (options.Headless && options.Frames is null && !session)
+        if (options.Stepped && options.Control is null)
         {
-            throw new FormatException("--headless needs --frames N (or --script or --replay): a headless run has no window to close.");
+            throw new FormatException("--stepped needs --control: the frames are stepped by the connection's 'step N'.");
+        }
+
+        if (options.Control is not null && session)
+        {
+            throw new FormatException("--control cannot be run with --script or --replay: send the session's lines through the connection.");
+        }
+
+        if (options.Headless && options.Frames is null && !session && options.Control is null)
+        {
+            throw new FormatException("--headless needs --frames N (or --script, --replay or --control): a headless run has no window to close.");
         }
 
         if (options.Headless && options.ScreenshotPath is not null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Sessions;
 
@@ -25,6 +26,9 @@ internal interface ISessionInput
     void Glasses(GlassesLine line);
 
     void AppState(AppStateKind kind, bool on);
+
+    /// <summary>The network every web panel sees from now on.</summary>
+    void Network(WebNetwork network);
 
     /// <summary>The mouse wheel over the glasses' view, in steps: positive down the page under the ray.</summary>
     void Scroll(int steps);

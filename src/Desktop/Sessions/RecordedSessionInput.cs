@@ -1,11 +1,12 @@
 using System.Numerics;
 using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>
-/// A session's input that a recording also gets where it does not pass the input queue (the glasses' actions, a
-/// head pose, Escape), so the recording of a scripted run replays the run. What goes through the queue, and a
+/// A session's input that a recording also gets where it does not pass the input queue (the glasses' actions, the
+/// network, a head pose, Escape), so the recording of a scripted run replays the run. What goes through the queue, and a
 /// setting written, the recorder sees as it is applied.
 /// </summary>
 internal sealed class RecordedSessionInput(ISessionInput input, SessionRecorder recorder) : ISessionInput
@@ -44,4 +45,11 @@ internal sealed class RecordedSessionInput(ISessionInput input, SessionRecorder 
     public void AppState(AppStateKind kind, bool on) => input.AppState(kind, on);
 
     public void Scroll(int steps) => input.Scroll(steps);
+
+    // The network is set beside the queue, as the glasses' actions are.
+    public void Network(WebNetwork network)
+    {
+        recorder.Add(new NetworkLine(network));
+        input.Network(network);
+    }
 }

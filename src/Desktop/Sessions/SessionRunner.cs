@@ -34,15 +34,21 @@ internal sealed class SessionRunner
     private int _logMark;
     private bool _stopped;
     private int _expectations;
+    private readonly bool _live;
 
-    public SessionRunner(Engine engine, Session session, ISessionInput input, SessionLog log)
+    /// <param name="live">
+    /// Lines are added to <paramref name="session"/> while it runs (a control connection's commands, due at once):
+    /// the clock may then run in real time, and a wait that times out fails without stopping the lines after it.
+    /// </param>
+    public SessionRunner(Engine engine, Session session, ISessionInput input, SessionLog log, bool live = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (!engine.Clock.IsFixedStep)
+        if (!live && !engine.Clock.IsFixedStep)
         {
             throw new ArgumentException("A session runs on a fixed-step clock, so that it runs the same every time.", nameof(engine));
         }
 
+        _live = live;
         _engine = engine;
         _session = session;
         _input = input;
@@ -78,6 +84,9 @@ internal sealed class SessionRunner
     public int ExpectationsChecked => _expectations;
 
     public bool IsFinished => _stopped || _cursor >= _session.Lines.Count;
+
+    /// <summary>The lines run or checked so far, from the first: the line at this index is the one under way.</summary>
+    public int LinesDone => _cursor;
 
     private SessionLine Current => _session.Lines[_cursor];
 
@@ -124,7 +133,8 @@ internal sealed class SessionRunner
                 continue;
             }
 
-            double time = _engine.Clock.NextTime;
+            // A real-time clock knows its next frame's time only once it begins; live lines are due at once anyway.
+            double time = _engine.Clock.IsFixedStep ? _engine.Clock.NextTime : _engine.Clock.TimeAsDouble;
             if (_gestureStep >= 0)
             {
                 if (!ContinueGesture(line, frame, time))
@@ -182,7 +192,7 @@ internal sealed class SessionRunner
             {
                 string waited = window is double w && w > 0 ? $" (waited {SessionText.Number(w)} s)" : "";
                 _failures.Add(new SessionFailure(_session.Where(line), line, seen + waited));
-                if (line is WaitLine)
+                if (line is WaitLine && !_live)
                 {
                     _stopped = true;
                     Notes.Add($"{_session.Where(line)}: the session stops here: the lines after it waited for it.");
@@ -299,6 +309,9 @@ internal sealed class SessionRunner
                     return true;
                 case ScrollLine scroll:
                     _input.Scroll(scroll.Steps);
+                    return true;
+                case NetworkLine network:
+                    _input.Network(network.Network);
                     return true;
                 case SetLine set:
                     if (Resolve(set) is { } setting)
@@ -426,7 +439,7 @@ internal sealed class SessionRunner
             default:
                 if (State?.Invoke(condition.Subject!) is not { } value)
                 {
-                    seen = $"the controller's state has no field '{condition.Subject}' now (fields: {string.Join(", ", ControllerState.Fields)})";
+                    seen = ControllerState.NoField(condition.Subject!);
                     return false;
                 }
 
@@ -437,18 +450,34 @@ internal sealed class SessionRunner
 
     private bool LabelReads(string name, string text, out string seen)
     {
-        foreach (var label in _engine.FindAll<TextLabel>())
+        if (ReadLabel(_engine, name) is not { } shown)
+        {
+            seen = NoLabel(name);
+            return false;
+        }
+
+        seen = $"{SessionText.ElementName(name)} reads \"{shown}\"";
+        return shown == text;
+    }
+
+    /// <summary>The text of the label named <paramref name="name"/> (or of one under an element so named) that is switched on, or null.</summary>
+    public static string? ReadLabel(Engine engine, string name)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var label in engine.FindAll<TextLabel>())
         {
             if (label.SceneObject.Name == name || label.SceneObject.Parent?.Name == name)
             {
-                seen = $"{SessionText.ElementName(name)} reads \"{label.Text}\"";
-                return label.Text == text;
+                return label.Text;
             }
         }
 
-        seen = $"no label named {SessionText.ElementName(name)} (nor one under an element of that name) is switched on";
-        return false;
+        return null;
     }
+
+    /// <summary>What is seen when <see cref="ReadLabel"/> finds none.</summary>
+    public static string NoLabel(string name) =>
+        $"no label named {SessionText.ElementName(name)} (nor one under an element of that name) is switched on";
 
     /// <summary>Numbers (and vectors of them, separated by spaces or commas) are equal within 1e-3; other text exactly.</summary>
     private static bool SameValue(string seen, string expected)

@@ -1,7 +1,9 @@
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.Hosting;
 using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
@@ -16,6 +18,8 @@ public class HostOptionsTests
         { "--log|run.log", new HostOptions { LogPath = "run.log" } },
         { "--window|1280x720", new HostOptions { WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { "--browser|/opt/chromium", new HostOptions { BrowserPath = "/opt/chromium" } },
+        { "--network|slow", new HostOptions { Network = WebNetwork.Slow } },
+        { "--network=Offline", new HostOptions { Network = WebNetwork.Offline } },
         { "--frames|9|--report-allocations", new HostOptions { Frames = 9, ReportAllocations = true } },
         { "--report-frame-times", new HostOptions { ReportFrameTimes = true } },
         { "--view-only|--view|see-through", new HostOptions { ViewOnly = true, SeeThrough = new SeeThroughSettings { View = GlassesViewMode.SeeThrough } } },
@@ -37,6 +41,10 @@ public class HostOptionsTests
         { "--frames=600|--scene=Main Scene|--window=1280x720", new HostOptions { Frames = 600, Scene = "Main Scene", WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { "--log=a=b.log", new HostOptions { LogPath = "a=b.log" } },
         { "--scene|-1", new HostOptions { Scene = "-1" } },
+        // A connection drives a headless run until it quits: no frame count needed.
+        { "--headless|--control|stdio|--stepped", new HostOptions { Headless = true, Control = ControlAddress.Stdio, Stepped = true } },
+        { "--control=unix:/run/user/1000/halvo.sock", new HostOptions { Control = new ControlAddress("/run/user/1000/halvo.sock") } },
+        { "--control|unix:a:b", new HostOptions { Control = new ControlAddress("a:b") } },
     };
 
     public static TheoryData<string> EveryOption => new(Expected.Keys);
@@ -87,6 +95,7 @@ public class HostOptionsTests
     [InlineData("--ambient|-1", "--ambient needs a number from 0 to 2, such as 0.5, not '-1'.")]
     [InlineData("--ambient|0,5", "--ambient needs a number from 0 to 2, such as 0.5, not '0,5'.")]
     [InlineData("--ambient|NaN", "--ambient needs a number from 0 to 2, such as 0.5, not 'NaN'.")]
+    [InlineData("--network|down", "--network needs online, slow, offline or fails, not 'down'.")]
     [InlineData("--frames|0", "--frames needs a positive whole number, not '0'.")]
     [InlineData("--frames|-3", "--frames needs a positive whole number, not '-3'.")]
     [InlineData("--frames|ten", "--frames needs a positive whole number, not 'ten'.")]
@@ -95,12 +104,17 @@ public class HostOptionsTests
     [InlineData("--window|big", "--window needs a size like 1600x900 (at least 1280x720, below which the strip is unreadable), not 'big'.")]
     [InlineData("--window|320x240", "--window needs a size like 1600x900 (at least 1280x720, below which the strip is unreadable), not '320x240'.")]
     [InlineData("--window|1279x900", "--window needs a size like 1600x900 (at least 1280x720, below which the strip is unreadable), not '1279x900'.")]
-    [InlineData("--headless", "--headless needs --frames N (or --script or --replay): a headless run has no window to close.")]
+    [InlineData("--headless", "--headless needs --frames N (or --script, --replay or --control): a headless run has no window to close.")]
     [InlineData("--report-allocations", "--report-allocations needs --frames N: it measures the second half of the run.")]
     [InlineData("--script|a.session|--replay|b.session", "--script and --replay cannot be run together: give one session.")]
     [InlineData("--record|a.session|--headless|--frames|9", "--record writes what a user does in the window: run it without --headless, --script or --replay.")]
     [InlineData("--headless|--frames|10|--screenshot|a.png", "--screenshot needs the window: a headless run draws nothing. Leave out --headless (under xvfb-run -a without a display).")]
     [InlineData("--log", "--log needs a value.")]
+    [InlineData("--control|tcp:8080", "--control needs stdio or unix:PATH (a Unix socket's path), not 'tcp:8080'.")]
+    [InlineData("--control|unix:", "--control needs stdio or unix:PATH (a Unix socket's path), not 'unix:'.")]
+    [InlineData("--control|localhost:9000", "--control needs stdio or unix:PATH (a Unix socket's path), not 'localhost:9000'.")]
+    [InlineData("--headless|--frames|9|--stepped", "--stepped needs --control: the frames are stepped by the connection's 'step N'.")]
+    [InlineData("--control|stdio|--script|a.session", "--control cannot be run with --script or --replay: send the session's lines through the connection.")]
     [InlineData("--frame-cap|1001", "--frame-cap needs a whole number of frames per second from 0 (no cap) to 1000, not '1001'.")]
     [InlineData("--frames=0", "--frames needs a positive whole number, not '0'.")]
     [InlineData("--frames=", "--frames needs a value.")]
@@ -168,7 +182,7 @@ public class HostOptionsTests
     public void Help_lists_every_option_and_what_each_exit_code_means()
     {
         string help = HostOptions.Usage;
-        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view-only", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--version", "--help" })
+        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view-only", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--control <stdio|unix:PATH>", "--stepped", "65536 bytes (64 KiB)", "--version", "--help" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }
