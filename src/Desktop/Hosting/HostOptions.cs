@@ -154,6 +154,12 @@ internal sealed record HostOptions
         }
 
         bool runnerOption = options.Jobs is not null || options.Shard is not null || options.JUnitReport is not null || options.Timeout is not null;
+        // Before the rule below, whose "give --script" the rule above would then refuse.
+        if (options.Control is not null && (runnerOption || options.Artifacts is not null || options.UpdatePictures))
+        {
+            throw new FormatException("--control drives one app through its connection: --jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to a run of scripts.");
+        }
+
         if ((runnerOption || options.Artifacts is not null || options.UpdatePictures) && options.Script is null)
         {
             throw new FormatException("--jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.");
