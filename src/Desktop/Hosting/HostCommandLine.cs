@@ -28,7 +28,8 @@ internal static class HostCommandLine
         network online|slow|offline|fails (the web panels'), the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
         charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults,
-        set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first); and
+        set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first),
+        switch "OBJECT[/COMPONENT]" on|off (now, the live objects of that name); and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
         wait until log "TEXT" [timeout 5s], screenshot FILE, expect picture FILE [within P%] (window only: the glasses' view
         against a stored PNG beside the script, at most P % of pixels differing, 1 % by default). README.md has an example.
@@ -36,6 +37,7 @@ internal static class HostCommandLine
 
     /// <summary>More workers than this would each get too little of any machine to be of use.</summary>
     private const int MaxJobs = 256;
+    private const int MaxTimeoutSeconds = 86_400;
 
     private const string ControlHelp = """
         --control takes commands while the app runs, one a line, and answers each with one line of JSON:
@@ -56,8 +58,8 @@ internal static class HostCommandLine
         """;
 
     private const string KeysHelp = """
-        Keys in the window (F1 shows every key and mouse control): F1 help, F11 view only, F12 screenshot, Escape quit,
-        F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
+        Keys in the window (F1 shows every key and mouse control): F1 help, F10 the inspector, Ctrl+R load the scene
+        again, F11 view only, F12 screenshot, Escape quit, F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
         hook, F2-F5 the see-through preview; on the glasses' view right-drag turns the head, W A S D Q E move
         it, R resets it, C shows or hides the controller's state.
         """;
@@ -102,6 +104,9 @@ internal static class HostCommandLine
         HostOption.Value("--shard", "I/N", "run the I-th of N slices of a folder's scripts (sorted by name, dealt round), so N machines share one folder",
             Shard.Parse, (o, s) => o with { Shard = s }),
         HostOption.Pair("--report", "junit FILE", "write a JUnit XML report of the scripts run, a test case per file", ParseReport, (o, f) => o with { JUnitReport = f }),
+        HostOption.Value("--timeout", "SECONDS", "stop a script's worker that has not ended after SECONDS, and what it started, and count it as failed (default "
+            + HostOptions.DefaultTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + ")",
+            ParseTimeout, (o, t) => o with { Timeout = t }),
         HostOption.Value("--artifacts", "DIR", "for each script that fails: its log, a recording of its run (for --replay) and, in the window, its last picture, in DIR/NAME/",
             s => s, (o, s) => o with { Artifacts = s }),
         HostOption.Flag("--update-pictures", "store the glasses' view anew for every expect picture line instead of comparing it", o => o with { UpdatePictures = true }),
@@ -181,6 +186,11 @@ internal static class HostCommandLine
         int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) && jobs is > 0 and <= MaxJobs
             ? jobs
             : throw new FormatException($"--jobs needs a whole number of workers from 1 to {MaxJobs}, not '{count}'.");
+
+    private static TimeSpan ParseTimeout(string seconds) =>
+        int.TryParse(seconds, NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s is > 0 and <= MaxTimeoutSeconds
+            ? TimeSpan.FromSeconds(s)
+            : throw new FormatException($"--timeout needs a whole number of seconds from 1 to {MaxTimeoutSeconds} (a day), not '{seconds}'.");
 
     private static string ParseReport(string kind, string file) => kind == "junit"
         ? file

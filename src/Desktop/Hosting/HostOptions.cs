@@ -70,16 +70,22 @@ internal sealed record HostOptions
     /// <summary>Where a failed script leaves its log, its recording and, in the window, its last picture.</summary>
     public string? Artifacts { get; init; }
 
+    /// <summary>How long one script's worker may take before it is stopped and counted as failed (<c>--timeout</c>); null is <see cref="DefaultTimeout"/>.</summary>
+    public TimeSpan? Timeout { get; init; }
+
+    /// <summary>Long past what a window script takes on a loaded machine, short enough that a hung one does not hold up CI for long.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(5);
+
     /// <summary>Whether <c>expect picture</c> lines store the view they see instead of comparing it.</summary>
     public bool UpdatePictures { get; init; }
 
     /// <summary>
-    /// Whether the scripts run in worker processes: asked for (<c>--jobs</c>, <c>--shard</c>, <c>--report</c>), or a folder in
+    /// Whether the scripts run in worker processes: asked for (<c>--jobs</c>, <c>--shard</c>, <c>--report</c>, <c>--timeout</c>), or a folder in
     /// the window, which shows one session. A headless folder otherwise runs in this process, file after file: for
     /// short scripts that is quicker than starting a process for each.
     /// </summary>
     public bool RunsScripts => Script is not null
-        && (Jobs is not null || Shard is not null || JUnitReport is not null || (!Headless && Directory.Exists(Script)));
+        && (Jobs is not null || Shard is not null || JUnitReport is not null || Timeout is not null || (!Headless && Directory.Exists(Script)));
 
     /// <summary>Values of scene settings that every scene with the object takes when it is built (--set), checked against the scenes.</summary>
     public IReadOnlyList<SettingOverride> Settings { get; init; } = [];
@@ -147,10 +153,16 @@ internal sealed record HostOptions
             throw new FormatException("--screenshot needs the window: a headless run draws nothing. Leave out --headless (under xvfb-run -a without a display).");
         }
 
-        bool runnerOption = options.Jobs is not null || options.Shard is not null || options.JUnitReport is not null;
+        bool runnerOption = options.Jobs is not null || options.Shard is not null || options.JUnitReport is not null || options.Timeout is not null;
+        // Before the rule below, whose "give --script" the rule above would then refuse.
+        if (options.Control is not null && (runnerOption || options.Artifacts is not null || options.UpdatePictures))
+        {
+            throw new FormatException("--control drives one app through its connection: --jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to a run of scripts.");
+        }
+
         if ((runnerOption || options.Artifacts is not null || options.UpdatePictures) && options.Script is null)
         {
-            throw new FormatException("--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.");
+            throw new FormatException("--jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.");
         }
 
         if (options.RunsScripts && options.LogPath is not null)
@@ -160,7 +172,7 @@ internal sealed record HostOptions
 
         if (options.RunsScripts && (options.Frames is not null || options.ScreenshotPath is not null || options.ReportAllocations || options.ReportFrameTimes))
         {
-            throw new FormatException("A run of scripts in workers takes no --frames, --screenshot or --report-… of one run: run a single file without --jobs, --shard or --report for those.");
+            throw new FormatException("A run of scripts in workers takes no --frames, --screenshot or --report-… of one run: run a single file without --jobs, --shard, --report or --timeout for those.");
         }
 
         if (options.ReportAllocations && options.Frames is null)

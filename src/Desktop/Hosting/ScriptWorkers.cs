@@ -39,9 +39,18 @@ internal static class ScriptWorkers
 
         var summary = new SessionSummary();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var outcomes = WorkerPool.Run(files, options.Jobs ?? DefaultJobs, file => WorkerArguments.For(args, file), outcome =>
+        var timeout = options.Timeout ?? HostOptions.DefaultTimeout;
+        var outcomes = WorkerPool.Run(files, options.Jobs ?? DefaultJobs, file => WorkerPool.ThisApp(WorkerArguments.For(args, file)), timeout, outcome =>
         {
             output.Write(SessionSummary.WithoutLine(outcome.Output));
+            if (outcome.Stopped is { } why)
+            {
+                // A stopped worker wrote no outcome of its own, nor its artifacts' log.
+                string stopped = $"Session {outcome.File}: FAILED, {why}.";
+                output.WriteLine(stopped);
+                KeepLog(options.Artifacts, outcome, stopped);
+            }
+
             output.Flush();
             Console.Error.Write(outcome.Errors);
             summary.Add(outcome.Passed ? SessionReport.Passed : SessionReport.Failed);
@@ -63,7 +72,27 @@ internal static class ScriptWorkers
         return outcomes.Select(o => o.ExitCode).Append(ExitCodes.Success).Max();
     }
 
-    /// <summary>Every malformed line of the files, and without a window every picture line, which it cannot check.</summary>
+    /// <summary>What the stopped worker wrote, where its own run would have left its log had it ended.</summary>
+    private static void KeepLog(string? artifacts, WorkerOutcome outcome, string stopped)
+    {
+        if (artifacts is null)
+        {
+            return;
+        }
+
+        string folder = Path.Combine(artifacts, Path.GetFileNameWithoutExtension(outcome.File));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, RunArtifacts.LogName), outcome.Output + stopped + "\n");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log of the stopped run could not be written to {folder}: {error.Message}");
+        }
+    }
+
+    /// <summary>Every malformed line of the files (a <c>set</c> line's setting checked against the app's), and without a window every picture line.</summary>
     private static List<SessionError> Read(IReadOnlyList<string> files, bool headless)
     {
         var errors = new List<SessionError>();
@@ -71,7 +100,7 @@ internal static class ScriptWorkers
         {
             try
             {
-                var session = SessionParser.ReadFile(file);
+                var session = SessionParser.ReadFile(file, () => AppHost.SettingsCatalog);
                 if (headless)
                 {
                     errors.AddRange(PictureLine.WithoutWindow([session]));

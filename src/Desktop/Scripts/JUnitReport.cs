@@ -64,8 +64,11 @@ internal static class JUnitReport
             var failures = outcome.Failures;
             writer.WriteStartElement("failure");
             writer.WriteAttributeString("message", Clean(outcome.Reason));
-            writer.WriteAttributeString("type", failures.Count > 0 ? "expectation" : "exit code " + outcome.ExitCode.ToString(CultureInfo.InvariantCulture));
-            writer.WriteString(Clean(failures.Count > 0 ? string.Join('\n', failures) : outcome.Errors));
+            writer.WriteAttributeString("type", outcome.StoppedAfter is not null ? "timeout"
+                : failures.Count > 0 ? "expectation"
+                : "exit code " + outcome.ExitCode.ToString(CultureInfo.InvariantCulture));
+            string seen = failures.Count > 0 ? string.Join('\n', failures) : outcome.Errors;
+            writer.WriteString(Clean(outcome.StoppedAfter is not null ? outcome.Reason + "\n" + seen : seen));
             writer.WriteEndElement();
         }
 

@@ -14,6 +14,7 @@ internal static class WorkerArguments
         ["--jobs"] = 1,
         ["--shard"] = 1,
         ["--report"] = 2,
+        ["--timeout"] = 1,
     };
 
     public static IReadOnlyList<string> For(IReadOnlyList<string> args, string file)

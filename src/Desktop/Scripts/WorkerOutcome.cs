@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace HalvoCompanion.Desktop.Scripts;
 
 /// <summary>How one script's worker ended: its exit code, everything it wrote, and how long it took.</summary>
@@ -5,7 +7,15 @@ internal sealed record WorkerOutcome(string File, int ExitCode, string Output, s
 {
     private const string FailedPrefix = "FAILED ";
 
-    public bool Passed => ExitCode == 0;
+    /// <summary>The bound the worker outlasted, when it was stopped for that; null when it ended by itself.</summary>
+    public TimeSpan? StoppedAfter { get; init; }
+
+    /// <summary>That it was stopped, and after how long; null when it ended by itself.</summary>
+    public string? Stopped => StoppedAfter is { } bound
+        ? string.Create(CultureInfo.InvariantCulture, $"the worker did not end within {bound.TotalSeconds:0.#} s (--timeout) and was stopped")
+        : null;
+
+    public bool Passed => ExitCode == 0 && StoppedAfter is null;
 
     /// <summary>Each line that did not hold, as <c>file:line: command: what was seen</c>.</summary>
     public IReadOnlyList<string> Failures =>
@@ -13,8 +23,10 @@ internal sealed record WorkerOutcome(string File, int ExitCode, string Output, s
         .. Output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith(FailedPrefix, StringComparison.Ordinal)).Select(l => l[FailedPrefix.Length..]),
     ];
 
-    /// <summary>Why it failed in one line: its first failed line, or how the worker ended when no line says.</summary>
-    public string Reason => Failures is [var first, ..]
+    /// <summary>Why it failed in one line: that it was stopped, its first failed line, or how the worker ended when no line says.</summary>
+    public string Reason => Stopped is { } stopped
+        ? $"{File}: {stopped}"
+        : Failures is [var first, ..]
         ? first
         : $"{File}: the worker ended with exit code {ExitCode}" + (Errors.Trim() is { Length: > 0 } errors ? ": " + errors.Split('\n')[^1].Trim() : "");
 }

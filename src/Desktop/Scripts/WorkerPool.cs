@@ -13,12 +13,14 @@ namespace HalvoCompanion.Desktop.Scripts;
 /// </summary>
 internal static class WorkerPool
 {
-    /// <param name="arguments">The worker's command line for a file.</param>
+    /// <param name="worker">The worker's process for a file (<see cref="ThisApp"/>).</param>
+    /// <param name="timeout">How long a worker may take before it is stopped, with whatever it started, and counted as failed.</param>
     /// <param name="inOrder">Called on the caller's thread with each outcome, in the order of <paramref name="files"/>.</param>
     public static IReadOnlyList<WorkerOutcome> Run(
-        IReadOnlyList<string> files, int jobs, Func<string, IReadOnlyList<string>> arguments, Action<WorkerOutcome> inOrder)
+        IReadOnlyList<string> files, int jobs, Func<string, ProcessStartInfo> worker, TimeSpan timeout, Action<WorkerOutcome> inOrder)
     {
         ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(worker);
         ArgumentOutOfRangeException.ThrowIfLessThan(jobs, 1);
         var outcomes = new WorkerOutcome?[files.Count];
         var done = new SemaphoreSlim(0);
@@ -27,7 +29,7 @@ internal static class WorkerPool
         {
             for (int i = Interlocked.Increment(ref next); i < files.Count; i = Interlocked.Increment(ref next))
             {
-                outcomes[i] = RunOne(files[i], arguments(files[i]));
+                outcomes[i] = RunOne(files[i], worker(files[i]), timeout);
                 done.Release();
             }
         })).ToArray();
@@ -46,14 +48,11 @@ internal static class WorkerPool
         return outcomes!;
     }
 
-    private static WorkerOutcome RunOne(string file, IReadOnlyList<string> args)
+    /// <summary>This very app, started with <paramref name="args"/>.</summary>
+    public static ProcessStartInfo ThisApp(IReadOnlyList<string> args)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        ArgumentNullException.ThrowIfNull(args);
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet");
         // Started as "dotnet HalvoCompanion.dll", the worker is started the same way.
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet" && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } app)
         {
@@ -65,6 +64,14 @@ internal static class WorkerPool
             start.ArgumentList.Add(arg);
         }
 
+        return start;
+    }
+
+    private static WorkerOutcome RunOne(string file, ProcessStartInfo start, TimeSpan timeout)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         var clock = Stopwatch.StartNew();
         var output = new StringBuilder();
         var errors = new StringBuilder();
@@ -76,6 +83,15 @@ internal static class WorkerPool
             process.Start();
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
+            if (!process.WaitForExit(timeout))
+            {
+                // The whole tree: a window worker's browser would hold the output open and outlive the run.
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                // A failure like any other, not the signal's number as the run's exit code.
+                return new WorkerOutcome(file, 1, Text(output), Text(errors), clock.Elapsed) { StoppedAfter = timeout };
+            }
+
             process.WaitForExit();
             return new WorkerOutcome(file, process.ExitCode, Text(output), Text(errors), clock.Elapsed);
         }

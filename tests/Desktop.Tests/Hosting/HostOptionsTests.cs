@@ -30,6 +30,7 @@ public class HostOptionsTests
         { "--record|r.session", new HostOptions { Record = "r.session" } },
         { "--script|s|--jobs|4|--shard|2/3", new HostOptions { Script = "s", Jobs = 4, Shard = new Shard(2, 3) } },
         { "--script|s|--report|junit|r.xml|--artifacts|out|--update-pictures", new HostOptions { Script = "s", JUnitReport = "r.xml", Artifacts = "out", UpdatePictures = true } },
+        { "--script|s|--timeout|90", new HostOptions { Script = "s", Timeout = TimeSpan.FromSeconds(90) } },
         { "--script|s|--report=junit|r.xml|--jobs=1", new HostOptions { Script = "s", JUnitReport = "r.xml", Jobs = 1 } },
         { "--help", new HostOptions { ShowHelp = true } },
         { "-h", new HostOptions { ShowHelp = true } },
@@ -135,10 +136,17 @@ public class HostOptionsTests
     [InlineData("--script|s|--report|html|r.html", "--report writes junit (--report junit FILE), not 'html'.")]
     [InlineData("--script|s|--report|junit", "--report needs two values: --report junit FILE.")]
     [InlineData("--script|s|--report|junit|--headless", "--report needs two values: --report junit FILE.")]
-    [InlineData("--jobs|2", "--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
-    [InlineData("--replay|r.session|--artifacts|out", "--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
+    [InlineData("--script|s|--timeout|0", "--timeout needs a whole number of seconds from 1 to 86400 (a day), not '0'.")]
+    [InlineData("--script|s|--timeout|1.5", "--timeout needs a whole number of seconds from 1 to 86400 (a day), not '1.5'.")]
+    [InlineData("--control|stdio|--jobs|4", "--control drives one app through its connection: --jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to a run of scripts.")]
+    [InlineData("--control|stdio|--headless|--report|junit|r.xml", "--control drives one app through its connection: --jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to a run of scripts.")]
+    [InlineData("--control|stdio|--artifacts|out", "--control drives one app through its connection: --jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to a run of scripts.")]
+    [InlineData("--control|stdio|--script|s|--jobs|4", "--control cannot be run with --script or --replay: send the session's lines through the connection.")]
+    [InlineData("--jobs|2", "--jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
+    [InlineData("--replay|r.session|--timeout|9", "--jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
+    [InlineData("--replay|r.session|--artifacts|out", "--jobs, --shard, --report, --timeout, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
     [InlineData("--script|s|--jobs|2|--log|l.txt", "--log writes the log of one run: a run of scripts in workers keeps each failed file's log with --artifacts DIR.")]
-    [InlineData("--script|s|--shard|1/2|--frames|9", "A run of scripts in workers takes no --frames, --screenshot or --report-… of one run: run a single file without --jobs, --shard or --report for those.")]
+    [InlineData("--script|s|--shard|1/2|--frames|9", "A run of scripts in workers takes no --frames, --screenshot or --report-… of one run: run a single file without --jobs, --shard, --report or --timeout for those.")]
     [InlineData("-frames|5", "Unknown option '-frames'. Did you mean --frames? Run with --help for the list of options.")]
     public void Bad_input_is_refused_with_a_message_for_the_user_and_a_mistyped_option_with_the_nearest_ones(string args, string message)
     {

@@ -82,14 +82,18 @@ public sealed class JUnitReportTests : IDisposable
                 + "FAILED s/b.session:5: expect state buttons 2: buttons is 0\nSession s/b.session: FAILED, 2 lines did not hold (4 checked).\n",
                 "", TimeSpan.FromSeconds(2)),
             new("s/c.session", 139, "", "WARNING: GLFW: Failed to initialize GLFW\n", TimeSpan.FromSeconds(0.5)),
+            new("s/d.session", 1, "FAILED s/d.session:2: expect scene \"Main Scene\": the active scene is \"Start Scene\"\n", "", TimeSpan.FromSeconds(30))
+            {
+                StoppedAfter = TimeSpan.FromSeconds(30),
+            },
         ];
 
         JUnitReport.Write(_file, "s", outcomes, TimeSpan.FromSeconds(3.5));
 
         var suite = Read(_file).Root!.Element("testsuite")!;
-        Assert.Equal(("3", "2", "3.500"), ((string)suite.Attribute("tests")!, (string)suite.Attribute("failures")!, (string)suite.Attribute("time")!));
+        Assert.Equal(("4", "3", "3.500"), ((string)suite.Attribute("tests")!, (string)suite.Attribute("failures")!, (string)suite.Attribute("time")!));
         var cases = suite.Elements("testcase").ToArray();
-        Assert.Equal(["a.session", "b.session", "c.session"], cases.Select(c => (string)c.Attribute("name")!));
+        Assert.Equal(["a.session", "b.session", "c.session", "d.session"], cases.Select(c => (string)c.Attribute("name")!));
         Assert.Equal("1.250", (string)cases[0].Attribute("time")!);
         Assert.Null(cases[0].Element("failure"));
 
@@ -104,6 +108,14 @@ public sealed class JUnitReportTests : IDisposable
         Assert.Equal("exit code 139", (string)crash.Attribute("type")!);
         Assert.Equal("s/c.session: the worker ended with exit code 139: WARNING: GLFW: Failed to initialize GLFW", (string)crash.Attribute("message")!);
         Assert.Equal("WARNING: GLFW: Failed to initialize GLFW\n", cases[2].Element("system-err")!.Value);
+
+        // Stopped, it failed for the time it took, whatever lines had failed before.
+        var stopped = cases[3].Element("failure")!;
+        Assert.Equal("timeout", (string)stopped.Attribute("type")!);
+        Assert.Equal("s/d.session: the worker did not end within 30 s (--timeout) and was stopped", (string)stopped.Attribute("message")!);
+        Assert.Equal(
+            "s/d.session: the worker did not end within 30 s (--timeout) and was stopped\ns/d.session:2: expect scene \"Main Scene\": the active scene is \"Start Scene\"",
+            stopped.Value);
     }
 
     [Fact]

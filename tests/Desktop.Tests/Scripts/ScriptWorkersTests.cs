@@ -124,23 +124,49 @@ public sealed partial class ScriptWorkersTests : IDisposable
         Assert.Equal(AppLines(log), AppLines(replay.Output));
     }
 
+    [WindowFact]
+    public void A_worker_that_outlasts_the_timeout_is_stopped_and_reported_failed_with_why_and_what_it_wrote()
+    {
+        // The window runs in real time, so a long wait is a worker that hangs; the bound leaves a loaded machine time to start it.
+        string hangs = Write("a-hangs.session", "1 expect scene \"Start Scene\"\n+1 wait until log \"never written\" timeout 600s\n");
+        string report = Path.Combine(_folder, "r.xml");
+        string artifacts = Path.Combine(_folder, "artifacts");
+
+        var run = AppProcess.Run("--script", _folder, "--timeout", "10", "--report", "junit", report, "--artifacts", artifacts);
+
+        string stopped = $"Session {hangs}: FAILED, the worker did not end within 10 s (--timeout) and was stopped.";
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Equal([stopped], Verdicts(run.Output));
+        Assert.Matches(@"Sessions: 0 passed, 1 failed, 1 in \d+\.\d s\.\s*$", run.Output);
+        var failure = JUnitReportTests.Read(report).Root!.Element("testsuite")!.Element("testcase")!.Element("failure")!;
+        Assert.Equal(("timeout", $"{hangs}: the worker did not end within 10 s (--timeout) and was stopped"), ((string)failure.Attribute("type")!, (string)failure.Attribute("message")!));
+        // What it wrote up to there, and its recording up to its last whole frame.
+        string log = File.ReadAllText(Path.Combine(artifacts, "a-hangs", "log.txt"));
+        Assert.Contains("[Info] Loading scene \"Start Scene\"", log, StringComparison.Ordinal);
+        Assert.EndsWith(stopped + "\n", log, StringComparison.Ordinal);
+        var replay = AppProcess.Run("--headless", "--replay", Path.Combine(artifacts, "a-hangs", "recording.session"));
+        Assert.Contains("the recording was cut off after frame", replay.Output + replay.Errors, StringComparison.Ordinal);
+    }
+
     private static string[] AppLines(string output) =>
         [.. output.Split('\n').Select(l => l.TrimEnd('\r')).TakeWhile(l => !l.StartsWith("Active scene: ", StringComparison.Ordinal))];
 
-    [Fact]
-    public void A_headless_run_refuses_a_picture_line_before_anything_runs()
+    [Theory]
+    [InlineData("+30 expect picture \"view.png\"", "expect picture compares the glasses' view of the window, and a headless run has none: run it without --headless (under xvfb-run -a without a display)")]
+    [InlineData("+30 set \"Floating Panel/FloatingPanel._targetDistanc=3\"", "FloatingPanel of \"Floating Panel\" has no setting _targetDistanc. Did you mean _targetDistance?")]
+    public void A_line_the_run_cannot_take_refuses_the_whole_folder_before_anything_runs(string line, string why)
     {
         Write("a-good.session", "1 expect scene \"Start Scene\"\n");
-        string picture = Write("b-picture.session", "1 expect scene \"Start Scene\"\n+30 expect picture \"view.png\"\n");
-        string message = $"{picture}:2: expect picture compares the glasses' view of the window, and a headless run has none: run it without --headless (under xvfb-run -a without a display)";
+        string bad = Write("b-bad.session", $"1 expect scene \"Start Scene\"\n{line}\n");
 
-        foreach (string[] args in (string[][])[["--script", _folder], ["--script", picture], ["--script", picture, "--report", "junit", Path.Combine(_folder, "r.xml")]])
+        foreach (string[] args in (string[][])[["--script", _folder], ["--script", _folder, "--jobs", "2"], ["--script", bad, "--report", "junit", Path.Combine(_folder, "r.xml")]])
         {
             var run = AppProcess.Run(["--headless", .. args]);
 
             Assert.Equal(65, run.ExitCode);
             Assert.Empty(run.Output);
-            Assert.Equal(message, run.Errors.Trim());
+            Assert.Contains($"{bad}:2: ", run.Errors, StringComparison.Ordinal);
+            Assert.Contains(why, run.Errors, StringComparison.Ordinal);
         }
     }
 }

@@ -7,6 +7,7 @@ public class WorkerArgumentsTests
     [Theory]
     [InlineData("--headless|--script|scenarios|--jobs|4", "--headless|--script|one.session")]
     [InlineData("--script=scenarios|--jobs=4|--shard=1/2|--headless", "--headless|--script|one.session")]
+    [InlineData("--timeout|30|--headless|--script|s|--timeout=9", "--headless|--script|one.session")]
     [InlineData("--script|scenarios|--report|junit|r.xml|--window|1280x720", "--window|1280x720|--script|one.session")]
     [InlineData("--report=junit|r.xml|--script|s|--artifacts|out|--update-pictures", "--artifacts|out|--update-pictures|--script|one.session")]
     [InlineData("--script|s|--browser|/opt/chromium|--frame-cap|0|--scene|Main Scene", "--browser|/opt/chromium|--frame-cap|0|--scene|Main Scene|--script|one.session")]

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using HalvoCompanion.Desktop.Tests.Hosting;
 
 namespace HalvoCompanion.Desktop.Tests.Startup;
 
@@ -25,35 +25,13 @@ public class HeadlessStartUpTests
         "[Info] OpenXR session started",
     ];
 
-    private static string[] RunHeadless(params string[] args)
-    {
-        string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
-        var start = new ProcessStartInfo("dotnet", [app, "--headless", .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The headless run did not end within two minutes.");
-        }
-
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {errors.Result}");
-        return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-    }
-
     private static bool IsStartUpLine(string line) =>
         line.Contains("[MrModeSwitcher] ", StringComparison.Ordinal) || line.Contains("] OpenXR session ", StringComparison.Ordinal);
 
     [Fact]
     public void Ten_seconds_from_Start_Scene_bring_the_glasses_into_MR_mode_and_end_in_Main_Scene()
     {
-        var lines = RunHeadless("--frames", "600");
+        var lines = HeadlessApp.Lines("--frames", "600");
 
         Assert.Equal(StartUp, lines.Where(IsStartUpLine));
         Assert.Equal("Active scene: Main Scene", lines[^1]);
@@ -63,6 +41,6 @@ public class HeadlessStartUpTests
     [Fact]
     public void The_start_up_logs_the_same_lines_on_every_run()
     {
-        Assert.Equal(RunHeadless("--frames", "240"), RunHeadless("--frames", "240"));
+        Assert.Equal(HeadlessApp.Lines("--frames", "240"), HeadlessApp.Lines("--frames", "240"));
     }
 }

@@ -1,18 +1,19 @@
 using System.Diagnostics;
+using HalvoCompanion.Desktop.Tests.Hosting;
 
 namespace HalvoCompanion.Desktop.Tests.Web;
 
 /// <summary>The app as its own process: whether its browser starts, and that it never outlives the app.</summary>
 public class BrowserLifetimeAppTests
 {
-    private static string App => Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
+    private static string App => HeadlessApp.Path;
 
     [Fact]
     public void Two_headless_runs_write_the_same_log_and_start_no_browser()
     {
         // Long enough (close to three hours of app time, seconds of real time) for a browser to start and a page to fail.
-        var first = RunHeadless("--frames", "600000");
-        var second = RunHeadless("--frames", "600000");
+        var first = HeadlessApp.Lines("--frames", "600000");
+        var second = HeadlessApp.Lines("--frames", "600000");
 
         Assert.Equal(first, second);
         Assert.Equal("Active scene: Main Scene", first[^1]);
@@ -37,8 +38,8 @@ public class BrowserLifetimeAppTests
         try
         {
             // Main Scene's panels load their pages, which starts the browser under the app.
-            Until(() => (browser = Below(app.Id)).Any(pid => Name(pid).Contains("chrom", StringComparison.Ordinal)), "the browser to start under the app", 90);
-            Until(() => (browser = Below(app.Id)).Count(pid => Name(pid).Contains("chrom", StringComparison.Ordinal)) >= 2, "the browser's own processes", 30);
+            Until(() => (browser = ProcessTree.Below(app.Id)).Any(pid => Name(pid).Contains("chrom", StringComparison.Ordinal)), "the browser to start under the app", 90);
+            Until(() => (browser = ProcessTree.Below(app.Id)).Count(pid => Name(pid).Contains("chrom", StringComparison.Ordinal)) >= 2, "the browser's own processes", 30);
 
             app.Kill(entireProcessTree: false);
             // Timed: a browser that outlived the app holds the output open, which an untimed wait waits for.
@@ -69,27 +70,6 @@ public class BrowserLifetimeAppTests
                 }
             }
         }
-    }
-
-    private static string[] RunHeadless(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet", [App, "--headless", .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The headless run did not end within two minutes.");
-        }
-
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {errors.Result}");
-        return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     private static void Until(Func<bool> done, string what, double seconds)
@@ -128,34 +108,5 @@ public class BrowserLifetimeAppTests
         {
             return null;
         }
-    }
-
-    /// <summary>Every living process under <paramref name="root"/>, read from /proc.</summary>
-    private static List<int> Below(int root)
-    {
-        var parents = new Dictionary<int, int>();
-        foreach (var dir in Directory.EnumerateDirectories("/proc"))
-        {
-            if (int.TryParse(Path.GetFileName(dir), out int pid) && Stat(pid) is { State: not "Z" } stat)
-            {
-                parents[pid] = stat.Parent;
-            }
-        }
-
-        var below = new List<int>();
-        var next = new Queue<int>([root]);
-        while (next.TryDequeue(out int parent))
-        {
-            foreach (var (pid, ppid) in parents)
-            {
-                if (ppid == parent)
-                {
-                    below.Add(pid);
-                    next.Enqueue(pid);
-                }
-            }
-        }
-
-        return below;
     }
 }

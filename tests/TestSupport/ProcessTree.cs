@@ -1,7 +1,7 @@
-namespace HalvoCompanion.Browser.Tests;
+namespace HalvoCompanion.TestSupport;
 
 /// <summary>The processes under a process, read from /proc: what a browser really costs, whatever it reports.</summary>
-internal static class ProcessTree
+public static class ProcessTree
 {
     /// <summary>The living descendants of <paramref name="root"/> (zombies are gone already, so not counted).</summary>
     public static List<int> Below(int root)
