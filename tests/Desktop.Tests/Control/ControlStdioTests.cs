@@ -7,9 +7,6 @@ namespace HalvoCompanion.Desktop.Tests.Control;
 /// <summary>The app driven over standard input and output, headless and stepped, as a test in any language would drive it.</summary>
 public class ControlStdioTests
 {
-    private const string FieldList =
-        "buttons, buttonMenu, touchpadClick, touchpadPosition, devicePosition, deviceRotation, trackingState, gyro, hovered, selected, rayDirection, webAddress, headPosition";
-
     private const string GetWords = "scene, state [FIELD], text @Element, log [FROM], objects, record, frame or setting NAME";
 
     /// <summary>
@@ -41,7 +38,7 @@ public class ControlStdioTests
         ("battery 101", ParserSays("battery 101")),
         ("get", $$$"""{"ok":false,"error":"expected what to get: {{{GetWords}}} at the end of the line"}"""),
         ("get nothing", $$$"""{"ok":false,"error":"expected what to get: {{{GetWords}}}, but found 'nothing'"}"""),
-        ("get state nothing", $$$"""{"ok":false,"error":"the controller's state has no field 'nothing' now (fields: {{{FieldList}}})"}"""),
+        ("get state nothing", Refused(ControllerState.NoField("nothing"))),
         ("get text @Nothing", """{"ok":false,"error":"no label named @Nothing (nor one under an element of that name) is switched on"}"""),
         ("step 0", """{"ok":false,"error":"the number of frames to run must be from 1 to 1000000, not 0"}"""),
         ("quit now", """{"ok":false,"error":"expected the end of the line after the command, but found 'now'"}"""),
@@ -136,11 +133,10 @@ public class ControlStdioTests
         Assert.Equal(0, app.WaitForExit());
     }
 
-    private static string ParserSays(string line)
-    {
-        var error = Assert.Throws<FormatException>(() => SessionParser.ParseCommand(line, 1));
-        return JsonSerializer.Serialize(new { ok = false, error = error.Message }, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-    }
+    private static string ParserSays(string line) => Refused(Assert.Throws<FormatException>(() => SessionParser.ParseCommand(line, 1)).Message);
+
+    private static string Refused(string message) =>
+        JsonSerializer.Serialize(new { ok = false, error = message }, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     private static string[] Converse(string[] commands)
     {
