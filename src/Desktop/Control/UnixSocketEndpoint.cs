@@ -39,12 +39,20 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
             throw new IOException("A control socket needs a Unix system.");
         }
 
-        string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full) ?? throw new IOException($"The control socket needs a file name, not '{path}'.");
-        if (!Directory.Exists(folder))
+        string given = Path.GetFullPath(path);
+        string name = Path.GetFileName(given);
+        string givenFolder = Path.GetDirectoryName(given) ?? "";
+        if (name.Length == 0)
         {
-            throw new IOException($"The control socket's folder {folder} does not exist.");
+            throw new IOException($"The control socket needs a file name, not '{path}'.");
         }
+
+        // Resolved once, so a link another user re-points later cannot move the socket into their folder.
+        string folder = UnixFiles.RealPath(givenFolder) is { } real && Directory.Exists(real)
+            ? real
+            : throw new IOException($"The control socket's folder {givenFolder} does not exist.");
+        CheckOnlyOursToChange(folder);
+        string full = Path.Combine(folder, name);
 
         string hidden = Path.Combine(folder, ".halvo-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant());
         string bound = Path.Combine(hidden, "s");
@@ -110,6 +118,28 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
         }
 
         base.Dispose();
+    }
+
+    // Another user who may rename what is in one of the folders could swap the private folder for a link to theirs
+    // between its check and the bind, and reach the socket before it is made owner-only, or put their own socket in
+    // its place later. A folder everyone may write in is safe only with its sticky bit, as /tmp has.
+    private static void CheckOnlyOursToChange(string folder)
+    {
+        const int OthersWrite = 0b000_010_010;
+        const int Sticky = 0b001_000_000_000;
+        for (string? at = folder; at is not null; at = Path.GetDirectoryName(at))
+        {
+            var (kind, owner, mode) = UnixFiles.Status(at);
+            if (kind != UnixFiles.Kind.Directory || (owner != UnixFiles.User && owner != 0))
+            {
+                throw new IOException($"The control socket's folder {folder} is inside {at}, which another user owns: give a path in a folder of yours, such as /run/user/{UnixFiles.User}.");
+            }
+
+            if ((mode & OthersWrite) != 0 && (mode & Sticky) == 0)
+            {
+                throw new IOException($"The control socket's folder {folder} is inside {at}, which other users may change: give a path in a folder only you can write in, such as /run/user/{UnixFiles.User}.");
+            }
+        }
     }
 
     // A socket left by a run that ended without removing it is taken over; anything else at the path is not ours to replace.
