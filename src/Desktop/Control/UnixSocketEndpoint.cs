@@ -202,12 +202,20 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
             }
 
             var stream = new NetworkStream(socket, ownsSocket: true) { WriteTimeout = AnswerPatienceMilliseconds };
+            // The socket's mode keeps others out; the kernel's word on who connected keeps them out where a mode is not enough.
+            if (PeerUser(socket) is { } peer && peer != UnixFiles.User)
+            {
+                Log.Warning($"Control: refused a client of user {peer}: only user {UnixFiles.User} drives this run.");
+                Refuse(stream, "only the user who started the app may drive it");
+                continue;
+            }
+
             ControlConnection client;
             lock (_gate)
             {
                 if (_client is not null)
                 {
-                    Refuse(stream);
+                    Refuse(stream, "another client is connected: the app takes one at a time");
                     continue;
                 }
 
@@ -220,11 +228,35 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
         }
     }
 
-    private static void Refuse(NetworkStream stream)
+    /// <summary>The user of the process at the other end, where the system says (Linux); else null.</summary>
+    private static uint? PeerUser(Socket socket)
+    {
+        const int SocketLevel = 1;
+        const int PeerCredentials = 17;
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        // struct ucred: pid, uid, gid.
+        Span<byte> credentials = stackalloc byte[12];
+        try
+        {
+            return socket.GetRawSocketOption(SocketLevel, PeerCredentials, credentials) == credentials.Length
+                ? BitConverter.ToUInt32(credentials[4..])
+                : uint.MaxValue;
+        }
+        catch (SocketException)
+        {
+            return uint.MaxValue;
+        }
+    }
+
+    private static void Refuse(NetworkStream stream, string why)
     {
         try
         {
-            stream.Write(Encoding.UTF8.GetBytes(ControlAnswer.Error("another client is connected: the app takes one at a time") + "\n"));
+            stream.Write(Encoding.UTF8.GetBytes(ControlAnswer.Error(why) + "\n"));
         }
         catch (IOException)
         {

@@ -178,6 +178,44 @@ public sealed class ControlSocketTests : IDisposable
     }
 
     [Fact]
+    public void A_client_of_another_user_is_refused_even_where_the_socket_lets_it_in()
+    {
+        // Root passes any file's mode: the app, run as another user, has only the peer's credentials to refuse it by.
+        if (Environment.UserName != "root")
+        {
+            return;
+        }
+
+        const int Nobody = 65534;
+        var theirs = Directory.CreateTempSubdirectory("halvo-control-nobody-");
+        try
+        {
+            using (var chown = System.Diagnostics.Process.Start("chown", [Nobody.ToString(System.Globalization.CultureInfo.InvariantCulture), theirs.FullName]))
+            {
+                chown.WaitForExit();
+            }
+
+            string path = Path.Combine(theirs.FullName, "app.sock");
+            using var app = ControlProcess.SocketAs(Nobody, path);
+            app.WaitForLog(Listening);
+            using (var root = new SocketClient(path))
+            {
+                Assert.Equal("""{"ok":false,"error":"only the user who started the app may drive it"}""", root.Read());
+                Assert.Equal("(the app closed the connection)", root.Read());
+            }
+
+            Assert.Contains($"Control: refused a client of user 0: only user {Nobody} drives this run.", app.Log, StringComparison.Ordinal);
+            Assert.DoesNotContain("connected.", app.Log, StringComparison.Ordinal);
+            app.Signal("TERM");
+            Assert.Equal(0, app.WaitForExit());
+        }
+        finally
+        {
+            theirs.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_stale_socket_nothing_listens_on_is_taken_over()
     {
         // As a run killed outright leaves it: closing a socket removes the file it was bound to, so it is moved first.
