@@ -7,8 +7,7 @@ namespace HalvoCompanion.Desktop.Tests.Control;
 /// <summary>The app driven over standard input and output, headless and stepped, as a test in any language would drive it.</summary>
 public class ControlStdioTests
 {
-    private const string FieldList =
-        "buttons, buttonMenu, touchpadClick, touchpadPosition, devicePosition, deviceRotation, trackingState, gyro, hovered, selected, rayDirection, webAddress, headPosition";
+    private static readonly string FieldList = string.Join(", ", ControllerState.Fields);
 
     private const string GetWords = "scene, state [FIELD], text @Element, log [FROM], objects, record, frame or setting NAME";
 
@@ -133,6 +132,17 @@ public class ControlStdioTests
             ["Transform", "MeshRenderer", "BoxCollider", "XRSimpleInteractable", "HoverHighlight"],
             cube.GetProperty("components").EnumerateArray().Select(c => c.GetProperty("type").GetString()));
         Assert.Equal("""{"ok":true,"exit":0,"checked":2,"failed":0}""", app.Send("quit"));
+        Assert.Equal(0, app.WaitForExit());
+    }
+
+    [Fact]
+    public void An_uncapped_real_time_run_with_a_browser_runs_on_the_wall_clock()
+    {
+        // A browser paces a fixed-step run to real time; a real-time run is paced already and has no next frame to wait for.
+        using var app = ControlProcess.Stdio("--frame-cap", "0", "--browser", Web.HeadlessShell.Path());
+
+        Assert.Equal("""{"ok":true}""", app.Send("wait until scene \"Main Scene\" timeout 20s"));
+        Assert.Equal("""{"ok":true,"exit":0,"checked":1,"failed":0}""", app.Send("quit"));
         Assert.Equal(0, app.WaitForExit());
     }
 
