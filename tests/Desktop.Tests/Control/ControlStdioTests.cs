@@ -55,9 +55,11 @@ public class ControlStdioTests
         ("#" + new string('x', 65535), ParserSays("")),
         ("get " + new string('x', 65533), """{"ok":false,"error":"the line is longer than 65536 bytes (64 KiB): refused"}"""),
         ("battery 20", """{"ok":true,"frame":235}"""),
+        ("network offline", """{"ok":true,"frame":235}"""),
         ("set \"Floating Panel/FloatingPanel._targetDistance=3\"", """{"ok":true,"frame":235}"""),
         ("step 2", """{"ok":true,"frame":236,"time":3.9166666666666665}"""),
         ("get setting \"Floating Panel/FloatingPanel._targetDistance\"", """{"ok":true,"setting":"Floating Panel/FloatingPanel._targetDistance","value":"3"}"""),
+        ("get state network", """{"ok":true,"field":"network","value":"offline"}"""),
         ("get log 3000", """{"ok":true,"from":3000,"next":3000,"lines":[]}"""),
         // Two expectations failed: the run's exit code says so.
         ("quit", """{"ok":true,"exit":1,"checked":5,"failed":2}"""),
