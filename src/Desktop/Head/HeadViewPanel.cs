@@ -85,7 +85,9 @@ internal sealed class HeadViewPanel : ICachedWindowPanel
         }
 
         var keys = input.Keys;
-        for (int i = keys.Presses(KeyboardKey.R); i > 0; i--)
+        // Ctrl+R is the window's: it loads the scene again.
+        bool ctrl = keys.IsDown(KeyboardKey.LeftControl) || keys.IsDown(KeyboardKey.RightControl);
+        for (int i = ctrl ? 0 : keys.Presses(KeyboardKey.R); i > 0; i--)
         {
             _queue.Enqueue(InputEvent.HeadReset());
         }
@@ -118,7 +120,7 @@ internal sealed class HeadViewPanel : ICachedWindowPanel
     private Shown Now() => new(
         GlassesViewCover.Of(_glasses.State, _engine.Scenes.ActiveScene?.Name),
         _shell.GlassesViewRendered ? null : XRPlatform.Of(_engine).SessionStatus,
-        _readout.Text(_head.Head.Position, _head.Head.Yaw, _head.Head.Pitch),
+        HeadReadout.Shown(_head.Head.Position, _head.Head.Yaw, _head.Head.Pitch),
         _focused,
         _pointedAt);
 
@@ -143,5 +145,5 @@ internal sealed class HeadViewPanel : ICachedWindowPanel
     // A tap that went down and up between two frames still steps the head for the one frame, as R resets it.
     private static bool Moves(HostKeys keys, KeyboardKey key) => keys.IsDown(key) || keys.WasPressed(key);
 
-    private readonly record struct Shown((string Reason, string Hint)? Cover, string? Status, string Readout, bool Focused, bool PointedAt);
+    private readonly record struct Shown((string Reason, string Hint)? Cover, string? Status, (int, int, int, int, int) Readout, bool Focused, bool PointedAt);
 }

@@ -34,6 +34,7 @@ internal sealed class WindowHost : IRunDriver
     private static readonly HelpEntry[] HostHelp =
     [
         new("F1", "show or hide this help"),
+        new("F10", "the inspector in the log's place: the scenes' objects, the selected one's components and settings, live; again for the log"),
         new("F11", "give the glasses' view the whole window (phone, strip and log hidden); again to bring them back (also --view-only)"),
         new("F12", "save a screenshot (halvo-DATE-TIME.png in the directory the app was started from)"),
         new("Escape", "quit"),
@@ -48,6 +49,18 @@ internal sealed class WindowHost : IRunDriver
     private readonly ComposedWindow _composed = new();
     private HostOptions _options = null!;
     private bool _viewShown;
+
+    // The view is drawn straight into the window in this frame when it changes (the composite does not need its texture).
+    private bool _viewIntoWindow;
+
+    // Whether the engine steps in this frame; when it does not (paused, minimised) the renderer's answers are the last frame's.
+    private bool _steps;
+
+    // Whether the kept picture lacks the view as the window last drew it.
+    private bool _viewStale = true;
+
+    // Whether the kept picture holds what the composite now draws.
+    private bool _compositeKept;
     private WindowShell _shell = null!;
     private SceneRenderer? _renderer;
     private LogView? _log;
@@ -60,6 +73,7 @@ internal sealed class WindowHost : IRunDriver
     private bool _showHelp;
     private bool _viewOnly;
     private bool _layoutModeChanged;
+    private bool _inspectorWasShown;
     private PixelRect _phoneWhenShown;
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
     private bool _screenshotRequested;
@@ -123,6 +137,8 @@ internal sealed class WindowHost : IRunDriver
             Log.Warning(note);
         }
 
+        // Asking fontconfig and reading the fonts needs no window: it runs while the window opens.
+        var faces = Task.Run(FontFinder.FindFaces);
         WindowLibraryLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
@@ -136,7 +152,7 @@ internal sealed class WindowHost : IRunDriver
         Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.FrameCap);
-        _text = TextRenderer.Create();
+        _text = TextRenderer.Create(faces.GetAwaiter().GetResult());
         return 0;
     }
 
@@ -184,9 +200,18 @@ internal sealed class WindowHost : IRunDriver
             _timings.ReportGpuFrameTime(gpuMilliseconds);
         }
 
-        _renderer!.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
+        var view = _rects[GlassesSlot];
+        _renderer!.SetViewSize(view.Width, view.Height);
+        _viewIntoWindow = _shell.GlassesViewComposite?.NeedsViewTexture != true;
+
         // Minimised, the app runs no frames; the one that applies the pause event still runs.
-        return runsFrame && (!input.Minimised || input.MinimisedChanged);
+        _steps = runsFrame && (!input.Minimised || input.MinimisedChanged);
+        if (_viewIntoWindow && _steps)
+        {
+            _renderer.DrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight(), evenIfUnchanged: _viewStale);
+        }
+
+        return _steps;
     }
 
     void IRunDriver.EndFrame(AppRun run)
@@ -265,7 +290,9 @@ internal sealed class WindowHost : IRunDriver
     // The view's texture as the frame's render phase left it: what the head camera saw, without the window's overlays.
     private unsafe RgbaPicture ViewPicture()
     {
-        var texture = _renderer!.ViewTexture;
+        // A view that went straight into the window is drawn into its texture only now, when asked for.
+        _renderer!.DrawTextureIfStale();
+        var texture = _renderer.ViewTexture;
         if (_renderer.CamerasRendered == 0)
         {
             // No camera drew this frame: the texture holds an older picture, and the glasses show nothing.
@@ -326,7 +353,7 @@ internal sealed class WindowHost : IRunDriver
         _rects[PhoneSlot] = layout.Phone;
         _panels[GlassesSlot] = _shell.GlassesView;
         _panels[StripSlot] = _shell.GlassesStrip;
-        _panels[LogSlot] = _log;
+        _panels[LogSlot] = _shell.InspectorShown && _shell.Inspector is { } inspector ? inspector : _log;
         _panels[PhoneSlot] = _shell.Phone;
         // The strip's list has nowhere to open while the strip is hidden.
         _rects[PopupSlot] = _viewOnly ? default : _shell.Popup?.Place(layout, _shell.Text) ?? default;
@@ -340,6 +367,14 @@ internal sealed class WindowHost : IRunDriver
             _showHelp = !_showHelp;
         }
 
+        for (int i = input.Keys.Presses(KeyboardKey.F10); i > 0 && _shell.Inspector is not null; i--)
+        {
+            _shell.InspectorShown = !_shell.InspectorShown;
+            Log.Info(_shell.InspectorShown
+                ? "Inspector: shown in the log's place (F10 brings the log back)."
+                : "Inspector: hidden, the log is back (F10 shows the inspector).");
+        }
+
         for (int i = input.Keys.Presses(KeyboardKey.F11); i > 0; i--)
         {
             _viewOnly = !_viewOnly;
@@ -347,6 +382,13 @@ internal sealed class WindowHost : IRunDriver
             Log.Info(_viewOnly
                 ? "View only: the glasses' view fills the window (F11 brings back the phone, the strip and the log)."
                 : "The phone, the strip and the log are back (F11 gives the view the whole window).");
+        }
+
+        if (_shell.InspectorShown != _inspectorWasShown)
+        {
+            // The panel shown in the log's region changed (F10 here, or a Ctrl+click in the view last frame).
+            _inspectorWasShown = _shell.InspectorShown;
+            _layoutModeChanged = true;
         }
 
         if (_layoutModeChanged)
@@ -395,12 +437,19 @@ internal sealed class WindowHost : IRunDriver
     }
 
     // Into the kept picture goes each region whose content changed (all of them when the window's
-    // size did); the popup and the help lie over it in this frame only.
+    // size did); the view's panels, the popup and the help lie over it in this frame only. A view the
+    // renderer drew straight into the window stays out of the picture while it changes, and is taken
+    // from the window into it in the first frame it holds still; so turning frames and still ones show
+    // the same pixels.
     private void DrawLayout(TextRenderer text)
     {
         bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) | _layoutModeChanged;
         _layoutModeChanged = false;
+        bool shown = _renderer!.CamerasRendered > 0;
+        bool direct = _steps ? _renderer.DrewIntoWindow : _viewStale && _viewIntoWindow && shown && RedrawView();
+        bool pictureChanged = _steps && _renderer.PictureChanged;
         bool view = ViewChanged();
+        var viewRect = _rects[GlassesSlot];
         _composed.Begin();
         if (all)
         {
@@ -413,16 +462,67 @@ internal sealed class WindowHost : IRunDriver
                 new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         }
 
-        if (all || view)
+        // A composite's changing view goes straight into the window too, and into the picture once it holds still.
+        bool compositeHere = false;
+        if (!shown)
         {
-            DrawView(text);
+            if (all || view)
+            {
+                DrawView(text);
+                _viewStale = false;
+            }
+        }
+        else if (!_viewIntoWindow)
+        {
+            // What the composite draws is not the window's own picture of the view.
+            _viewStale = true;
+            if (view)
+            {
+                compositeHere = true;
+                _compositeKept = false;
+            }
+            else if (all || !_compositeKept)
+            {
+                DrawView(text);
+                _compositeKept = true;
+            }
+        }
+        else
+        {
+            _compositeKept = false;
+            _viewStale |= all && !direct;
         }
 
         DrawRegion(StripSlot, text, "Virtual glasses controls", all);
         DrawRegion(LogSlot, text, null, all);
         DrawRegion(PhoneSlot, text, "Phone screen", all);
         _composed.End();
-        _composed.Present();
+        if (direct)
+        {
+            if (!pictureChanged)
+            {
+                _composed.TakeFromWindow(viewRect);
+            }
+
+            _viewStale = pictureChanged;
+            _composed.Present(viewRect);
+        }
+        else if (compositeHere)
+        {
+            _composed.Present(viewRect);
+            DrawView(text);
+        }
+        else
+        {
+            _composed.Present();
+        }
+
+        if (_panels[GlassesSlot] is { } overlay)
+        {
+            Raylib.BeginScissorMode(viewRect.X, viewRect.Y, viewRect.Width, viewRect.Height);
+            DrawPanel(overlay, viewRect, text);
+            Raylib.EndScissorMode();
+        }
 
         if (_panels[PopupSlot] is { } popup && _rects[PopupSlot] is { IsEmpty: false } place)
         {
@@ -439,6 +539,13 @@ internal sealed class WindowHost : IRunDriver
         }
     }
 
+    // Between engine frames the kept picture may lack the view the window showed last: drawn again as it was.
+    private bool RedrawView()
+    {
+        var view = _rects[GlassesSlot];
+        return _renderer!.RedrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight());
+    }
+
     // Every input of the view's region is asked each frame, so each one notes what it now shows.
     private bool ViewChanged()
     {
@@ -446,10 +553,10 @@ internal sealed class WindowHost : IRunDriver
         bool changed = shown != _viewShown || (shown && _renderer!.ViewChanged);
         _viewShown = shown;
         changed |= _shell.GlassesViewComposite?.HasChanged == true;
-        changed |= _panels[GlassesSlot] is not ICachedWindowPanel overlay || overlay.HasChanged;
         return changed;
     }
 
+    // The view's region: the view through the composite or as it is, or why there is none.
     private void DrawView(TextRenderer text)
     {
         var view = _rects[GlassesSlot];
@@ -479,11 +586,6 @@ internal sealed class WindowHost : IRunDriver
                 const string status = "No camera is rendering";
                 var size = text.Measure(status, 18f);
                 text.Draw(status, new Vector2(view.X + ((view.Width - size.X) / 2), view.Y + ((view.Height - size.Y) / 2)), 18f, DimText);
-            }
-
-            if (_panels[GlassesSlot] is { } overlay)
-            {
-                DrawPanel(overlay, view, text);
             }
         }
         finally
@@ -546,7 +648,8 @@ internal sealed class WindowHost : IRunDriver
 
         AddSection(sections, "Phone screen", _panels[PhoneSlot]);
         AddSection(sections, "Virtual glasses", _panels[StripSlot]);
-        AddSection(sections, "Log", _panels[LogSlot]);
+        AddSection(sections, "Log", _log);
+        AddSection(sections, "Inspector (F10)", _shell.Inspector);
         return sections;
     }
 

@@ -25,4 +25,10 @@ internal interface IWorldLayer
     /// changes every frame: it is never left stale.
     /// </summary>
     void Record(in Rendering.WorldPass pass, Rendering.RenderRecord record) => record.MarkChangesEveryFrame();
+
+    /// <summary>
+    /// With <see cref="Record"/>: whether its drawing in the pass leaves an opaque picture opaque (alpha one
+    /// wherever it was). A layer that does not know says no.
+    /// </summary>
+    bool KeepsOpaque(in Rendering.WorldPass pass) => false;
 }

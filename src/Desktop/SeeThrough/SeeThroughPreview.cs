@@ -175,7 +175,11 @@ internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, ID
     {
     }
 
+    public bool KeepsOpaque(in WorldPass pass) => true;
+
     public bool HasChanged => Now() != _drawn;
+
+    public bool NeedsViewTexture => View != GlassesViewMode.Display;
 
     // The label's text is one of the prepared ones, made again when the room or the brightness changes.
     // The brightness counts apart: at its ends a step changes it by less than the label's one decimal.

@@ -77,6 +77,9 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
         }
     }
 
+    // Every surface is opaque (see WebPanelSurface), so laying one on keeps alpha at one.
+    public bool KeepsOpaque(in WorldPass pass) => true;
+
     public void Dispose() => _surfaces.Dispose();
 
     // Cameras draw only the layers in their culling mask (an overlay camera none of the glasses' things).

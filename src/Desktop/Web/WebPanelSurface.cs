@@ -27,6 +27,10 @@ internal sealed class WebPanelSurface : IDisposable
     private static readonly Color ErrorText = new(40, 40, 44, 255);
 
     private readonly List<string> _wrapped = [];
+
+    // The bytes of the picture last uploaded, to tell a new picture from the same one again.
+    private byte[] _uploaded = [];
+    private int _uploadedLength;
     private RenderTexture2D _target;
     private Texture2D _picture;
     private bool _hasTarget;
@@ -58,7 +62,8 @@ internal sealed class WebPanelSurface : IDisposable
         int width = view?.Width ?? 320;
         int height = view?.Height ?? 200;
         bool changed = EnsureTarget(width, height);
-        if (view is not null && view.TryTakeNewerPicture() && view.Picture is { } picture)
+        // A page drawn again every second mostly looks the same: only a picture that differs is uploaded.
+        if (view is not null && view.TryTakeNewerPicture() && view.Picture is { } picture && !IsUploaded(picture))
         {
             Upload(picture);
             changed = true;
@@ -115,6 +120,10 @@ internal sealed class WebPanelSurface : IDisposable
         return true;
     }
 
+    private bool IsUploaded(WebPicture picture) =>
+        _hasPicture && _picture.Width == picture.Width && _picture.Height == picture.Height
+        && picture.Pixels.AsSpan(0, picture.Width * picture.Height * 4).SequenceEqual(_uploaded.AsSpan(0, _uploadedLength));
+
     private unsafe void Upload(WebPicture picture)
     {
         if (_hasPicture && (_picture.Width != picture.Width || _picture.Height != picture.Height))
@@ -135,6 +144,14 @@ internal sealed class WebPanelSurface : IDisposable
         {
             Raylib.UpdateTexture(_picture, pixels);
         }
+
+        _uploadedLength = picture.Width * picture.Height * 4;
+        if (_uploaded.Length < _uploadedLength)
+        {
+            _uploaded = new byte[_uploadedLength];
+        }
+
+        picture.Pixels.AsSpan(0, _uploadedLength).CopyTo(_uploaded);
     }
 
     private void UnloadPicture()
@@ -152,6 +169,10 @@ internal sealed class WebPanelSurface : IDisposable
         float lineSize = LineSizeFor(height);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(PanelBackground);
+        // Colour blends as usual, alpha stays one: the panel is opaque, so nothing behind it shows
+        // through the edges of its text or a see-through page.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (_state == WebLoadState.Failed && _error is { } error)
         {
             DrawErrorPage(error, width, height, lineSize, text);
@@ -176,6 +197,7 @@ internal sealed class WebPanelSurface : IDisposable
             }
         }
 
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         MipmapSampling.Regenerate(ref _target.Texture);
     }

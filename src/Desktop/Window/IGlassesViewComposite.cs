@@ -17,6 +17,12 @@ internal interface IGlassesViewComposite
     /// <summary>Whether <see cref="Draw"/> would now draw otherwise than last time from the same view texture; asked once a frame.</summary>
     bool HasChanged { get; }
 
+    /// <summary>
+    /// Whether <see cref="Draw"/> needs the view as a texture in the coming frame; when it does not, it would
+    /// draw the view as it is, so a changed view may be drawn straight into the window instead. Asked before the frame.
+    /// </summary>
+    bool NeedsViewTexture { get; }
+
     /// <summary>Draws the view (a render texture, so flipped) into <paramref name="rect"/> of the window.</summary>
     void Draw(Texture2D view, PixelRect rect, Text.TextRenderer text);
 }
