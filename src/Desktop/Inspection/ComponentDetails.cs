@@ -38,12 +38,12 @@ internal sealed class ComponentDetails
         return null;
     }
 
-    /// <summary>Reads every member again; true when anything shown changed.</summary>
-    internal bool Read(double now)
+    /// <summary>Reads the switch and, with <paramref name="values"/>, every member again; true when anything shown changed.</summary>
+    internal bool Read(double now, bool values = true)
     {
         bool changed = Component.Enabled != Enabled;
         Enabled = Component.Enabled;
-        for (int i = 0; i < _members.Count; i++)
+        for (int i = 0; values && i < _members.Count; i++)
         {
             changed |= _members[i].Read(Component, now);
         }

@@ -43,15 +43,19 @@ internal sealed class InspectorModel
         }
     }
 
-    /// <summary>Reads the tree, the hovered object and the selected object's values again; true when any of them changed.</summary>
-    public bool Refresh()
+    /// <summary>
+    /// Reads the tree, the hovered object and the selected object's values again; true when any of them changed. Without
+    /// <paramref name="values"/> the members are not read (reading boxes them), but a destroyed object or component still
+    /// leaves and a mark still ends.
+    /// </summary>
+    public bool Refresh(bool values = true)
     {
         _engine.CheckThread();
         bool changed = Tree.Refresh();
         var hovered = HoveredObject();
         changed |= !ReferenceEquals(hovered, Hovered);
         Hovered = hovered;
-        changed |= Details.Refresh(_engine.Clock.TimeAsDouble);
+        changed |= Details.Refresh(_engine.Clock.TimeAsDouble, values);
         if (changed)
         {
             Version++;

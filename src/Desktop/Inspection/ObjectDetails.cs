@@ -49,8 +49,8 @@ internal sealed class ObjectDetails
         Version++;
     }
 
-    /// <summary>Reads every value again at engine time <paramref name="now"/>; true when anything shown changed, a mark ending included.</summary>
-    public bool Refresh(double now)
+    /// <summary>Reads every value again at engine time <paramref name="now"/> (the switches only, without <paramref name="values"/>); true when anything shown changed, a mark ending included.</summary>
+    public bool Refresh(double now, bool values = true)
     {
         if (Object is { } obj && obj.IsDestroyed)
         {
@@ -62,7 +62,7 @@ internal sealed class ObjectDetails
         int marked = 0;
         for (int i = 0; i < _components.Count; i++)
         {
-            changed |= _components[i].Read(now);
+            changed |= _components[i].Read(now, values);
             foreach (var m in _components[i].Members)
             {
                 marked += IsMarked(m, now) ? 1 : 0;

@@ -42,6 +42,8 @@ internal sealed class InspectorPanel : ICachedWindowPanel
     private readonly List<DetailLine> _lines = [];
     private readonly List<Hit> _hits = [];
     private bool _dirty = true;
+    private double _valuesReadAt = double.NaN;
+    private bool _readNow;
     private bool _scrollToSelected;
     private int _treeScroll;
     private int _detailScroll;
@@ -103,13 +105,27 @@ internal sealed class InspectorPanel : ICachedWindowPanel
         _detailScroll = 0;
         _scrollToSelected = true;
         _dirty = true;
+        _readNow = true;
     }
 
+    /// <summary>How often, in seconds of the app's time, the values are read while nothing is done in the panel.</summary>
+    public const double ValueSeconds = 0.2;
+
+    // The tree and the switches every frame (an object leaves in the frame it goes); the values, whose reads box them,
+    // a few times a second and at once after anything done in the panel.
     public bool HasChanged
     {
         get
         {
-            bool changed = Model.Refresh();
+            double now = _engine.Clock.TimeAsDouble;
+            bool values = _readNow || !(Math.Abs(now - _valuesReadAt) < ValueSeconds);
+            if (values)
+            {
+                _valuesReadAt = now;
+                _readNow = false;
+            }
+
+            bool changed = Model.Refresh(values);
             return changed | _dirty;
         }
     }
@@ -442,6 +458,7 @@ internal sealed class InspectorPanel : ICachedWindowPanel
     private void Wheel(PixelRect rect, Vector2 mouse, int steps, bool fine)
     {
         _dirty = true;
+        _readNow = true;
         if (HitAt(mouse) is { Kind: HitKind.Value, Component: { } c, Member: { } m } hit && m.ValueType != typeof(string) && m.ValueType != typeof(bool))
         {
             _edit = null;
@@ -462,6 +479,7 @@ internal sealed class InspectorPanel : ICachedWindowPanel
     private void Click(Vector2 mouse)
     {
         _dirty = true;
+        _readNow = true;
         _find = "";
         var hit = HitAt(mouse);
         if (_edit is { } editing && (hit is not { Kind: HitKind.Value } h || !ReferenceEquals(h.Member, editing.Member) || h.Channel != editing.Channel))
@@ -578,6 +596,7 @@ internal sealed class InspectorPanel : ICachedWindowPanel
             }
 
             _dirty = true;
+            _readNow = true;
         }
     }
 

@@ -117,6 +117,34 @@ public sealed class InspectorModelTests
     }
 
     [Fact]
+    public void A_refresh_without_values_reads_no_member_but_still_lets_what_went_leave_and_marks_end()
+    {
+        var model = new InspectorModel(_engine);
+        model.Select(_ray);
+        var counter = model.Details.Of(_counter)!;
+        var count = counter.Member(nameof(Counter.Count))!;
+        _engine.Step();
+        model.Refresh();
+        Assert.True(ObjectDetails.IsMarked(count, _engine.Clock.TimeAsDouble));
+
+        _engine.Run(70);
+        _counter.Enabled = false;
+        Assert.True(model.Refresh(values: false));
+        Assert.Equal("1", count.Text);
+        Assert.False(counter.Enabled);
+        Assert.False(ObjectDetails.IsMarked(count, _engine.Clock.TimeAsDouble));
+
+        _counter.Destroy();
+        Assert.True(model.Refresh(values: false));
+        Assert.Null(model.Details.Of(_counter));
+
+        _ray.Destroy();
+        Assert.True(model.Refresh(values: false));
+        Assert.Null(model.Selected);
+        Assert.Equal(-1, model.Tree.IndexOf(_ray));
+    }
+
+    [Fact]
     public void Components_show_their_switch_and_public_state_and_a_getter_that_throws_shows_what_it_threw()
     {
         var model = new InspectorModel(_engine);
