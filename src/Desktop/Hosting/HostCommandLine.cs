@@ -90,7 +90,7 @@ internal static class HostCommandLine
             AddressMap.Parse, (o, maps) => o with { AddressMaps = [.. o.AddressMaps, .. maps] }),
         HostOption.Value("--network", "MODE", $"the web panels' network from the start: online (default), {WebNetworkConditions.Describe(WebNetwork.Slow)}, offline, or {WebNetworkConditions.Describe(WebNetwork.Fails)}; the strip and a session's network line change it",
             ParseNetwork, (o, n) => o with { Network = n }),
-        HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)",
+        HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH); a headless run with it keeps its fixed-step frames to real time, as pages load in real time",
             s => s, (o, s) => o with { BrowserPath = s }),
         HostOption.Flag("--report-allocations", "at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)",
             o => o with { ReportAllocations = true }),

@@ -54,9 +54,11 @@ public class ControlStdioTests
         ("#" + new string('x', 65535), ParserSays("")),
         ("get " + new string('x', 65533), """{"ok":false,"error":"the line is longer than 65536 bytes (64 KiB): refused"}"""),
         ("battery 20", """{"ok":true,"frame":235}"""),
+        ("network offline", """{"ok":true,"frame":235}"""),
         ("set \"Floating Panel/FloatingPanel._targetDistance=3\"", """{"ok":true,"frame":235}"""),
         ("step 2", """{"ok":true,"frame":236,"time":3.9166666666666665}"""),
         ("get setting \"Floating Panel/FloatingPanel._targetDistance\"", """{"ok":true,"setting":"Floating Panel/FloatingPanel._targetDistance","value":"3"}"""),
+        ("get state network", """{"ok":true,"field":"network","value":"offline"}"""),
         ("get log 3000", """{"ok":true,"from":3000,"next":3000,"lines":[]}"""),
         // Two expectations failed: the run's exit code says so.
         ("quit", """{"ok":true,"exit":1,"checked":5,"failed":2}"""),
@@ -140,6 +142,17 @@ public class ControlStdioTests
             ["Transform", "MeshRenderer", "BoxCollider", "XRSimpleInteractable", "HoverHighlight"],
             cube.GetProperty("components").EnumerateArray().Select(c => c.GetProperty("type").GetString()));
         Assert.Equal("""{"ok":true,"exit":0,"checked":2,"failed":0}""", app.Send("quit"));
+        Assert.Equal(0, app.WaitForExit());
+    }
+
+    [Fact]
+    public void An_uncapped_real_time_run_with_a_browser_runs_on_the_wall_clock()
+    {
+        // A browser paces a fixed-step run to real time; a real-time run is paced already and has no next frame to wait for.
+        using var app = ControlProcess.Stdio("--frame-cap", "0", "--browser", Web.HeadlessShell.Path());
+
+        Assert.Equal("""{"ok":true}""", app.Send("wait until scene \"Main Scene\" timeout 20s"));
+        Assert.Equal("""{"ok":true,"exit":0,"checked":1,"failed":0}""", app.Send("quit"));
         Assert.Equal(0, app.WaitForExit());
     }
 
