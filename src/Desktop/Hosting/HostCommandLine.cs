@@ -49,8 +49,8 @@ internal static class HostCommandLine
         HostOption.Flag("--headless", "run without a window at a fixed step of 1/60 s, log to standard output", o => o with { Headless = true }),
         HostOption.Value("--frames", "N", "quit after N frames (headless runs need it)", ParseFrames, (o, n) => o with { Frames = n }),
         HostOption.Value("--scene", "NAME", "start in the scene NAME instead of the first scene of the list", s => s, (o, s) => o with { Scene = s }),
-        HostOption.Value("--screenshot", "FILE", "save a PNG of the last frame to FILE (window only)", s => s, (o, s) => o with { ScreenshotPath = s }),
-        HostOption.Value("--log", "FILE", "also write the log to FILE, each line with its app time", s => s, (o, s) => o with { LogPath = s }),
+        HostOption.Value("--screenshot", "FILE", "save a PNG of the last frame to FILE (window only)", FileName("--screenshot"), (o, s) => o with { ScreenshotPath = s }),
+        HostOption.Value("--log", "FILE", "also write the log to FILE, each line with its app time", FileName("--log"), (o, s) => o with { LogPath = s }),
         HostOption.Value("--window", "WxH", "window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)", ParseWindow,
             (o, size) => o with { WindowWidth = size.Width, WindowHeight = size.Height, WindowSizeGiven = true }),
         HostOption.Flag("--view-only", "give the glasses' view the whole window, the phone, strip and log hidden (F11 toggles)", o => o with { ViewOnly = true }),
@@ -68,16 +68,16 @@ internal static class HostCommandLine
         HostOption.Values("--map-url", "FROM=TO", "the web panels load TO, and what lies under it, wherever the app asks for FROM (logged once)",
             AddressMap.Parse, (o, maps) => o with { AddressMaps = [.. o.AddressMaps, .. maps] }),
         HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)",
-            s => s, (o, s) => o with { BrowserPath = s }),
+            FileName("--browser"), (o, s) => o with { BrowserPath = s }),
         HostOption.Flag("--report-allocations", "at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)",
             o => o with { ReportAllocations = true }),
         HostOption.Flag("--report-frame-times", "at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)",
             o => o with { ReportFrameTimes = true }),
         HostOption.Value("--frame-cap", "N", "the window's frame rate cap (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
         HostOption.Value("--script", "FILE", "run a session script (or every *.session file of a folder) at a fixed step and check its expectations",
-            s => s, (o, s) => o with { Script = s }),
-        HostOption.Value("--replay", "FILE", "play a recorded session back at its recorded time steps (window or --headless)", s => s, (o, s) => o with { Replay = s }),
-        HostOption.Value("--record", "FILE", "in the window: write every input that reached the app to FILE, frame by frame", s => s, (o, s) => o with { Record = s }),
+            FileName("--script"), (o, s) => o with { Script = s }),
+        HostOption.Value("--replay", "FILE", "play a recorded session back at its recorded time steps (window or --headless)", FileName("--replay"), (o, s) => o with { Replay = s }),
+        HostOption.Value("--record", "FILE", "in the window: write every input that reached the app to FILE, frame by frame", FileName("--record"), (o, s) => o with { Record = s }),
         HostOption.Flag("--version", "print the version and the commit it was built from", o => o with { ShowVersion = true }),
     ];
 
@@ -131,6 +131,10 @@ internal static class HostCommandLine
         string guess = near.Count == 0 ? "" : $" Did you mean {string.Join(" or ", near.Select(n => $"\"{n}\""))}?";
         throw new FormatException($"--list-settings: there is no scene \"{name}\".{guess} The scenes: {string.Join(", ", scenes.Select(n => $"\"{n}\""))}.");
     }
+
+    // An empty name would reach the file system as a .NET error about its argument.
+    private static Func<string, string> FileName(string option) => name =>
+        string.IsNullOrWhiteSpace(name) ? throw new FormatException($"{option} needs a file name, not '{name}'.") : name;
 
     private static int ParseFrames(string count) =>
         int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0
