@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Installs the system packages that the window and the tests need, if any are missing:
 # a virtual X server (and its test extension, with which the window tests press keys, and its damage extension, by which they see frames), Mesa's OpenGL, the X libraries the window library loads, a font with Japanese,
-# and the headless Chromium that draws the web panels.
+# the headless Chromium that draws the web panels, and Python for the source checks and the control client's example.
 set -euo pipefail
 
-packages=(xvfb xauth libxtst6 libxdamage1 libgl1 libgl1-mesa-dri libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 fontconfig fonts-noto-cjk fonts-dejavu-core chromium-headless-shell)
+packages=(xvfb xauth libxtst6 libxdamage1 libgl1 libgl1-mesa-dri libegl1 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 fontconfig fonts-noto-cjk fonts-dejavu-core chromium-headless-shell python3)
 
 # dpkg's own record says what is on disk. Its last word is the package's state: held packages read
 # "hold ok installed", and a package that another apt run is upgrading right now is briefly unpacked or

@@ -5,4 +5,6 @@ cd "$(dirname "$0")/.."
 scripts/system-packages.sh
 # No two folders of a project may use each other: the layers read one way.
 scripts/folder-deps.sh
-exec xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test HalvoCompanion.sln -c Release -nologo "$@"
+xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test HalvoCompanion.sln -c Release -nologo "$@"
+# A test in another language drives the app built above through its control connection.
+python3 -m unittest clients/python/example_test.py

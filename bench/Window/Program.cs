@@ -9,9 +9,10 @@ using Raylib_cs;
 namespace HalvoCompanion.Bench;
 
 /// <summary>
-/// Window benchmark: a bare window of the app's size and flags that only clears itself, then the app's
+/// Window benchmark: a bare window of the app's size and flags that only clears itself, a minimal program
+/// drawing the glasses' view content straight into its window (<see cref="MinimalView"/>), then the app's
 /// window through its start-up into Main Scene, one after the other in one process, uncapped by default.
-/// Each round prints both frame rates, mean and 99th-percentile frame times and the ratio of the means;
+/// Each round prints the frame rates, mean and 99th-percentile frame times and the ratios of the means;
 /// the last line gives the medians over the rounds, as other work on the machine moves single figures.
 /// </summary>
 public static class Program
@@ -93,31 +94,42 @@ public static class Program
 
         Console.WriteLine($"Window {width}x{height}, flags {WindowHost.WindowFlags}, cap {(cap == 0 ? "none" : cap.ToString(CultureInfo.InvariantCulture))}, {measured} frames measured per window, {rounds} rounds, {(turning ? "the head turning every frame" : "the head still")}");
         var bare = new List<FrameTimes>();
+        var minimal = new List<FrameTimes>();
         var app = new List<FrameTimes>();
+        var toBare = new List<double>();
+        var toMinimal = new List<double>();
         for (int round = 1; round <= rounds; round++)
         {
             var b = RunBare(width, height, cap, measured);
+            var m = MinimalView.Run(width, height, cap, measured);
             var a = RunApp(width, height, cap, measured, turning);
             bare.Add(b);
+            minimal.Add(m);
             app.Add(a);
-            Console.WriteLine(Line($"Round {round}", b.FramesPerSecond, b.MeanMilliseconds, b.P99Milliseconds, a.FramesPerSecond, a.MeanMilliseconds, a.P99Milliseconds));
+            toBare.Add(a.MeanMilliseconds / b.MeanMilliseconds);
+            toMinimal.Add(a.MeanMilliseconds / m.MeanMilliseconds);
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Round {round}: {Figures("bare", b)} | {Figures("minimal", m)} | {Figures("app", a)} | app/bare {toBare[^1]:0.00}x, app/minimal {toMinimal[^1]:0.00}x"));
         }
 
-        Console.WriteLine(Line(
-            "Median",
-            Median(bare, t => t.FramesPerSecond), Median(bare, t => t.MeanMilliseconds), Median(bare, t => t.P99Milliseconds),
-            Median(app, t => t.FramesPerSecond), Median(app, t => t.MeanMilliseconds), Median(app, t => t.P99Milliseconds)));
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Median: {MedianFigures("bare", bare)} | {MedianFigures("minimal", minimal)} | {MedianFigures("app", app)} | app/bare {Median(toBare):0.00}x, app/minimal {Median(toMinimal):0.00}x (range {toMinimal.Min():0.00}–{toMinimal.Max():0.00})"));
         return 0;
     }
 
-    private static string Line(string label, double bareFps, double bareMean, double bareP99, double appFps, double appMean, double appP99) =>
+    private static string Figures(string name, FrameTimes t) =>
+        string.Create(CultureInfo.InvariantCulture, $"{name} {t.FramesPerSecond:0.0} fps (mean {t.MeanMilliseconds:0.00} ms, p99 {t.P99Milliseconds:0.00} ms)");
+
+    private static string MedianFigures(string name, List<FrameTimes> runs) =>
         string.Create(
             CultureInfo.InvariantCulture,
-            $"{label}: bare {bareFps:0.0} fps (mean {bareMean:0.00} ms, p99 {bareP99:0.00} ms) | app {appFps:0.0} fps (mean {appMean:0.00} ms, p99 {appP99:0.00} ms) | app/bare frame time {appMean / bareMean:0.00}x");
+            $"{name} {Median(runs.Select(t => t.FramesPerSecond)):0.0} fps (mean {Median(runs.Select(t => t.MeanMilliseconds)):0.00} ms, p99 {Median(runs.Select(t => t.P99Milliseconds)):0.00} ms)");
 
-    private static double Median(List<FrameTimes> runs, Func<FrameTimes, double> figure)
+    private static double Median(IEnumerable<double> figures)
     {
-        var values = runs.Select(figure).Order().ToArray();
+        var values = figures.Order().ToArray();
         return values.Length % 2 == 1 ? values[values.Length / 2] : (values[(values.Length / 2) - 1] + values[values.Length / 2]) / 2;
     }
 

@@ -74,8 +74,6 @@ public sealed class ChromiumBrowser(string? executablePath = null) : IWebBrowser
                 TaskContinuationOptions.OnlyOnFaulted,
                 TaskScheduler.Default);
         }
-
-        Log.Info($"Web view: the network is {WebNetworkConditions.Name(network)}.");
     }
 
     private void Forget(ChromiumPage page)

@@ -2,7 +2,7 @@ using HalvoCompanion.Desktop.Hosting;
 
 namespace HalvoCompanion.Desktop;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args)
     {
@@ -35,11 +35,18 @@ public static class Program
             return 0;
         }
 
-        if (options.Headless)
+        // Standard output carries a control connection's answers and nothing else.
+        var output = options.Control is { IsStdio: true } ? Console.Error : Console.Out;
+        if (options.RunsScripts)
         {
-            return HeadlessHost.Run(options, Console.Out);
+            return ScriptWorkers.Run(options, args, Console.Out);
         }
 
-        return WindowHost.Run(options, Console.Out);
+        if (options.Headless)
+        {
+            return HeadlessHost.Run(options, output);
+        }
+
+        return WindowHost.Run(options, output);
     }
 }

@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.Controller;
 /// view next to the phone: the button bits, the touchpad position, the tracking state and the gyroscope.
 /// Lines are written into one reused buffer, so showing them allocates nothing.
 /// </summary>
-public sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
+internal sealed class ControllerStateView(Engine engine) : ICachedWindowPanel
 {
     /// <summary>Shows or hides it while the glasses' view has the keys or the mouse.</summary>
     public const KeyboardKey ToggleKey = KeyboardKey.C;

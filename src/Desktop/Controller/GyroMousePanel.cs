@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Controller;
 /// the gyro pointer follows it (right turns it right, up turns it up). At rest the rate is zero. The
 /// rates reach the sensor as events of the input queue.
 /// </summary>
-public sealed class GyroMousePanel(Engine engine) : ICachedWindowPanel
+internal sealed class GyroMousePanel(Engine engine) : ICachedWindowPanel
 {
     private readonly InputQueue _queue = InputQueue.For(engine);
     private Vector3 _sent;

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Demo;
 /// each with the demo phone screen.
 /// Useful to check the host when the app's scenes are not wanted.
 /// </summary>
-public static class CoreDemoScenes
+internal static class CoreDemoScenes
 {
     public const string First = "Core Demo";
     public const string Second = "Core Demo Loaded";

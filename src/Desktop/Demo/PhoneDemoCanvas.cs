@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Demo;
 /// A small phone screen for the demo scenes: a button that counts taps, a slider and a switch, each
 /// with a label that shows what it did, so the window's finger input can be seen and tried.
 /// </summary>
-public static class PhoneDemoCanvas
+internal static class PhoneDemoCanvas
 {
     /// <summary>Laid out for a 9 : 19.5 phone in portrait.</summary>
     public static readonly Vector2 ReferenceSize = new(1080f, 2340f);

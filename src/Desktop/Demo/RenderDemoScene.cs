@@ -10,7 +10,7 @@ namespace HalvoCompanion.Desktop.Demo;
 /// ahead, a ray, a command list that draws a yellow strip low in the view, a panel in the world at the
 /// lower left, and the demo phone screen.
 /// </summary>
-public static class RenderDemoScene
+internal static class RenderDemoScene
 {
     public const string Name = "Render Demo";
 

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Files;
 /// of the last whole unit and closed, so the run goes on without it and what it holds still reads.
 /// Not for two threads at once: the caller serialises its writes.
 /// </summary>
-public sealed class OutputFile : IDisposable
+internal sealed class OutputFile : IDisposable
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 

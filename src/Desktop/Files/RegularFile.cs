@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Files;
 /// Files the app reads whole. Only regular files qualify: a device or a pipe (<c>/dev/zero</c>, a FIFO)
 /// never ends or never answers, and a file of <c>/proc</c> claims a size it does not have.
 /// </summary>
-public static partial class RegularFile
+internal static partial class RegularFile
 {
     private const int AtCurrentDirectory = -100;
     private const uint WantTypeAndSize = 0x1 | 0x200;

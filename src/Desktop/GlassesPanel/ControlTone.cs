@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.GlassesPanel;
 
 /// <summary>How a control of the glasses' strip is coloured: what its state means at a glance.</summary>
-public enum ControlTone
+internal enum ControlTone
 {
     /// <summary>Text only, not clickable.</summary>
     Caption,

@@ -13,7 +13,7 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// A click on an entry chooses it and closes the list; so does a click elsewhere on the strip, and the
 /// mouse going well away from it. A click on the ✕ clears the fault and leaves the list open.
 /// </summary>
-public sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopup
+internal sealed class FaultTargetList(GlassesStripControls controls) : IWindowPopup
 {
     public const float TextSize = 14f;
     private const int EntryHeight = 20;

@@ -1,13 +1,15 @@
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.GlassesPanel;
 
 /// <summary>
 /// The controls of the virtual glasses' strip and what each does to the glasses. They act on the model only,
-/// so the app learns of every change through its plugin, as it would on the phone.
+/// so the app learns of every change through its plugin, as it would on the phone. The one control beside
+/// the glasses' is the web panels' network, which the browser emulates, so pages fail as a browser's would.
 /// </summary>
-public sealed class GlassesStripControls
+internal sealed class GlassesStripControls
 {
     public const int BatteryStep = 5;
 
@@ -17,9 +19,12 @@ public sealed class GlassesStripControls
     private static readonly string[] FaultTargets = [.. LibraryNames.Methods, .. LibraryNames.NotificationMethods];
     private static readonly GlassesFault[] FaultKinds = Enum.GetValues<GlassesFault>();
     private static readonly LinkStatus[] LinkStates = Enum.GetValues<LinkStatus>();
+    private static readonly WebNetwork[] Networks = Enum.GetValues<WebNetwork>();
     private static readonly string LongestTarget = FaultTargets.MaxBy(t => t.Length)!;
 
     private readonly VirtualGlasses _glasses;
+    private readonly WebPlatform? _web;
+    private readonly LabelCache<WebNetwork> _networkLabel = new(NetworkLabel);
     private readonly LabelCache<(bool Connected, bool Reconnecting)> _glassesLabel = new(k =>
         k.Connected ? "Glasses: connected" : k.Reconnecting ? "Glasses: reconnecting" : "Glasses: disconnected");
     private readonly LabelCache<(bool Running, ServiceConnectionState? State, int Clients)> _serviceLabel = new(k =>
@@ -35,11 +40,13 @@ public sealed class GlassesStripControls
     private readonly LabelCache<int> _moreLabel = new(n => $"+{n} more ▾");
     private int _faultTarget = Array.IndexOf(FaultTargets, "getGlassStatus");
 
-    public GlassesStripControls(VirtualGlasses glasses)
+    /// <param name="web">The web views whose network the strip sets; null leaves the network control out.</param>
+    public GlassesStripControls(VirtualGlasses glasses, WebPlatform? web = null)
     {
         ArgumentNullException.ThrowIfNull(glasses);
         _glasses = glasses;
-        Controls =
+        _web = web;
+        List<StripControl> controls =
         [
             new("glasses", 0, s => _glassesLabel[(s.GlassesConnected, s.ReconnectPending)],
                 s => s.GlassesConnected ? ControlTone.Good : s.ReconnectPending ? ControlTone.Warning : ControlTone.Bad,
@@ -89,11 +96,27 @@ public sealed class GlassesStripControls
             new("armedMore", 4, _ => _moreLabel[ArmedCount() - ArmedSlots], _ => TargetListOpen ? ControlTone.Warning : ControlTone.Action,
                 _ => TargetListOpen = !TargetListOpen, widest: "+99 more ▾", shown: () => ArmedCount() > ArmedSlots),
         ];
+        if (web is not null)
+        {
+            // Beside the glasses' own links: the web panels' way to the pages.
+            controls.Insert(4, new("network", 0, _ => _networkLabel[web.Network], _ => NetworkTone(web.Network),
+                step => web.Network = Cycle(Networks, web.Network, step), widest: NetworkLabel(WebNetwork.Slow)));
+        }
+
+        Controls = controls;
     }
 
     public IReadOnlyList<StripControl> Controls { get; }
 
     public int Rows => 5;
+
+    /// <summary>The network the web panels see now; online when the strip has no network control.</summary>
+    public WebNetwork Network => _web?.Network ?? WebNetwork.Online;
+
+    /// <summary>The network control's label: the slow one states its latency and throughput.</summary>
+    public static string NetworkLabel(WebNetwork network) => network == WebNetwork.Slow
+        ? $"Web network: slow, {WebNetworkConditions.SlowLatency.TotalMilliseconds:0} ms, {WebNetworkConditions.SlowKilobitsPerSecond} kbit/s"
+        : "Web network: " + WebNetworkConditions.Name(network);
 
     /// <summary>Every method and notification that can be given a fault, in the order of the target list.</summary>
     public static IReadOnlyList<string> Targets => FaultTargets;
@@ -190,6 +213,13 @@ public sealed class GlassesStripControls
 
     // By the list's order, top to bottom: the wheel turned down (-1) goes on to the next target, as in the open list.
     private void MoveFaultTarget(int step) => _faultTarget = (_faultTarget + step + FaultTargets.Length) % FaultTargets.Length;
+
+    private static ControlTone NetworkTone(WebNetwork network) => network switch
+    {
+        WebNetwork.Online => ControlTone.Good,
+        WebNetwork.Slow => ControlTone.Warning,
+        _ => ControlTone.Bad,
+    };
 
     private static ControlTone LinkTone(LinkStatus status) => status switch
     {

@@ -4,19 +4,20 @@ using HalvoCompanion.Desktop.Text;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Web;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.GlassesPanel;
 
 /// <summary>
-/// The strip that drives the virtual glasses: a row of the glasses' connection, service and links, one of
+/// The strip that drives the virtual glasses: a row of the glasses' connection, service and links (and the web panels' network), one of
 /// MR, battery, display and power, one of touch-pad gestures, one to choose and set a fault, one listing
 /// the armed faults. Controls are laid out left to right in their rows, each as wide as the longest label
 /// it can show, so no control moves when a label changes; the layout is made again only when the strip's
 /// size changes. A click acts when the button is released over the control it went down on, as a command
 /// event that the input queue applies at the next frame's input point.
 /// </summary>
-public sealed class GlassesStripPanel : ICachedWindowPanel
+internal sealed class GlassesStripPanel : ICachedWindowPanel
 {
     private const int Pad = 6;
     private const int Gap = 5;
@@ -30,7 +31,7 @@ public sealed class GlassesStripPanel : ICachedWindowPanel
     private static readonly HelpEntry[] HelpLines =
     [
         new("Click a control of the strip", "change the virtual glasses: connect, service, links, MR, battery, charging, display, power off"),
-        new("Right-click a state control", "cycle it backwards (links, fault kinds, fault target)"),
+        new("Right-click a state control", "cycle it backwards (links, the web network, fault kinds, fault target)"),
         new("Touch pad buttons", "make that gesture on the glasses' touch pad"),
         new("Mouse wheel over the battery", "battery level up or down by 1 %"),
         new("Click the fault target", "open the list of library methods and notifications; click one to choose it"),
@@ -38,6 +39,7 @@ public sealed class GlassesStripPanel : ICachedWindowPanel
         new("Click the fault", "cycle the fault of that target: null answer, Java exception, missing method, late, malformed"),
         new("Click an armed fault (✕)", "clear that fault; \"Clear all faults\" clears every one"),
         new("Click \"+N more ▾\"", "open the target list, where every armed fault shows with a ✕ that clears it"),
+        new("Click the web network", $"the web panels' network: online, {WebNetworkConditions.Describe(WebNetwork.Slow)}, offline, {WebNetworkConditions.Describe(WebNetwork.Fails)}"),
     ];
 
     private readonly VirtualGlasses _glasses;
@@ -57,10 +59,11 @@ public sealed class GlassesStripPanel : ICachedWindowPanel
     private int _drawnHovered = -1;
     private int _drawnPressed = -1;
 
-    public GlassesStripPanel(VirtualGlasses glasses, InputQueue queue)
+    /// <param name="web">The web views whose network the strip's network control sets; null leaves it out.</param>
+    public GlassesStripPanel(VirtualGlasses glasses, InputQueue queue, WebPlatform? web = null)
     {
         _glasses = glasses;
-        _controls = new GlassesStripControls(glasses);
+        _controls = new GlassesStripControls(glasses, web);
         _commands = new StripCommands(_controls, queue);
         TargetList = new FaultTargetList(_controls);
         _rects = new Rectangle[_controls.Controls.Count];

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// at the input point of the next frame they act on the glasses' model, before the glasses advance.
 /// A command's code is the control's place in the strip and whether it was a click or a wheel step.
 /// </summary>
-public sealed class StripCommands : IInputEventHandler
+internal sealed class StripCommands : IInputEventHandler
 {
     private readonly GlassesStripControls _controls;
 

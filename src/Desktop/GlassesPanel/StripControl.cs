@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.GlassesPanel;
 /// strip frame after frame allocates nothing. Its place is made for <see cref="Widest"/>, the longest label it
 /// can show, so it keeps its place whatever it shows.
 /// </summary>
-public sealed class StripControl
+internal sealed class StripControl
 {
     public StripControl(
         string id, int row, Func<GlassesState, string> label, Func<GlassesState, ControlTone> tone, Action<int>? click, Action<int>? wheel = null,

@@ -13,7 +13,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// show "Main Scene", the scene that the start-up opens once MR mode is on. (The start-up's own scene is
 /// there to be seen before MR mode, and the manual path and the demos do not ask for it.)
 /// </summary>
-public static class GlassesViewCover
+internal static class GlassesViewCover
 {
     private static readonly Color ReasonColor = new(230, 180, 90, 255);
     private static readonly Color HintColor = new(140, 144, 155, 255);

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// The user's head as the keyboard and mouse drive it: a heading and a pitch turned by mouse drags, and
 /// a position moved along the heading. No roll, and the pitch stops short of straight up or down.
 /// </summary>
-public sealed class HeadController
+internal sealed class HeadController
 {
     public const float MetresPerSecond = 1.5f;
     public const float FastFactor = 3f;

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// Applies the head's look, move and reset events to the head, at the input point of the frame, and
 /// hands the pose to XR. A move lasts the engine's time step, so a fixed-step run moves the same every time.
 /// </summary>
-public sealed class HeadInput : IInputEventHandler
+internal sealed class HeadInput : IInputEventHandler
 {
     private readonly Engine _engine;
 

@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// else, while no camera draws into the view and the OpenXR session is not running, why the glasses show
 /// nothing; and in a corner the head's position and heading.
 /// </summary>
-public sealed class HeadViewPanel : ICachedWindowPanel
+internal sealed class HeadViewPanel : ICachedWindowPanel
 {
     private static readonly Color StatusColor = new(230, 180, 90, 255);
     private static readonly Color HintColor = new(140, 144, 155, 255);
@@ -118,7 +118,7 @@ public sealed class HeadViewPanel : ICachedWindowPanel
     private Shown Now() => new(
         GlassesViewCover.Of(_glasses.State, _engine.Scenes.ActiveScene?.Name),
         _shell.GlassesViewRendered ? null : XRPlatform.Of(_engine).SessionStatus,
-        _readout.Text(_head.Head.Position, _head.Head.Yaw, _head.Head.Pitch),
+        HeadReadout.Shown(_head.Head.Position, _head.Head.Yaw, _head.Head.Pitch),
         _focused,
         _pointedAt);
 
@@ -143,5 +143,5 @@ public sealed class HeadViewPanel : ICachedWindowPanel
     // A tap that went down and up between two frames still steps the head for the one frame, as R resets it.
     private static bool Moves(HostKeys keys, KeyboardKey key) => keys.IsDown(key) || keys.WasPressed(key);
 
-    private readonly record struct Shown((string Reason, string Hint)? Cover, string? Status, string Readout, bool Focused, bool PointedAt);
+    private readonly record struct Shown((string Reason, string Hint)? Cover, string? Status, (int, int, int, int, int) Readout, bool Focused, bool PointedAt);
 }

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Head;
 /// Shows whether the head keys reach the glasses' view: an outline while the view has the keys' focus,
 /// and a line in the bottom-left corner that says why the keys work now, or what makes them work.
 /// </summary>
-public static class KeyFocus
+internal static class KeyFocus
 {
     private const float TextSize = 13f;
     private static readonly Color Outline = new(90, 160, 255, 255);

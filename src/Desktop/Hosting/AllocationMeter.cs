@@ -4,7 +4,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// Counts the bytes the main thread allocates over the second half of a run of known length, leaving out the
 /// last frame (it saves the screenshot and says so), so a scripted run can show that settled frames allocate nothing.
 /// </summary>
-public sealed class AllocationMeter
+internal sealed class AllocationMeter
 {
     private readonly int _from;
     private readonly int _to;

@@ -14,7 +14,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// The one place that builds the engine's subsystem list; each subsystem's place in its phase is its
 /// <see cref="SubsystemOrder"/>, so the frame's order does not depend on what the first scene touches.
 /// </summary>
-public static class AppHost
+internal static class AppHost
 {
     private static readonly Lazy<SceneSettingCatalog> Catalog = new(SurveyScenes);
 

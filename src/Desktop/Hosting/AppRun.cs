@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.Files;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
@@ -21,13 +22,14 @@ internal sealed class AppRun
     private readonly OutputFile? _recording;
     private readonly FrameTimes? _times;
     private readonly Func<AppRun, IFrameController>? _control;
+    private readonly ControlEndpoint? _endpoint;
     private readonly List<IFrameController> _controllers = [];
     private Engine? _engine;
     private (string? Allocations, FrameTimes? Times) _reports;
 
     private AppRun(
         HostOptions options, TextWriter output, IRunDriver driver, AppTime time, Session? session, OutputFile? recording, FrameTimes? times,
-        Func<AppRun, IFrameController>? control = null)
+        Func<AppRun, IFrameController>? control = null, ControlEndpoint? endpoint = null)
     {
         _options = options;
         _output = output;
@@ -37,14 +39,16 @@ internal sealed class AppRun
         _recording = recording;
         _times = times;
         _control = control;
+        _endpoint = endpoint;
     }
-
-    public HostOptions Options => _options;
 
     public Engine Engine => _engine ?? throw new InvalidOperationException("The run has no engine before it opens.");
 
     /// <summary>The engine frames run so far.</summary>
     public int Frames { get; private set; }
+
+    /// <summary>Whether the run is driven from outside (a session, a control connection): it lasts until that ends.</summary>
+    private bool Driven => _session is not null || _endpoint is not null;
 
     /// <summary>The run's recording (<c>--record</c>), for input the driver acts on itself (Escape).</summary>
     public SessionRecorder? Recorder { get; private set; }
@@ -87,14 +91,26 @@ internal sealed class AppRun
             return ExitCodes.CannotCreateFile;
         }
 
+        ControlEndpoint? endpoint;
+        try
+        {
+            endpoint = options.Control is { } address ? ControlEndpoint.Open(address) : null;
+        }
+        catch (IOException error)
+        {
+            FileLogSink.Detach(file);
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.CannotCreateFile;
+        }
+
         try
         {
             int worst = ExitCodes.Success;
-            // A run of sessions that may be a folder's ends with one line of outcome, read at a glance after the log.
-            var summary = first.RunsManySessions && sessions[0] is not null ? new SessionSummary() : null;
+            // A run of sessions ends with one line of outcome, read at a glance after the log.
+            var summary = sessions[0] is not null ? new SessionSummary() : null;
             for (int i = 0; i < sessions.Count; i++)
             {
-                int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control).Run();
+                int exit = new AppRun(options, output, i == 0 ? first : driver(), time, sessions[i], recording, times, control, endpoint).Run();
                 summary?.Add(exit);
                 worst = Math.Max(worst, exit);
             }
@@ -108,6 +124,7 @@ internal sealed class AppRun
         }
         finally
         {
+            endpoint?.Dispose();
             FileLogSink.Detach(file);
         }
     }
@@ -132,7 +149,13 @@ internal sealed class AppRun
             throw new SessionFormatException([new SessionError(path, 0, "the window runs one session; run a folder with --headless")]);
         }
 
-        return SessionFiles.Read(path, () => AppHost.SettingsCatalog);
+        var sessions = SessionFiles.Read(path, () => AppHost.SettingsCatalog);
+        if (!driver.Draws && PictureLine.WithoutWindow(sessions) is { Count: > 0 } refused)
+        {
+            throw new SessionFormatException(refused);
+        }
+
+        return sessions;
     }
 
     /// <summary>The recording's file, opened before anything runs; <see cref="IOException"/> with a message for the user when it cannot be.</summary>
@@ -155,32 +178,47 @@ internal sealed class AppRun
 
     private int Run()
     {
+        RunArtifacts? artifacts;
+        try
+        {
+            artifacts = _session is not null && _options.Artifacts is { } root ? RunArtifacts.Open(root, _session) : null;
+        }
+        catch (IOException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return ExitCodes.CannotCreateFile;
+        }
+
         var console = new ConsoleLogSink(_output);
         Log.AddSink(console);
         // From the start, so that the session's expect log lines see the first scene load too.
-        using var sessionLog = _session is null ? null : SessionLog.Start();
+        using var sessionLog = Driven ? SessionLog.Start() : null;
+        int exit = ExitCodes.ExpectationFailed;
         try
         {
-            int opened = _driver.Open(_options, _time);
+            // The window's last picture goes with a failure's artifacts unless the run saves it elsewhere.
+            var options = artifacts is not null && _options.ScreenshotPath is null ? _options with { ScreenshotPath = artifacts.LastPicture } : _options;
+            int opened = _driver.Open(options, _time);
             if (opened != 0)
             {
                 return opened;
             }
 
-            var engine = AppHost.CreateEngine(_driver.CreateClock(repeatable: _options.Frames is not null || _session is not null), _options.Settings);
+            var engine = AppHost.CreateEngine(
+                _driver.CreateClock(repeatable: _options.Frames is not null || _session is not null || _options.Stepped), _options.Settings);
             _engine = engine;
             _time.Follow(engine.Clock);
             DesktopBrowser.Install(engine, _options);
-            _driver.Install(engine, _options);
+            _driver.Install(engine, options);
             // Before the first scene: the session's opening settings hold from its build on.
-            AddSession(engine, sessionLog);
+            AddSession(engine, sessionLog, artifacts);
             if (!AppHost.LoadFirstScene(engine, _options.Scene))
             {
                 return ExitCodes.SceneNotLoaded;
             }
 
-            AddControllers(engine);
-            int limit = _options.Frames ?? _driver.DefaultFrames(_session is not null);
+            AddControllers(engine, sessionLog);
+            int limit = _options.Frames ?? _driver.DefaultFrames(Driven);
             int exitCode = RunFrames(engine, limit);
             string why = engine.IsQuitRequested ? "the app quit"
                 : _driver.EndedBy ?? (Frames >= limit ? "the run reached --frames" : "the run ended");
@@ -204,12 +242,16 @@ internal sealed class AppRun
                 _output.WriteLine(frameTimes.Report());
             }
 
-            _output.WriteLine($"Active scene: {active}");
+            var report = new StringWriter();
+            report.WriteLine($"Active scene: {active}");
             foreach (var controller in _controllers)
             {
-                exitCode = Math.Max(exitCode, controller.Report(_output));
+                exitCode = Math.Max(exitCode, controller.Report(report));
             }
 
+            _output.Write(report.ToString());
+            artifacts?.AddReport(report.ToString());
+            exit = exitCode;
             return exitCode;
         }
         finally
@@ -227,29 +269,46 @@ internal sealed class AppRun
 
             _driver.Close();
             Log.RemoveSink(console);
+            // After the controllers, which close the recording.
+            artifacts?.Finish(failed: exit != ExitCodes.Success);
         }
     }
 
-    private void AddSession(Engine engine, SessionLog? sessionLog)
+    private void AddSession(Engine engine, SessionLog? sessionLog, RunArtifacts? artifacts)
     {
         if (_session is not null)
         {
-            var session = new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws);
-            session.HoldStartingSettings();
+            // The session's recording comes after it, so that it writes each frame after the session gave its input.
+            var recording = artifacts is null ? null : new RecordingController(
+                engine, artifacts.Recording, RunArtifacts.RecordingHeader(_session, _options), _driver.RecordedCommand);
+            var pictures = _driver.GlassesView is { } view ? new PictureCheck(view, artifacts?.Folder, _options.UpdatePictures) : null;
+            var session = new SessionController(engine, _session, _driver.Head, sessionLog!, canScreenshot: _driver.Draws, pictures, recording?.Recorder);
+            var starting = session.HoldStartingSettings().ToList();
             _controllers.Add(session);
+            if (recording is not null)
+            {
+                recording.Recorder.Starting(_options.Settings);
+                recording.Recorder.Starting(starting);
+                _controllers.Add(recording);
+            }
         }
     }
 
-    private void AddControllers(Engine engine)
+    private void AddControllers(Engine engine, SessionLog? sessionLog)
     {
         if (_recording is not null)
         {
             var recording = new RecordingController(
                 engine, _recording, SessionRecorder.Header(_options.WindowWidth, _options.WindowHeight), _driver.RecordedCommand);
             Recorder = recording.Recorder;
-            Recorder.Starting(_options.Settings);
+            Recorder.Starting(_options.Settings, _options.Network);
             _controllers.Add(recording);
             Log.Info($"Recording the session to {Path.GetFullPath(_options.Record!)}");
+        }
+
+        if (_endpoint is not null)
+        {
+            _controllers.Add(new ControlController(engine, _endpoint, sessionLog!, _driver.Head, _options.Stepped, _driver.Draws));
         }
 
         if (_control is not null)
@@ -281,7 +340,14 @@ internal sealed class AppRun
             }
 
             passes++;
-            if (_driver.BeginFrame(this))
+            bool steps = _driver.BeginFrame(this);
+            foreach (var controller in _controllers)
+            {
+                // Each is asked every pass, so commands are taken while the engine stands still too.
+                steps &= controller.BeforePass();
+            }
+
+            if (steps)
             {
                 foreach (var controller in _controllers)
                 {

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// The app's time for log lines, read from any thread: the frame clock of the run's engine once there is
 /// one (0 before), so a late answer shows as late against the frames around it.
 /// </summary>
-public sealed class AppTime
+internal sealed class AppTime
 {
     private FrameClock? _clock;
 

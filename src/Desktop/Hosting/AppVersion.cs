@@ -3,7 +3,7 @@ using System.Reflection;
 namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>The version a bug report needs: the release and the commit the build was made from.</summary>
-public static class AppVersion
+internal static class AppVersion
 {
     /// <summary>"HalvoCompanion 1.0.0 (commit 1a2b3c4)"; the build stamps the commit into the informational version after a '+'.</summary>
     public static string Text { get; } = Describe(typeof(AppVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);

@@ -19,6 +19,7 @@ internal static class DesktopBrowser
     {
         ArgumentNullException.ThrowIfNull(options);
         var web = WebPlatform.Of(engine);
+        web.Network = options.Network;
         if (options.Headless && options.BrowserPath is null)
         {
             web.NoBrowserReason = HeadlessReason;

@@ -14,7 +14,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// (tests run the host more than once) restarts the same glasses rather than leaving that plugin's
 /// library object behind on a pair nobody advances.
 /// </remarks>
-public static class DesktopGlasses
+internal static class DesktopGlasses
 {
     private static readonly Lazy<VirtualGlasses> Shared = new(() => new VirtualGlasses());
 

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// its stack. Written through at once, so a run that ends abruptly loses no line. A write that fails (a
 /// full disk) is said once, on standard error and in the log, and the run goes on without the file.
 /// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+internal sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly OutputFile _file;
     private readonly AppTime _time;

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// frames from <c>from</c> on, the latest <c>capacity</c> of them. Reports the mean, the 99th percentile
 /// and the frame rate that the mean gives.
 /// </summary>
-public sealed class FrameTimes
+internal sealed class FrameTimes
 {
     private readonly long[] _ticks;
     private readonly int _from;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
@@ -8,11 +9,16 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// <summary>
 /// Runs the app with no window at a fixed step, the log going to standard output: for a frame count, or
 /// through each session of a script or a folder of them, or a replay. It measures no frame timings, so
-/// what a run shows does not depend on the machine's speed.
+/// what a run shows does not depend on the machine's speed. A control connection in real time runs on
+/// the wall's clock, its frames paced at the frame cap. Otherwise, with a browser (<c>--browser</c>), its
+/// fixed-step frames keep to real time: pages load in real time, so a session's waits mean the pages' seconds too.
 /// </summary>
-public sealed class HeadlessHost : IRunDriver
+internal sealed class HeadlessHost : IRunDriver
 {
     private HeadInput? _head;
+    private Stopwatch? _realTime;
+    private long _frameTicks;
+    private long _nextFrame;
 
     private HeadlessHost()
     {
@@ -30,20 +36,59 @@ public sealed class HeadlessHost : IRunDriver
 
     HeadController IRunDriver.Head => _head?.Head ?? throw new InvalidOperationException("The head comes with the engine.");
 
-    Func<InputEvent, GlassesLine?>? IRunDriver.RecordedCommand => null;
+    Func<InputEvent, SessionLine?>? IRunDriver.RecordedCommand => null;
 
     string? IRunDriver.EndedBy => null;
 
-    // A plain run lasts one frame unless told; a session lasts until it ends.
-    int IRunDriver.DefaultFrames(bool withSession) => withSession ? int.MaxValue : 1;
+    // A plain run lasts one frame unless told; a session or a connection lasts until it ends.
+    int IRunDriver.DefaultFrames(bool driven) => driven ? int.MaxValue : 1;
 
-    int IRunDriver.Open(HostOptions options, AppTime time) => 0;
+    int IRunDriver.Open(HostOptions options, AppTime time)
+    {
+        _frameTicks = options.FrameCap > 0 ? Stopwatch.Frequency / options.FrameCap : 0;
+        return 0;
+    }
 
-    FrameClock IRunDriver.CreateClock(bool repeatable) => FrameClock.Fixed();
+    FrameClock IRunDriver.CreateClock(bool repeatable)
+    {
+        if (repeatable)
+        {
+            _frameTicks = 0;
+            return FrameClock.Fixed();
+        }
 
-    void IRunDriver.Install(Engine engine, HostOptions options) => _head = new HeadInput(engine, new HeadController());
+        return FrameClock.RealTime();
+    }
 
-    bool IRunDriver.BeginFrame(AppRun run) => true;
+    void IRunDriver.Install(Engine engine, HostOptions options)
+    {
+        _head = new HeadInput(engine, new HeadController());
+        _realTime = options.BrowserPath is null ? null : Stopwatch.StartNew();
+    }
+
+    bool IRunDriver.BeginFrame(AppRun run)
+    {
+        if (_frameTicks > 0)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_nextFrame > now)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds((double)(_nextFrame - now) / Stopwatch.Frequency));
+            }
+
+            _nextFrame = Math.Max(_nextFrame, now) + _frameTicks;
+        }
+        else if (_realTime is { } clock)
+        {
+            var ahead = TimeSpan.FromSeconds(run.Engine.Clock.NextTime) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero)
+            {
+                Thread.Sleep(ahead);
+            }
+        }
+
+        return true;
+    }
 
     void IRunDriver.EndFrame(AppRun run)
     {

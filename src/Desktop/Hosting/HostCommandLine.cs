@@ -1,7 +1,10 @@
 using System.Globalization;
+using HalvoCompanion.Desktop.Scripts;
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Platform.Settings;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
@@ -21,12 +24,28 @@ internal static class HostCommandLine
         Sessions are text, one line each: a time stamp (frame 120, @2.5s, or +30 / +0.5s after the line before) and a
         command: down|move|up @Element U V (or X Y pixels), tap @Element, drag @Element U1 V1 U2 V2 over N frames,
         key K [down|up], head yaw D pitch D position X Y Z, head look DX DY, head move X Y Z [fast], head reset,
-        gyro X Y Z, scroll N (wheel steps on the glasses' view, positive down the page), focus|pause on|off, the glasses' connect,
+        gyro X Y Z, scroll N (wheel steps on the glasses' view, positive down the page), focus|pause on|off,
+        network online|slow|offline|fails (the web panels'), the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
         charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults,
         set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first); and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
-        wait until log "TEXT" [timeout 5s], screenshot FILE. README.md has an example.
+        wait until log "TEXT" [timeout 5s], screenshot FILE, expect picture FILE [within P%] (window only: the glasses' view
+        against a stored PNG beside the script, at most P % of pixels differing, 1 % by default). README.md has an example.
+        """;
+
+    /// <summary>More workers than this would each get too little of any machine to be of use.</summary>
+    private const int MaxJobs = 256;
+
+    private const string ControlHelp = """
+        --control takes commands while the app runs, one a line, and answers each with one line of JSON:
+        {"ok":true,...} or {"ok":false,"error":"..."}. Commands: a session's lines without their time stamp (tap @Touchpad,
+        battery 20, set "OBJECT/COMPONENT.FIELD=VALUE", expect scene "Main Scene", wait until log "TEXT" timeout 5s,
+        screenshot FILE, ...); get scene, get state [FIELD], get text @Element, get log [FROM], get objects, get record,
+        get setting OBJECT/COMPONENT.FIELD, get frame; step [N]; quit (the run ends; its exit code is 1 when an
+        expectation failed). With --stepped frames run only on step N and while an expect ... within or a wait until
+        needs them. A line is at most 65536 bytes (64 KiB); a longer one is refused. With --control stdio the log goes
+        to standard error. README.md has a transcript.
         """;
 
     private const string SettingsHelp = """
@@ -67,17 +86,30 @@ internal static class HostCommandLine
             ParseSceneName, (o, scene) => o with { ListSettings = true, ListSettingsScene = scene }),
         HostOption.Values("--map-url", "FROM=TO", "the web panels load TO, and what lies under it, wherever the app asks for FROM (logged once)",
             AddressMap.Parse, (o, maps) => o with { AddressMaps = [.. o.AddressMaps, .. maps] }),
+        HostOption.Value("--network", "MODE", $"the web panels' network from the start: online (default), {WebNetworkConditions.Describe(WebNetwork.Slow)}, offline, or {WebNetworkConditions.Describe(WebNetwork.Fails)}; the strip and a session's network line change it",
+            ParseNetwork, (o, n) => o with { Network = n }),
         HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)",
             FileName("--browser"), (o, s) => o with { BrowserPath = s }),
         HostOption.Flag("--report-allocations", "at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)",
             o => o with { ReportAllocations = true }),
         HostOption.Flag("--report-frame-times", "at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)",
             o => o with { ReportFrameTimes = true }),
-        HostOption.Value("--frame-cap", "N", "the window's frame rate cap (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
-        HostOption.Value("--script", "FILE", "run a session script (or every *.session file of a folder) at a fixed step and check its expectations",
+        HostOption.Value("--frame-cap", "N", "the frame rate cap of a run in real time: the window's, or a headless --control run's without --stepped (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
+        HostOption.Value("--script", "FILE", "run a session script (or every *.session file of a folder) at a fixed step and check its expectations; with --jobs, --shard or --report, or a folder in the window, each file runs in an app process of its own",
             FileName("--script"), (o, s) => o with { Script = s }),
+        HostOption.Value("--jobs", "N", "run a folder's scripts in N worker processes at once, each file in an app of its own (default: half the cores)",
+            ParseJobs, (o, n) => o with { Jobs = n }),
+        HostOption.Value("--shard", "I/N", "run the I-th of N slices of a folder's scripts (sorted by name, dealt round), so N machines share one folder",
+            Shard.Parse, (o, s) => o with { Shard = s }),
+        HostOption.Pair("--report", "junit FILE", "write a JUnit XML report of the scripts run, a test case per file", ParseReport, (o, f) => o with { JUnitReport = f }),
+        HostOption.Value("--artifacts", "DIR", "for each script that fails: its log, a recording of its run (for --replay) and, in the window, its last picture, in DIR/NAME/",
+            s => s, (o, s) => o with { Artifacts = s }),
+        HostOption.Flag("--update-pictures", "store the glasses' view anew for every expect picture line instead of comparing it", o => o with { UpdatePictures = true }),
         HostOption.Value("--replay", "FILE", "play a recorded session back at its recorded time steps (window or --headless)", FileName("--replay"), (o, s) => o with { Replay = s }),
         HostOption.Value("--record", "FILE", "in the window: write every input that reached the app to FILE, frame by frame", FileName("--record"), (o, s) => o with { Record = s }),
+        HostOption.Value("--control", "stdio|unix:PATH", "take commands on standard input, or on a Unix socket only you can connect to (one client at a time); see below",
+            ControlAddress.Parse, (o, a) => o with { Control = a }),
+        HostOption.Flag("--stepped", "with --control: the app advances only on the connection's 'step N', at a fixed step of 1/60 s", o => o with { Stepped = true }),
         HostOption.Flag("--version", "print the version and the commit it was built from", o => o with { ShowVersion = true }),
     ];
 
@@ -104,6 +136,9 @@ internal static class HostCommandLine
         output.WriteLine();
         output.WriteLine();
         output.Write(KeysHelp);
+        output.WriteLine();
+        output.WriteLine();
+        output.Write(ControlHelp);
         return output.ToString();
     }
 
@@ -136,10 +171,24 @@ internal static class HostCommandLine
     private static Func<string, string> FileName(string option) => name =>
         string.IsNullOrWhiteSpace(name) ? throw new FormatException($"{option} needs a file name, not '{name}'.") : name;
 
+    private static WebNetwork ParseNetwork(string mode) =>
+        WebNetworkConditions.TryParse(mode, out var network)
+            ? network
+            : throw new FormatException($"--network needs online, slow, offline or fails, not '{mode}'.");
+
     private static int ParseFrames(string count) =>
         int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0
             ? frames
             : throw new FormatException($"--frames needs a positive whole number, not '{count}'.");
+
+    private static int ParseJobs(string count) =>
+        int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) && jobs is > 0 and <= MaxJobs
+            ? jobs
+            : throw new FormatException($"--jobs needs a whole number of workers from 1 to {MaxJobs}, not '{count}'.");
+
+    private static string ParseReport(string kind, string file) => kind == "junit"
+        ? file
+        : throw new FormatException($"--report writes junit (--report junit FILE), not '{kind}'.");
 
     private static int ParseFrameCap(string cap) =>
         int.TryParse(cap, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) && fps <= 1000

@@ -57,6 +57,37 @@ internal sealed class HostOption
         return new HostOption(option, (result, o) => set(o, result.GetValue(option)!), repeatable: true);
     }
 
+    /// <summary>An option with two values in a row (<c>--x A B</c>); <paramref name="parse"/> throws <see cref="FormatException"/> with the user's message.</summary>
+    public static HostOption Pair<T>(string name, string valueNames, string description, Func<string, string, T> parse, Func<HostOptions, T, HostOptions> set)
+    {
+        var option = new Option<T>(name)
+        {
+            Description = description,
+            HelpName = valueNames,
+            Arity = new ArgumentArity(0, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        option.CustomParser = result =>
+        {
+            if (result.Tokens.Count != 2 || result.Tokens.Any(t => t.Value.StartsWith("--", StringComparison.Ordinal)))
+            {
+                result.AddError($"{name} needs two values: {name} {valueNames}.");
+                return default!;
+            }
+
+            try
+            {
+                return parse(result.Tokens[0].Value, result.Tokens[1].Value);
+            }
+            catch (FormatException error)
+            {
+                result.AddError(error.Message);
+                return default!;
+            }
+        };
+        return new HostOption(option, (result, o) => set(o, result.GetValue(option)!));
+    }
+
     /// <summary>An option whose value may be left out (<c>--x</c> or <c>--x A</c>); <paramref name="set"/> gets null for none.</summary>
     public static HostOption Optional(string name, string valueName, string description, Func<string, string> parse, Func<HostOptions, string?, HostOptions> set)
     {

@@ -7,6 +7,12 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// </summary>
 internal interface IFrameController : IDisposable
 {
+    /// <summary>
+    /// Every pass of the run's loop, whether the engine steps in it or not, after the driver began it: false holds
+    /// the engine still in this pass (a clock stepped on command), while the driver still draws and shows.
+    /// </summary>
+    bool BeforePass() => true;
+
     /// <summary>Just before the engine's step: hands the app what is due.</summary>
     void BeforeStep();
 

@@ -17,8 +17,8 @@ internal interface IRunDriver
     /// <summary>Whether a path of sessions may name a folder, run one after another.</summary>
     bool RunsManySessions { get; }
 
-    /// <summary>The frames a run without <c>--frames</c> lasts; <see cref="int.MaxValue"/> is until it ends otherwise.</summary>
-    int DefaultFrames(bool withSession);
+    /// <summary>The frames a run without <c>--frames</c> lasts, <paramref name="driven"/> by a session or a control connection or not; <see cref="int.MaxValue"/> is until it ends otherwise.</summary>
+    int DefaultFrames(bool driven);
 
     /// <summary>Before the engine, with the console's sink attached: opens what the run shows in; an exit code when it cannot, else 0.</summary>
     int Open(HostOptions options, AppTime time);
@@ -33,7 +33,10 @@ internal interface IRunDriver
     HeadController Head { get; }
 
     /// <summary>How a recording writes a command of the driver's own input (the strip's), or null.</summary>
-    Func<InputEvent, GlassesLine?>? RecordedCommand { get; }
+    Func<InputEvent, SessionLine?>? RecordedCommand { get; }
+
+    /// <summary>The glasses' view as the last frame drew it, for picture expectations; null when the run draws nothing.</summary>
+    Func<RgbaPicture>? GlassesView => null;
 
     /// <summary>Before the engine's step: false when the engine does not step in this pass (the window minimised).</summary>
     bool BeginFrame(AppRun run);

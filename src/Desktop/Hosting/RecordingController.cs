@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// <summary>Writes every input that reached the app to a session file, frame by frame (<c>--record</c>).</summary>
 internal sealed class RecordingController : IFrameController
 {
-    public RecordingController(Engine engine, OutputFile file, string header, Func<InputEvent, GlassesLine?>? command)
+    public RecordingController(Engine engine, OutputFile file, string header, Func<InputEvent, SessionLine?>? command)
     {
         Recorder = new SessionRecorder(engine, file, header, command);
         InputQueue.For(engine).AddTap(Recorder);

@@ -10,16 +10,23 @@ internal sealed class SessionController : IFrameController
 {
     private readonly SessionRunner _runner;
 
-    public SessionController(Engine engine, Session session, HeadController head, SessionLog log, bool canScreenshot)
+    /// <param name="recorder">A recording of the run that also gets the input given beside the input queue.</param>
+    public SessionController(
+        Engine engine, Session session, HeadController head, SessionLog log, bool canScreenshot, PictureCheck? pictures = null, SessionRecorder? recorder = null)
     {
-        var input = new QueueSessionInput(engine, DesktopGlasses.Glasses, head);
-        _runner = new SessionRunner(engine, session, input, log) { CanScreenshot = canScreenshot };
+        ISessionInput input = new QueueSessionInput(engine, DesktopGlasses.Glasses, head);
+        if (recorder is not null)
+        {
+            input = new RecordedSessionInput(input, recorder);
+        }
+
+        _runner = new SessionRunner(engine, session, input, log) { CanScreenshot = canScreenshot, Pictures = pictures };
     }
 
     public bool IsFinished => _runner.IsFinished;
 
-    /// <summary>Before the first scene is built: the session's opening <c>set</c> lines hold from that build on.</summary>
-    public void HoldStartingSettings() => _runner.HoldStartingSettings();
+    /// <summary>Before the first scene is built: the session's opening <c>set</c> lines hold from that build on; those lines.</summary>
+    public IEnumerable<SetLine> HoldStartingSettings() => _runner.Session.Lines.Take(_runner.HoldStartingSettings()).OfType<SetLine>();
 
     public void BeforeStep() => _runner.BeforeFrame();
 

@@ -3,7 +3,7 @@ using HalvoCompanion.Platform.Settings;
 namespace HalvoCompanion.Desktop.Hosting;
 
 /// <summary>What <c>--list-settings</c> prints: scene by scene, each setting's name, type and the value the scene gives it.</summary>
-public static class SettingsList
+internal static class SettingsList
 {
     public static void Write(SceneSettingCatalog catalog, string? scene, TextWriter output)
     {

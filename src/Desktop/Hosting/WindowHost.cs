@@ -18,7 +18,7 @@ namespace HalvoCompanion.Desktop.Hosting;
 /// become input events), the window's own keys, mouse and keys to the panels (which queue input
 /// events), one engine frame (which applies the events and renders the cameras), then the 2D layout.
 /// </summary>
-public sealed class WindowHost : IRunDriver
+internal sealed class WindowHost : IRunDriver
 {
     private const int GlassesSlot = 0;
     private const int StripSlot = 1;
@@ -48,6 +48,18 @@ public sealed class WindowHost : IRunDriver
     private readonly ComposedWindow _composed = new();
     private HostOptions _options = null!;
     private bool _viewShown;
+
+    // The view is drawn straight into the window in this frame when it changes (the composite does not need its texture).
+    private bool _viewIntoWindow;
+
+    // Whether the engine steps in this frame; when it does not (paused, minimised) the renderer's answers are the last frame's.
+    private bool _steps;
+
+    // Whether the kept picture lacks the view as the window last drew it.
+    private bool _viewStale = true;
+
+    // Whether the kept picture holds what the composite now draws.
+    private bool _compositeKept;
     private WindowShell _shell = null!;
     private SceneRenderer? _renderer;
     private LogView? _log;
@@ -90,14 +102,16 @@ public sealed class WindowHost : IRunDriver
 
     bool IRunDriver.RunsManySessions => false;
 
-    int IRunDriver.DefaultFrames(bool withSession) => int.MaxValue;
+    int IRunDriver.DefaultFrames(bool driven) => int.MaxValue;
 
     HeadController IRunDriver.Head => (_shell.GlassesView as HeadViewPanel)?.Head ?? (_freeHead ??= new HeadController());
 
-    Func<InputEvent, GlassesLine?>? IRunDriver.RecordedCommand =>
+    Func<InputEvent, SessionLine?>? IRunDriver.RecordedCommand =>
         (_shell.GlassesStrip as GlassesStripPanel)?.Controls is { } strip
             ? command => StripLines.After(strip, command.Code / 2, DesktopGlasses.Glasses)
             : null;
+
+    Func<RgbaPicture>? IRunDriver.GlassesView => ViewPicture;
 
     string? IRunDriver.EndedBy => _escape || Raylib.WindowShouldClose() ? "the window was closed" : null;
 
@@ -121,6 +135,8 @@ public sealed class WindowHost : IRunDriver
             Log.Warning(note);
         }
 
+        // Asking fontconfig and reading the fonts needs no window: it runs while the window opens.
+        var faces = Task.Run(FontFinder.FindFaces);
         WindowLibraryLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
@@ -134,7 +150,7 @@ public sealed class WindowHost : IRunDriver
         Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.FrameCap);
-        _text = TextRenderer.Create();
+        _text = TextRenderer.Create(faces.GetAwaiter().GetResult());
         return 0;
     }
 
@@ -182,9 +198,18 @@ public sealed class WindowHost : IRunDriver
             _timings.ReportGpuFrameTime(gpuMilliseconds);
         }
 
-        _renderer!.SetViewSize(_rects[GlassesSlot].Width, _rects[GlassesSlot].Height);
+        var view = _rects[GlassesSlot];
+        _renderer!.SetViewSize(view.Width, view.Height);
+        _viewIntoWindow = _shell.GlassesViewComposite?.NeedsViewTexture != true;
+
         // Minimised, the app runs no frames; the one that applies the pause event still runs.
-        return runsFrame && (!input.Minimised || input.MinimisedChanged);
+        _steps = runsFrame && (!input.Minimised || input.MinimisedChanged);
+        if (_viewIntoWindow && _steps)
+        {
+            _renderer.DrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight(), evenIfUnchanged: _viewStale);
+        }
+
+        return _steps;
     }
 
     void IRunDriver.EndFrame(AppRun run)
@@ -257,6 +282,46 @@ public sealed class WindowHost : IRunDriver
         finally
         {
             Directory.SetCurrentDirectory(caller);
+        }
+    }
+
+    // The view's texture as the frame's render phase left it: what the head camera saw, without the window's overlays.
+    private unsafe RgbaPicture ViewPicture()
+    {
+        // A view that went straight into the window is drawn into its texture only now, when asked for.
+        _renderer!.DrawTextureIfStale();
+        var texture = _renderer.ViewTexture;
+        if (_renderer.CamerasRendered == 0)
+        {
+            // No camera drew this frame: the texture holds an older picture, and the glasses show nothing.
+            var black = new byte[texture.Width * texture.Height * 4];
+            for (int i = 3; i < black.Length; i += 4)
+            {
+                black[i] = 255;
+            }
+
+            return new RgbaPicture(texture.Width, texture.Height, black);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            for (int i = 3; i < pixels.Length; i += 4)
+            {
+                // The view is shown opaque, whatever alpha the clear left.
+                pixels[i] = 255;
+            }
+
+            return new RgbaPicture(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -355,12 +420,19 @@ public sealed class WindowHost : IRunDriver
     }
 
     // Into the kept picture goes each region whose content changed (all of them when the window's
-    // size did); the popup and the help lie over it in this frame only.
+    // size did); the view's panels, the popup and the help lie over it in this frame only. A view the
+    // renderer drew straight into the window stays out of the picture while it changes, and is taken
+    // from the window into it in the first frame it holds still; so turning frames and still ones show
+    // the same pixels.
     private void DrawLayout(TextRenderer text)
     {
         bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) | _layoutModeChanged;
         _layoutModeChanged = false;
+        bool shown = _renderer!.CamerasRendered > 0;
+        bool direct = _steps ? _renderer.DrewIntoWindow : _viewStale && _viewIntoWindow && shown && RedrawView();
+        bool pictureChanged = _steps && _renderer.PictureChanged;
         bool view = ViewChanged();
+        var viewRect = _rects[GlassesSlot];
         _composed.Begin();
         if (all)
         {
@@ -373,16 +445,67 @@ public sealed class WindowHost : IRunDriver
                 new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         }
 
-        if (all || view)
+        // A composite's changing view goes straight into the window too, and into the picture once it holds still.
+        bool compositeHere = false;
+        if (!shown)
         {
-            DrawView(text);
+            if (all || view)
+            {
+                DrawView(text);
+                _viewStale = false;
+            }
+        }
+        else if (!_viewIntoWindow)
+        {
+            // What the composite draws is not the window's own picture of the view.
+            _viewStale = true;
+            if (view)
+            {
+                compositeHere = true;
+                _compositeKept = false;
+            }
+            else if (all || !_compositeKept)
+            {
+                DrawView(text);
+                _compositeKept = true;
+            }
+        }
+        else
+        {
+            _compositeKept = false;
+            _viewStale |= all && !direct;
         }
 
         DrawRegion(StripSlot, text, "Virtual glasses controls", all);
         DrawRegion(LogSlot, text, null, all);
         DrawRegion(PhoneSlot, text, "Phone screen", all);
         _composed.End();
-        _composed.Present();
+        if (direct)
+        {
+            if (!pictureChanged)
+            {
+                _composed.TakeFromWindow(viewRect);
+            }
+
+            _viewStale = pictureChanged;
+            _composed.Present(viewRect);
+        }
+        else if (compositeHere)
+        {
+            _composed.Present(viewRect);
+            DrawView(text);
+        }
+        else
+        {
+            _composed.Present();
+        }
+
+        if (_panels[GlassesSlot] is { } overlay)
+        {
+            Raylib.BeginScissorMode(viewRect.X, viewRect.Y, viewRect.Width, viewRect.Height);
+            DrawPanel(overlay, viewRect, text);
+            Raylib.EndScissorMode();
+        }
 
         if (_panels[PopupSlot] is { } popup && _rects[PopupSlot] is { IsEmpty: false } place)
         {
@@ -399,6 +522,13 @@ public sealed class WindowHost : IRunDriver
         }
     }
 
+    // Between engine frames the kept picture may lack the view the window showed last: drawn again as it was.
+    private bool RedrawView()
+    {
+        var view = _rects[GlassesSlot];
+        return _renderer!.RedrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight());
+    }
+
     // Every input of the view's region is asked each frame, so each one notes what it now shows.
     private bool ViewChanged()
     {
@@ -406,10 +536,10 @@ public sealed class WindowHost : IRunDriver
         bool changed = shown != _viewShown || (shown && _renderer!.ViewChanged);
         _viewShown = shown;
         changed |= _shell.GlassesViewComposite?.HasChanged == true;
-        changed |= _panels[GlassesSlot] is not ICachedWindowPanel overlay || overlay.HasChanged;
         return changed;
     }
 
+    // The view's region: the view through the composite or as it is, or why there is none.
     private void DrawView(TextRenderer text)
     {
         var view = _rects[GlassesSlot];
@@ -439,11 +569,6 @@ public sealed class WindowHost : IRunDriver
                 const string status = "No camera is rendering";
                 var size = text.Measure(status, 18f);
                 text.Draw(status, new Vector2(view.X + ((view.Width - size.X) / 2), view.Y + ((view.Height - size.Y) / 2)), 18f, DimText);
-            }
-
-            if (_panels[GlassesSlot] is { } overlay)
-            {
-                DrawPanel(overlay, view, text);
             }
         }
         finally

@@ -10,7 +10,7 @@ internal static class WindowPlugins
     public static void Install(WindowShell shell, Engine engine, Hosting.HostOptions options)
     {
         shell.Phone = new UI.PhoneScreenPanel(engine);
-        var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine));
+        var strip = new GlassesPanel.GlassesStripPanel(Hosting.DesktopGlasses.Glasses, Platform.Input.InputQueue.For(engine), Platform.Web.WebPlatform.Of(engine));
         shell.GlassesStrip = strip;
         shell.Popup = strip.TargetList;
         var frames = new FramePause(engine);

@@ -3,7 +3,7 @@ using RaylibColor = Raylib_cs.Color;
 
 namespace HalvoCompanion.Desktop.Rendering;
 
-public static class ColorConversion
+internal static class ColorConversion
 {
     public static RaylibColor ToRaylib(PlatformColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 

@@ -27,6 +27,18 @@ internal static partial class FramebufferBlit
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
+    /// <summary>Copies <paramref name="rect"/> (top-left origin) of the window's back buffer into the same place of <paramref name="target"/>, which is as large as the window.</summary>
+    public static void FromWindow(RenderTexture2D target, int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        int glY = target.Texture.Height - y - height;
+        BlitFramebuffer(x, glY, x + width, glY + height, x, glY, x + width, glY + height, ColorBufferBit);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+    }
+
+    // The library calls the far corner's coordinates width and height, and hands them on as a corner.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

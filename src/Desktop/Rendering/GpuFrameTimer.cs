@@ -10,7 +10,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// nothing ever waits on the GPU. The GL entry points are the ones Raylib's own loader found; without
 /// timer queries it says so once and measures nothing.
 /// </summary>
-public sealed unsafe class GpuFrameTimer : IDisposable
+internal sealed unsafe class GpuFrameTimer : IDisposable
 {
     public const string UnavailableMessage =
         "GPU frame times are not measured: the OpenGL driver offers no timer queries, so the GPU time reads 0.";

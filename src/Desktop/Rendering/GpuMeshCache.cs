@@ -44,8 +44,6 @@ internal sealed class GpuMeshCache : IDisposable
         return entry.Uploaded;
     }
 
-    public int Count => _entries.Count;
-
     /// <summary>Ends a frame; now and then releases the copies of meshes that nothing draws any more.</summary>
     public void EndFrame()
     {

@@ -5,7 +5,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// command lists: the transparent things, such as world-space canvases. Called once per rendering
 /// camera per frame, on the main thread, with the camera's matrices already set.
 /// </summary>
-public interface IWorldLayer
+internal interface IWorldLayer
 {
     /// <summary>Once per frame before any camera draws, with every pass of the frame: the time to draw into textures of its own.</summary>
     void BeforePasses(IReadOnlyList<Rendering.WorldPass> passes)
@@ -25,4 +25,10 @@ public interface IWorldLayer
     /// changes every frame: it is never left stale.
     /// </summary>
     void Record(in Rendering.WorldPass pass, Rendering.RenderRecord record) => record.MarkChangesEveryFrame();
+
+    /// <summary>
+    /// With <see cref="Record"/>: whether its drawing in the pass leaves an opaque picture opaque (alpha one
+    /// wherever it was). A layer that does not know says no.
+    /// </summary>
+    bool KeepsOpaque(in Rendering.WorldPass pass) => false;
 }

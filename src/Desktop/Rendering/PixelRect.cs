@@ -19,6 +19,4 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 
     public bool Overlaps(PixelRect other) =>
         !IsEmpty && !other.IsEmpty && X < other.Right && other.X < Right && Y < other.Bottom && other.Y < Bottom;
-
-    public PixelRect Inset(int by) => new(X + by, Y + by, Math.Max(0, Width - (2 * by)), Math.Max(0, Height - (2 * by)));
 }

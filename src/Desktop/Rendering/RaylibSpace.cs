@@ -10,7 +10,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// Matrices here use row vectors, as System.Numerics does (v' = v · M); <see cref="ForRaylib"/> turns
 /// one into the column-vector form that Raylib and rlgl take.
 /// </summary>
-public static class RaylibSpace
+internal static class RaylibSpace
 {
     /// <summary>The mirror itself: z → −z.</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// they may on screen). Two equal records draw the same picture. The buffers keep their size between
 /// frames, so recording allocates nothing once they have grown.
 /// </summary>
-public sealed class RenderRecord
+internal sealed class RenderRecord
 {
     private object?[] _references = new object?[64];
     private int[] _values = new int[256];

@@ -85,9 +85,17 @@ internal sealed class SceneFrame
         _lines.Clear();
     }
 
+    /// <summary>
+    /// Whether the recorded passes leave every pixel's alpha at one: nothing they draw has a colour or a
+    /// background of less. The window shows the view weighted by its alpha, as drawing its texture over
+    /// black does, and may skip that step when this holds. False when unsure.
+    /// </summary>
+    public bool KeepsOpaque { get; private set; }
+
     /// <summary>Records every input of every pass in the order the passes draw them; after the layers' <c>BeforePasses</c>.</summary>
     public void Record(RenderRecord record, IReadOnlyList<IWorldLayer> layers)
     {
+        KeepsOpaque = true;
         for (int p = 0; p < _passes.Count; p++)
         {
             RecordPass(record, _passes[p], _rects[p], layers);
@@ -105,6 +113,7 @@ internal sealed class SceneFrame
         record.Add(rect.Width);
         record.Add(rect.Height);
         record.Add(camera.BackgroundColor);
+        KeepsOpaque &= camera.BackgroundColor.A >= 1f;
 
         for (int i = 0; i < _meshRenderers.Count; i++)
         {
@@ -136,18 +145,20 @@ internal sealed class SceneFrame
             try
             {
                 layers[i].Record(pass, record);
+                KeepsOpaque &= layers[i].KeepsOpaque(pass);
             }
             catch (Exception error)
             {
                 Log.Exception(error);
                 record.MarkChangesEveryFrame();
+                KeepsOpaque = false;
             }
         }
 
         RecordLines(record, camera);
     }
 
-    private static void RecordMesh(RenderRecord record, PlatformMesh mesh, int subMeshCount, in Matrix4x4 world, Material material)
+    private void RecordMesh(RenderRecord record, PlatformMesh mesh, int subMeshCount, in Matrix4x4 world, Material material)
     {
         record.AddReference(mesh);
         record.Add(mesh.Version);
@@ -156,6 +167,7 @@ internal sealed class SceneFrame
         record.AddReference(material);
         record.AddReference(material.Shader);
         record.Add(material.Color);
+        KeepsOpaque &= material.Color.A >= 1f;
     }
 
     private void RecordLines(RenderRecord record, PlatformCamera camera)
@@ -184,7 +196,9 @@ internal sealed class SceneFrame
             var gradient = line.ColorGradient;
             for (int s = 0; s <= LineSegments; s++)
             {
-                record.Add(gradient.Evaluate(SegmentT(s)));
+                var color = gradient.Evaluate(SegmentT(s));
+                record.Add(color);
+                KeepsOpaque &= color.A >= 1f;
             }
         }
     }

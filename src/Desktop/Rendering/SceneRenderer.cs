@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// after-skybox command lists, then the transparent things: world layers (canvases) and line renderers.
 /// A camera draws only what is on the layers of its culling mask; its own command lists always.
 /// </summary>
-public sealed class SceneRenderer : IEngineSubsystem, IDisposable
+internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
 {
     private readonly Engine _engine;
     private readonly IReadOnlyList<IWorldLayer> _worldLayers;
@@ -24,9 +24,15 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
 
-    // A new target holds no picture yet, whatever the record says.
+    // A new target holds no picture yet, whatever the record says; nor does one whose last picture went to the window.
     private bool _targetDrawn;
     private bool _disposed;
+    private PixelRect _windowRect;
+    private int _windowHeight;
+    private bool _toWindow;
+    private bool _evenIfUnchanged;
+    private PixelRect _place;
+    private int _framebufferHeight;
 
     public SceneRenderer(Engine engine, IReadOnlyList<IWorldLayer> worldLayers)
     {
@@ -52,11 +58,20 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
     /// </summary>
     public bool ViewChanged { get; private set; }
 
+    /// <summary>
+    /// Whether the last frame drew its picture straight into the window (see <see cref="DrawIntoWindow"/>):
+    /// then the view's texture does not hold it, and is drawn again in the first frame that asks for it.
+    /// </summary>
+    public bool DrewIntoWindow { get; private set; }
+
+    /// <summary>Whether the last frame's picture differs from the one before, wherever it was drawn.</summary>
+    public bool PictureChanged { get; private set; }
+
     public int ViewWidth { get; private set; }
 
     public int ViewHeight { get; private set; }
 
-    /// <summary>The glasses' view as last drawn, which is this frame's picture (flipped: draw it with a negative source height).</summary>
+    /// <summary>The glasses' view as last drawn into its texture (flipped: draw it with a negative source height).</summary>
     public Texture2D ViewTexture => _target.Texture;
 
     /// <summary>The host sets the pixel size of the glasses' view before each frame.</summary>
@@ -81,6 +96,52 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         ViewHeight = height;
     }
 
+    /// <summary>
+    /// For the next frame only: its picture, if it changed (or whatever, when <paramref name="evenIfUnchanged"/>),
+    /// is drawn straight into the framebuffer bound at the render step (the window's back buffer,
+    /// <paramref name="windowHeight"/> pixels high) with the view's top-left corner at <paramref name="x"/>,
+    /// <paramref name="y"/>, instead of into the texture. A view that changes every frame (a turning head)
+    /// then costs its passes alone, not also a copy of the texture.
+    /// </summary>
+    public void DrawIntoWindow(int x, int y, int windowHeight, bool evenIfUnchanged)
+    {
+        _windowRect = new PixelRect(x, y, ViewWidth, ViewHeight);
+        _windowHeight = windowHeight;
+        _toWindow = true;
+        _evenIfUnchanged = evenIfUnchanged;
+    }
+
+    /// <summary>
+    /// Between engine frames (paused, minimised): draws the last frame's picture again straight into the
+    /// bound window framebuffer at the view's place, from what that frame drew it from; false when it drew
+    /// no camera.
+    /// </summary>
+    public bool RedrawIntoWindow(int x, int y, int windowHeight)
+    {
+        if (!_hasTarget || _frame.Passes.Count == 0 || _engine.CurrentPhase != FramePhase.BetweenFrames)
+        {
+            return false;
+        }
+
+        _windowRect = new PixelRect(x, y, ViewWidth, ViewHeight);
+        _windowHeight = windowHeight;
+        Draw(intoWindow: true);
+        return true;
+    }
+
+    /// <summary>
+    /// Between engine frames: makes <see cref="ViewTexture"/> hold the last frame's picture when that frame
+    /// drew it into the window instead, from the lists it kept. For whoever reads the view's pixels.
+    /// </summary>
+    public void DrawTextureIfStale()
+    {
+        if (_hasTarget && !_targetDrawn && _frame.Passes.Count > 0 && _engine.CurrentPhase == FramePhase.BetweenFrames)
+        {
+            Draw(intoWindow: false);
+            _targetDrawn = true;
+        }
+    }
+
     /// <summary>The pixel rectangle of a camera's target inside the view (top-left origin).</summary>
     public static PixelRect TargetRect(PlatformCamera camera, int viewWidth, int viewHeight)
     {
@@ -101,6 +162,10 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
     {
         CamerasRendered = 0;
         ViewChanged = false;
+        DrewIntoWindow = false;
+        bool toWindow = _toWindow;
+        bool evenIfUnchanged = _evenIfUnchanged;
+        _toWindow = false;
         if (!_hasTarget)
         {
             return;
@@ -126,19 +191,47 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         _record.Clear();
         _frame.Record(_record, _worldLayers);
         CamerasRendered = passes.Count;
-        ViewChanged = !_targetDrawn || !_record.SameAs(_drawn);
-        if (ViewChanged)
+        bool changed = !_record.SameAs(_drawn);
+        PictureChanged = changed;
+        if (toWindow)
         {
-            Draw();
+            // The texture is left as it was: it no longer holds the picture once the picture changed.
+            _targetDrawn &= !changed;
+            if (passes.Count > 0 && (changed || evenIfUnchanged))
+            {
+                Draw(intoWindow: true);
+                DrewIntoWindow = true;
+            }
+        }
+        else if (changed || !_targetDrawn)
+        {
+            Draw(intoWindow: false);
+            ViewChanged = true;
             _targetDrawn = true;
         }
 
-        _frame.Clear();
+        // The frame's lists are kept until the next one gathers its own: the window may draw them again
+        // while the engine does not step.
     }
 
-    private void Draw()
+    // Into the texture, or into the bound window framebuffer at the view's place there: the passes'
+    // rectangles move by the place's corner. The rasteriser's sums depend on where in which target a
+    // pixel lies, so the two can differ in the last bit of a filtered texel: the window keeps its own.
+    private void Draw(bool intoWindow)
     {
-        Raylib.BeginTextureMode(_target);
+        _place = intoWindow ? _windowRect : new PixelRect(0, 0, ViewWidth, ViewHeight);
+        _framebufferHeight = intoWindow ? _windowHeight : ViewHeight;
+        if (intoWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_target);
+        }
+
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_place.X, _framebufferHeight - _place.Bottom, _place.Width, _place.Height);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var passes = _frame.Passes;
         for (int i = 0; i < passes.Count; i++)
@@ -146,9 +239,38 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
             RenderCamera(passes[i], _frame.Rects[i]);
         }
 
-        Raylib.EndTextureMode();
+        Rlgl.DisableScissorTest();
+        if (intoWindow)
+        {
+            if (!_frame.KeepsOpaque)
+            {
+                WeightByAlpha();
+            }
+
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+        else
+        {
+            Raylib.EndTextureMode();
+        }
+
         // Counts drawn frames: a still view keeps its meshes however long it stands.
         _meshes.EndFrame();
+    }
+
+    // What drawing the texture over black does to a pixel whose alpha is below one: its colour times its
+    // alpha. On the view's place in the window, which is still the viewport and the scissor.
+    private void WeightByAlpha()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_place.X, _framebufferHeight - _place.Bottom, _place.Width, _place.Height);
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ZERO, Rlgl.DST_ALPHA, Rlgl.ZERO, Rlgl.DST_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangle(_place.X, _place.Y, _place.Width, _place.Height, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Orders cameras by depth; cameras of equal depth keep their order, so they never swap between frames.</summary>
@@ -173,12 +295,13 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         var camera = pass.Camera;
 
         // GL counts viewport and scissor rows from the bottom of the target.
-        int glY = ViewHeight - rect.Bottom;
+        int x = _place.X + rect.X;
+        int glY = _framebufferHeight - (_place.Y + rect.Bottom);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(rect.X, glY, rect.Width, rect.Height);
+        Rlgl.Scissor(x, glY, rect.Width, rect.Height);
         Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor));
-        Rlgl.Viewport(rect.X, glY, rect.Width, rect.Height);
+        Rlgl.Viewport(x, glY, rect.Width, rect.Height);
 
         CameraMatrices.Begin(pass.View, pass.Projection);
 
@@ -238,7 +361,7 @@ public sealed class SceneRenderer : IEngineSubsystem, IDisposable
         Rlgl.DrawRenderBatchActive();
         CameraMatrices.End();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, ViewWidth, ViewHeight);
+        Rlgl.Viewport(_place.X, _framebufferHeight - _place.Bottom, ViewWidth, ViewHeight);
     }
 
     private void DrawMesh(Platform.Rendering.Mesh mesh, int subMesh, Matrix4x4 world, Platform.Rendering.Material material)

@@ -6,15 +6,12 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// <summary>
 /// What a world layer gets inside a camera's 3D pass. The camera's view and projection are already
 /// loaded into rlgl, so to draw something at a world placement:
-/// <c>Rlgl.PushMatrix(); Rlgl.MultMatrixf(pass.ModelForRaylib(world)); …draw in local coordinates…; Rlgl.PopMatrix();</c>.
+/// <c>Rlgl.PushMatrix(); Rlgl.MultMatrixf(RaylibSpace.ForRaylib(RaylibSpace.Model(world))); …draw in local coordinates…; Rlgl.PopMatrix();</c>.
 /// Local coordinates are the engine's own (left-handed); the model matrix holds the mirror, which
 /// also flips triangle winding, so draw two-sided things with back-face culling off.
 /// </summary>
-public readonly record struct WorldPass(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, int Width, int Height)
+internal readonly record struct WorldPass(Camera Camera, Matrix4x4 View, Matrix4x4 Projection, int Width, int Height)
 {
-    /// <summary>A world matrix (row vectors, as the engine builds it) made ready for Rlgl.MultMatrixf or Raylib.DrawMesh.</summary>
-    public Matrix4x4 ModelForRaylib(Matrix4x4 world) => RaylibSpace.ForRaylib(RaylibSpace.Model(world));
-
     /// <summary>Where a world point lands in this camera's target, in its pixels from the top-left; false when behind the camera.</summary>
     public bool TryProject(Vector3 world, out Vector2 pixel)
     {

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// header first: a picture whose decoded pixels alone would outweigh the rest of the app is refused
 /// before a byte of it is decoded, and a large one is scaled down as soon as it is decoded.
 /// </summary>
-public static class BackdropImage
+internal static class BackdropImage
 {
     /// <summary>The most pixels decoded: 64 MB at four bytes each, held only until the picture is scaled down.</summary>
     public const long MaxPixels = 4096L * 4096;

@@ -8,4 +8,4 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// order around the edge, the first two coloured <see cref="Low"/> and the last two <see cref="High"/>,
 /// so a wall or the sky can fade from one colour to another.
 /// </summary>
-public readonly record struct BackdropQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Color Low, Color High);
+internal readonly record struct BackdropQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Color Low, Color High);

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.SeeThrough;
 
 /// <summary>A room behind the glasses drawn from a few flat quads, fixed in the world.</summary>
-public sealed class GeneratedRoom(string name, BackdropQuad[] quads)
+internal sealed class GeneratedRoom(string name, BackdropQuad[] quads)
 {
     /// <summary>The name <c>--backdrop</c> takes and the view's label shows.</summary>
     public string Name { get; } = name;

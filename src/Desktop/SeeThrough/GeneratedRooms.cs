@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// The rooms the preview can put behind the glasses, needing no download. The wearer starts at the
 /// origin facing +z with the eyes 1.6 m above the floor, so each room is laid out around that spot.
 /// </summary>
-public static class GeneratedRooms
+internal static class GeneratedRooms
 {
     /// <summary>The office's window on the wall ahead: its left edge (x) and the wall's depth (z), in metres.</summary>
     public const float OfficeWindowLeft = -1.6f;

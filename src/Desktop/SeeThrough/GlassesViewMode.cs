@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.SeeThrough;
 
 /// <summary>How the window shows the glasses' view.</summary>
-public enum GlassesViewMode
+internal enum GlassesViewMode
 {
     /// <summary>What the app renders, on black: the display's own picture.</summary>
     Display,

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace HalvoCompanion.Desktop.SeeThrough;
 
 /// <summary>How the user's own backdrop picture fills the glasses' view.</summary>
-public static class ImageFit
+internal static class ImageFit
 {
     /// <summary>
     /// The part of an image that covers a view of another shape without stretching: the whole of the

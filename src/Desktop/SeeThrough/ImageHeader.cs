@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// The pixel size a PNG or JPEG declares in its header, read without decoding a pixel: what decoding
 /// would cost is known before it is paid.
 /// </summary>
-public static class ImageHeader
+internal static class ImageHeader
 {
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 

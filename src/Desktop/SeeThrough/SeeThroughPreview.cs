@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// As a world layer it draws the room from the head camera's pass before the cameras draw; as the
 /// view's composite it adds the app's picture to it in the window. The app's rendering is untouched.
 /// </summary>
-public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDisposable
+internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDisposable
 {
     public const float AmbientStep = 0.1f;
 
@@ -175,7 +175,11 @@ public sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDis
     {
     }
 
+    public bool KeepsOpaque(in WorldPass pass) => true;
+
     public bool HasChanged => Now() != _drawn;
+
+    public bool NeedsViewTexture => View != GlassesViewMode.Display;
 
     // The label's text is one of the prepared ones, made again when the room or the brightness changes.
     // The brightness counts apart: at its ends a step changes it by less than the label's one decimal.

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace HalvoCompanion.Desktop.SeeThrough;
 
 /// <summary>The see-through preview as the host options start it: the view, the room behind the glasses and its brightness.</summary>
-public sealed record SeeThroughSettings
+internal sealed record SeeThroughSettings
 {
     public const float MinAmbient = 0f;
     public const float MaxAmbient = 2f;

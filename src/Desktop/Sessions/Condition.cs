@@ -1,6 +1,6 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
-public enum ConditionKind
+internal enum ConditionKind
 {
     /// <summary>A log line containing the text has been written.</summary>
     Log,
@@ -19,7 +19,7 @@ public enum ConditionKind
 }
 
 /// <summary>What an expectation or a wait looks for: <c>log "…"</c>, <c>no log "…"</c>, <c>scene "…"</c>, <c>text @Name "…"</c>, <c>state FIELD VALUE</c>.</summary>
-public readonly record struct Condition(ConditionKind Kind, string Text, string? Subject = null)
+internal readonly record struct Condition(ConditionKind Kind, string Text, string? Subject = null)
 {
     public override string ToString() => Kind switch
     {

@@ -15,16 +15,18 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <c>buttonMenu</c>, <c>touchpadClick</c>, <c>touchpadPosition</c>, <c>devicePosition</c>,
 /// <c>deviceRotation</c>, <c>trackingState</c>), the gyroscope's <c>gyro</c> rate, and the ray's
 /// <c>hovered</c> and <c>selected</c> objects (<c>none</c> without) and its <c>rayDirection</c>, and the
-/// address the shown web panel's page was asked for (<c>webAddress</c>, <c>none</c> while no panel shows);
-/// and, beside the controller, where the user's head is (<c>headPosition</c>).
+/// address the shown web panel's page was asked for (<c>webAddress</c>, <c>none</c> while no panel shows),
+/// how its load stands (<c>webState</c>: idle, loading, loaded, failed) and the reason its error page gives
+/// (<c>webError</c>), and the web panels' <c>network</c>; and, beside the controller, where the user's head is
+/// (<c>headPosition</c>).
 /// Vectors read as numbers separated by spaces.
 /// </summary>
-public static class ControllerState
+internal static class ControllerState
 {
     public static readonly IReadOnlyList<string> Fields =
     [
         "buttons", "buttonMenu", "touchpadClick", "touchpadPosition", "devicePosition", "deviceRotation", "trackingState",
-        "gyro", "hovered", "selected", "rayDirection", "webAddress", "headPosition",
+        "gyro", "hovered", "selected", "rayDirection", "webAddress", "webState", "webError", "network", "headPosition",
     ];
 
     /// <summary>The field's value as text, or null when the app has no such field (or no controller now).</summary>
@@ -48,9 +50,16 @@ public static class ControllerState
             "rayDirection" when ray is not null => Vector(ray.Transform.Forward),
             "headPosition" => Vector(XRPlatform.Of(engine).HeadPose.Position),
             "webAddress" => engine.FindFirst<CanvasWebPanel>()?.WebView is { Address: { Length: > 0 } address } ? address : "none",
+            "webState" => engine.FindFirst<CanvasWebPanel>()?.WebView is { } view ? SessionText.Word(view.State) : "none",
+            "webError" => engine.FindFirst<CanvasWebPanel>()?.WebView?.Error?.Reason ?? "none",
+            "network" => WebNetworkConditions.Name(WebPlatform.Of(engine).Network),
             _ => null,
         };
     }
+
+    /// <summary>What is seen when <see cref="Read"/> finds no such field.</summary>
+    public static string NoField(string field) =>
+        $"the controller's state has no field '{field}' now (fields: {string.Join(", ", Fields)})";
 
     private static string Vector(Vector3 v) => Numbers(v.X, v.Y, v.Z);
 

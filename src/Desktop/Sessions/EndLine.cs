@@ -4,7 +4,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <c>N end</c>: the last line of a recording, written when the app closed it. A recording without one
 /// was cut off (the app killed, the disk full), and its replay says so.
 /// </summary>
-public sealed record EndLine : SessionLine
+internal sealed record EndLine : SessionLine
 {
     public const string Word = "end";
 

@@ -5,7 +5,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// the given seconds later (for <c>no log</c>: holds all that while). A failed expectation is reported
 /// and the session goes on.
 /// </summary>
-public sealed record ExpectLine(Condition Condition, double? Within) : SessionLine
+internal sealed record ExpectLine(Condition Condition, double? Within) : SessionLine
 {
     public override string Command => "expect " + Condition + (Within is double s ? $" within {SessionText.Number(s)}s" : "");
 }

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>What a session can do to the virtual glasses: the strip's actions and its faults.</summary>
-public enum GlassesCommand
+internal enum GlassesCommand
 {
     Connect,
     Disconnect,

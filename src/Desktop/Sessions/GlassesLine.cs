@@ -4,7 +4,7 @@ using HalvoCompanion.Glasses;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>The library's codes of one touch-pad gesture.</summary>
-public readonly record struct GestureCodes(int Type, int Operation, int X, int Y, int Movement);
+internal readonly record struct GestureCodes(int Type, int Operation, int X, int Y, int Movement);
 
 /// <summary>
 /// One action on the virtual glasses, as the strip under the glasses' view makes it: <c>connect</c>,
@@ -13,7 +13,7 @@ public readonly record struct GestureCodes(int Type, int Operation, int X, int Y
 /// <c>display on|off</c>, <c>poweroff</c>, <c>gesture TYPE OPERATION X Y MOVEMENT</c>,
 /// <c>fault METHOD KIND</c> and <c>clear faults</c>. Only the fields of its command mean anything.
 /// </summary>
-public sealed record GlassesLine(GlassesCommand What) : SessionLine
+internal sealed record GlassesLine(GlassesCommand What) : SessionLine
 {
     public bool On { get; init; }
 

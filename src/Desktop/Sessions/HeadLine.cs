@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// degrees (positive yaw turns right, positive pitch looks down) and moved to a position in metres;
 /// what is left out stays as it is.
 /// </summary>
-public sealed record HeadLine(float? Yaw, float? Pitch, Vector3? Position) : SessionLine
+internal sealed record HeadLine(float? Yaw, float? Pitch, Vector3? Position) : SessionLine
 {
     public override string Command
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace HalvoCompanion.Desktop.Sessions;
 
-public enum HeadMotion
+internal enum HeadMotion
 {
     /// <summary>The head turns by a mouse movement in pixels (right, down).</summary>
     Look,
@@ -18,7 +18,7 @@ public enum HeadMotion
 /// <c>head look DX DY</c>, <c>head move X Y Z [fast]</c>, <c>head reset</c>: the head view's own input,
 /// as a recording holds it, so that a replay turns and moves the head exactly as the user did.
 /// </summary>
-public sealed record HeadMotionLine(HeadMotion Motion, Vector3 Amount = default, bool Fast = false) : SessionLine
+internal sealed record HeadMotionLine(HeadMotion Motion, Vector3 Amount = default, bool Fast = false) : SessionLine
 {
     public override string Command => Motion switch
     {

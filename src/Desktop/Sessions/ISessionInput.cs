@@ -1,10 +1,11 @@
 using System.Numerics;
 using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>The ways a session's input reaches the app, each called just before the frame that applies it.</summary>
-public interface ISessionInput
+internal interface ISessionInput
 {
     /// <summary>Once before each frame, after that frame's lines: what held keys do in it.</summary>
     void BeforeFrame();
@@ -25,6 +26,9 @@ public interface ISessionInput
     void Glasses(GlassesLine line);
 
     void AppState(AppStateKind kind, bool on);
+
+    /// <summary>The network every web panel sees from now on.</summary>
+    void Network(WebNetwork network);
 
     /// <summary>The mouse wheel over the glasses' view, in steps: positive down the page under the ray.</summary>
     void Scroll(int steps);

@@ -1,6 +1,6 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
-public enum KeyAction
+internal enum KeyAction
 {
     /// <summary>Down in this frame and up in the next.</summary>
     Press,
@@ -9,7 +9,7 @@ public enum KeyAction
 }
 
 /// <summary><c>key W [down|up]</c>: a key of the keyboard, by its name (letters, digits, F1 to F12, Shift, Escape, …).</summary>
-public sealed record KeyLine(string Key, KeyAction Action) : SessionLine
+internal sealed record KeyLine(string Key, KeyAction Action) : SessionLine
 {
     public override string Command => Action == KeyAction.Press ? "key " + Key : $"key {Key} {Action.ToString().ToLowerInvariant()}";
 }

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// in an element's own normalised coordinates (0 0 its lower-left corner, 1 1 its upper-right) lands on
 /// the same part of the element whatever the size of the screen.
 /// </summary>
-public sealed class PhoneElements(Engine engine)
+internal sealed class PhoneElements(Engine engine)
 {
     private readonly List<RectTransform> _rects = [];
 

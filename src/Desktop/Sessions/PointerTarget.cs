@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// (0 0 its lower-left corner, 1 1 its upper-right), which holds whatever the screen's size; or, with
 /// no element, screen pixels from the lower-left corner, +y up.
 /// </summary>
-public readonly record struct PointerTarget(string? Element, Vector2 Point)
+internal readonly record struct PointerTarget(string? Element, Vector2 Point)
 {
     public static PointerTarget OnElement(string element, float u, float v) => new(element, new Vector2(u, v));
 

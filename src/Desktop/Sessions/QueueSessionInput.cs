@@ -4,6 +4,7 @@ using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Sessions;
 
@@ -11,9 +12,9 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// Session input through the app's one way in, the input queue, as the window's own input goes: touches,
 /// head look, move, reset and pose, the gyroscope's rate, focus and pause. Held keys move the head as the head view's keys do.
 /// The glasses' actions act on the virtual glasses' model before the frame, as the strip's commands do
-/// at its input point, ahead of the glasses' advance in either case.
+/// at its input point, ahead of the glasses' advance in either case; so does the web panels' network.
 /// </summary>
-public sealed class QueueSessionInput(Engine engine, VirtualGlasses glasses, HeadController head) : ISessionInput
+internal sealed class QueueSessionInput(Engine engine, VirtualGlasses glasses, HeadController head) : ISessionInput
 {
     private readonly InputQueue _queue = InputQueue.For(engine);
     private readonly HashSet<string> _held = [];
@@ -74,6 +75,9 @@ public sealed class QueueSessionInput(Engine engine, VirtualGlasses glasses, Hea
     public void Scroll(int steps) => _queue.Enqueue(InputEvent.Scroll(steps));
 
     public void Glasses(GlassesLine line) => line.ApplyTo(glasses);
+
+    // Before the frame, as the strip's network control acts at its input point: a load asked for in the frame sees it.
+    public void Network(WebNetwork network) => WebPlatform.Of(engine).Network = network;
 
     public void AppState(AppStateKind kind, bool on)
     {

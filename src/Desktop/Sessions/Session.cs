@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>A session read from a file (or recorded): its lines in the order they run.</summary>
-public sealed record Session(string FileName, IReadOnlyList<SessionLine> Lines)
+internal sealed record Session(string FileName, IReadOnlyList<SessionLine> Lines)
 {
     /// <summary>The number of a recording's last line, left out because the file ends in the middle of it.</summary>
     public int? CutLine { get; init; }

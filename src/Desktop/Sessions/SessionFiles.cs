@@ -3,7 +3,7 @@ using HalvoCompanion.Platform.Settings;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>The sessions a path names: the file itself, or every <c>*.session</c> file of a folder in order of name.</summary>
-public static class SessionFiles
+internal static class SessionFiles
 {
     public const string Extension = ".session";
 

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>One line of a session: when it is due and where it stands in its file.</summary>
-public abstract record SessionLine
+internal abstract record SessionLine
 {
     public Stamp Stamp { get; init; }
 

@@ -133,6 +133,25 @@ internal sealed class SessionLineReader(IReadOnlyList<SessionToken> tokens)
         throw Wrong(what + " in seconds, such as 2s");
     }
 
+    /// <summary>A share such as <c>2%</c> or <c>0.5%</c>, from 0 to 100.</summary>
+    public double Percent(string what)
+    {
+        if (Peek is { Kind: SessionTokenKind.Word } token
+            && token.Text.EndsWith('%')
+            && double.TryParse(token.Text.AsSpan(0, token.Text.Length - 1), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double percent))
+        {
+            if (percent > 100)
+            {
+                throw new FormatException($"{what} must be at most 100%, not {token.Text}");
+            }
+
+            _at++;
+            return percent;
+        }
+
+        throw Wrong(what + " in percent, such as 2%");
+    }
+
     /// <summary>One of the names of <typeparamref name="T"/>, in any case.</summary>
     public T Enum<T>(string what, params (string Word, T Value)[] words)
     {

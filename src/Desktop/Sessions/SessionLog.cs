@@ -3,7 +3,7 @@ using HalvoCompanion.Platform.Engine;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>Every log line of a session's run from any thread, in order, as the console shows it.</summary>
-public sealed class SessionLog : ILogSink, IDisposable
+internal sealed class SessionLog : ILogSink, IDisposable
 {
     private readonly List<string> _lines = [];
     private readonly Lock _gate = new();

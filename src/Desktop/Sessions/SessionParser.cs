@@ -6,6 +6,7 @@ using HalvoCompanion.Glasses;
 using HalvoCompanion.Glasses.Library;
 using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.Web;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Sessions;
@@ -16,7 +17,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// Lines end in LF, CRLF or CR alike. Frames, times and waits are bounded by what a run can reach, so a
 /// typo of many digits is an error, not a run of days.
 /// </summary>
-public static class SessionParser
+internal static class SessionParser
 {
     /// <summary>The largest session file read: an hour's busy recording takes a tenth of it.</summary>
     public const long MaxFileBytes = 64L << 20;
@@ -35,6 +36,7 @@ public static class SessionParser
     private static readonly (string, bool)[] OnOff = [("on", true), ("off", false)];
     private static readonly (string, LinkStatus)[] Links = [.. Enum.GetValues<LinkStatus>().Select(s => (SessionText.Word(s), s))];
     private static readonly (string, GlassesFault)[] Faults = [.. Enum.GetValues<GlassesFault>().Select(f => (f.ToString(), f))];
+    private static readonly (string, WebNetwork)[] Networks = [.. Enum.GetValues<WebNetwork>().Select(n => (WebNetworkConditions.Name(n), n))];
     private static readonly HashSet<string> FaultMethods = [.. LibraryNames.Methods, .. LibraryNames.NotificationMethods];
 
     /// <param name="settings">The app's scene settings, to check <c>set</c> lines against; null checks only their form.</param>
@@ -133,6 +135,19 @@ public static class SessionParser
         return new Session(fileName, lines) { CutLine = cutLine };
     }
 
+    /// <summary>
+    /// One command without its time stamp, as a connection sends it; throws <see cref="FormatException"/> with the
+    /// message a file's line would get. It is due as soon as the line before has finished.
+    /// </summary>
+    public static SessionLine ParseCommand(string text, int number, Func<SceneSettingCatalog>? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var reader = new SessionLineReader(SessionToken.Split(text));
+        var line = ReadCommand(reader, settings) with { Stamp = new Stamp(StampKind.FramesLater, 0), LineNumber = number };
+        reader.End();
+        return line;
+    }
+
     private static Stamp ReadStamp(SessionLineReader reader)
     {
         string word = reader.Word(StampWords);
@@ -188,7 +203,7 @@ public static class SessionParser
 
     private static SessionLine ReadCommand(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
     {
-        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, set, expect, wait, screenshot, …)");
+        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, network, set, expect, wait, screenshot, …)");
         switch (command.ToLowerInvariant())
         {
             case "down": return new PointerLine(PointerInputKind.Down, ReadTarget(reader));
@@ -200,6 +215,7 @@ public static class SessionParser
             case "head": return ReadHead(reader);
             case "gyro": return new GyroLine(new Vector3(reader.Float("the rate about x"), reader.Float("the rate about y"), reader.Float("the rate about z")));
             case "scroll": return new ScrollLine(reader.Int("the wheel's steps (positive down the page)"));
+            case "network": return new NetworkLine(reader.Enum("the web panels' network", Networks));
             case "focus": return new AppStateLine(AppStateKind.Focus, reader.Enum("focus", OnOff));
             case "pause": return new AppStateLine(AppStateKind.Pause, reader.Enum("pause", OnOff));
             case "time": return new FrameTimeLine(ReadTime(reader));
@@ -353,7 +369,7 @@ public static class SessionParser
 
     private static Condition ReadCondition(SessionLineReader reader)
     {
-        string what = reader.Word("what to look for: log, no log, scene, text or state");
+        string what = reader.Word("what to look for: log, no log, scene, text, state or picture");
         switch (what.ToLowerInvariant())
         {
             case "log": return new Condition(ConditionKind.Log, reader.Quoted("the log text"));
@@ -368,12 +384,21 @@ public static class SessionParser
                 string field = reader.Word("a field of the controller's state, such as buttons");
                 return new Condition(ConditionKind.State, reader.Text("the field's value"), field);
             default:
-                throw new FormatException($"expected what to look for: log, no log, scene, text or state, but found '{what}'");
+                throw new FormatException(what.Equals("picture", StringComparison.OrdinalIgnoreCase)
+                    ? "'wait until picture' is not a thing: a picture is compared at its line's frame with 'expect picture FILE'"
+                    : $"expected what to look for: log, no log, scene, text, state or picture, but found '{what}'");
         }
     }
 
-    private static ExpectLine ReadExpect(SessionLineReader reader)
+    private static SessionLine ReadExpect(SessionLineReader reader)
     {
+        if (reader.Take("picture"))
+        {
+            string file = reader.Text("the stored picture, a PNG file");
+            double percent = reader.Take("within") ? reader.Percent("the share of pixels that may differ") : PictureLine.DefaultPercent;
+            return new PictureLine(file, percent);
+        }
+
         var condition = ReadCondition(reader);
         double? within = reader.Take("within") ? reader.Seconds("the time to wait", MaxWait) : null;
         return new ExpectLine(condition, within);
@@ -434,7 +459,7 @@ public static class SessionParser
                 return new GlassesLine(GlassesCommand.ClearFaults);
             default:
                 throw new FormatException(
-                    $"expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
+                    $"expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, network, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
         }
     }
 

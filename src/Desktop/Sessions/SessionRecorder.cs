@@ -6,6 +6,7 @@ using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
 using HalvoCompanion.Platform.Settings;
 using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Sessions;
 
@@ -17,7 +18,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// it writes <c>N end</c>, so a replay can tell a whole recording from one cut off. A write that fails
 /// ends the recording at the last whole frame, said once, and the run goes on.
 /// </summary>
-public sealed class SessionRecorder : IInputEventTap, IDisposable
+internal sealed class SessionRecorder : IInputEventTap, IDisposable
 {
     private readonly Engine _engine;
     private readonly PhoneElements _elements;
@@ -27,11 +28,11 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
     private int _wholeFrames;
     private readonly Dictionary<int, string?> _fingerElements = [];
 
-    private readonly Func<InputEvent, GlassesLine?>? _command;
+    private readonly Func<InputEvent, SessionLine?>? _command;
     private readonly SceneSettings _settings;
 
     /// <param name="command">What a command event of the strip did, as a line, read just after it was applied.</param>
-    public SessionRecorder(Engine engine, OutputFile file, string header, Func<InputEvent, GlassesLine?>? command = null)
+    public SessionRecorder(Engine engine, OutputFile file, string header, Func<InputEvent, SessionLine?>? command = null)
     {
         _command = command;
         ArgumentNullException.ThrowIfNull(engine);
@@ -46,14 +47,32 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
 
     /// <summary>
     /// Before the first frame: the settings the run started with (<c>--set</c>), as the session's opening lines, which a
-    /// replay holds from its first scene's build on.
+    /// replay holds from its first scene's build on, and the web panels' network when it is not online (<c>--network</c>).
     /// </summary>
-    public void Starting(IEnumerable<SettingOverride> settings)
+    public void Starting(IEnumerable<SettingOverride> settings, WebNetwork network = WebNetwork.Online)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        foreach (var setting in settings)
+        foreach (var line in settings.Select(s => (SessionLine)SetLine.Of(s)).Append(new NetworkLine(network)))
         {
-            if (Commit(Stamp.AtFrame(1) + " " + SetLine.Of(setting).Command + "\n"))
+            if (line is NetworkLine { Network: WebNetwork.Online })
+            {
+                continue;
+            }
+
+            if (Commit(Stamp.AtFrame(1) + " " + line.Command + "\n"))
+            {
+                LinesWritten++;
+            }
+        }
+    }
+
+    /// <summary>Before the first frame: a script's opening <c>set</c> lines, which its first scene was built with.</summary>
+    public void Starting(IEnumerable<SetLine> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        foreach (var line in lines)
+        {
+            if (Commit(Stamp.AtFrame(1) + " " + line.Command + "\n"))
             {
                 LinesWritten++;
             }
@@ -172,7 +191,8 @@ public sealed class SessionRecorder : IInputEventTap, IDisposable
         return false;
     }
 
-    private void Add(SessionLine line) => _frame.Add(line);
+    /// <summary>A line that reached the app beside the queue in this frame, written with the frame's input.</summary>
+    public void Add(SessionLine line) => _frame.Add(line);
 
     /// <summary>A live write of a setting (the inspector's, a control's) is input too: the replay writes it in the same frame.</summary>
     private void Add(SettingOverride setting) => _frame.Add(SetLine.Of(setting));

@@ -1,11 +1,10 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>What a run of a session says at its end: each failed line, then one line of outcome.</summary>
-public static class SessionReport
+internal static class SessionReport
 {
     public const int Passed = 0;
     public const int Failed = 1;
-    public const int Malformed = 65;
 
     public static int Write(SessionRunner runner, TextWriter output)
     {

@@ -16,7 +16,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <c>expect log</c> looks at the lines written since the last input line ran, from after the line
 /// the previous <c>expect log</c> found; so a scenario checks what its own actions caused, in order.
 /// </remarks>
-public sealed class SessionRunner
+internal sealed class SessionRunner
 {
     private const double Epsilon = 1e-9;
 
@@ -34,15 +34,21 @@ public sealed class SessionRunner
     private int _logMark;
     private bool _stopped;
     private int _expectations;
+    private readonly bool _live;
 
-    public SessionRunner(Engine engine, Session session, ISessionInput input, SessionLog log)
+    /// <param name="live">
+    /// Lines are added to <paramref name="session"/> while it runs (a control connection's commands, due at once):
+    /// the clock may then run in real time, and a wait that times out fails without stopping the lines after it.
+    /// </param>
+    public SessionRunner(Engine engine, Session session, ISessionInput input, SessionLog log, bool live = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (!engine.Clock.IsFixedStep)
+        if (!live && !engine.Clock.IsFixedStep)
         {
             throw new ArgumentException("A session runs on a fixed-step clock, so that it runs the same every time.", nameof(engine));
         }
 
+        _live = live;
         _engine = engine;
         _session = session;
         _input = input;
@@ -61,6 +67,9 @@ public sealed class SessionRunner
     /// <summary>Whether the host can take screenshots; without, a screenshot line is noted and passed over.</summary>
     public bool CanScreenshot { get; init; }
 
+    /// <summary>Checks picture lines against the host's view; without one, a picture line fails, saying so.</summary>
+    public PictureCheck? Pictures { get; init; }
+
     /// <summary>The file a screenshot line asked for in this frame; the host saves it once the frame is drawn and clears it.</summary>
     public string? ScreenshotRequested { get; set; }
 
@@ -75,6 +84,9 @@ public sealed class SessionRunner
     public int ExpectationsChecked => _expectations;
 
     public bool IsFinished => _stopped || _cursor >= _session.Lines.Count;
+
+    /// <summary>The lines run or checked so far, from the first: the line at this index is the one under way.</summary>
+    public int LinesDone => _cursor;
 
     private SessionLine Current => _session.Lines[_cursor];
 
@@ -121,7 +133,8 @@ public sealed class SessionRunner
                 continue;
             }
 
-            double time = _engine.Clock.NextTime;
+            // A real-time clock knows its next frame's time only once it begins; live lines are due at once anyway.
+            double time = _engine.Clock.IsFixedStep ? _engine.Clock.NextTime : _engine.Clock.TimeAsDouble;
             if (_gestureStep >= 0)
             {
                 if (!ContinueGesture(line, frame, time))
@@ -132,7 +145,7 @@ public sealed class SessionRunner
                 continue;
             }
 
-            if (line is ExpectLine or WaitLine || !Due(line, frame, time))
+            if (line is ExpectLine or WaitLine or PictureLine || !Due(line, frame, time))
             {
                 break;
             }
@@ -155,9 +168,16 @@ public sealed class SessionRunner
     {
         int frame = _engine.Clock.FrameCount;
         double time = _engine.Clock.TimeAsDouble;
-        while (!IsFinished && _gestureStep < 0 && Current is ExpectLine or WaitLine && Due(Current, frame, time))
+        while (!IsFinished && _gestureStep < 0 && Current is ExpectLine or WaitLine or PictureLine && Due(Current, frame, time))
         {
             var line = Current;
+            if (line is PictureLine picture)
+            {
+                CheckPicture(picture);
+                Complete(frame, time);
+                continue;
+            }
+
             var (condition, window) = line is ExpectLine e ? (e.Condition, e.Within) : (((WaitLine)line).Condition, ((WaitLine)line).Timeout);
             _deadline ??= time + (window ?? 0);
             bool over = time >= _deadline.Value - Epsilon;
@@ -172,7 +192,7 @@ public sealed class SessionRunner
             {
                 string waited = window is double w && w > 0 ? $" (waited {SessionText.Number(w)} s)" : "";
                 _failures.Add(new SessionFailure(_session.Where(line), line, seen + waited));
-                if (line is WaitLine)
+                if (line is WaitLine && !_live)
                 {
                     _stopped = true;
                     Notes.Add($"{_session.Where(line)}: the session stops here: the lines after it waited for it.");
@@ -194,13 +214,30 @@ public sealed class SessionRunner
 
         for (; _cursor < _session.Lines.Count; _cursor++, _deadline = null)
         {
-            if (Current is ExpectLine or WaitLine)
+            if (Current is ExpectLine or WaitLine or PictureLine)
             {
                 _failures.Add(new SessionFailure(_session.Where(Current), Current, $"not checked: {why} at frame {_engine.Clock.FrameCount}"));
             }
         }
 
         _stopped = true;
+    }
+
+    private void CheckPicture(PictureLine line)
+    {
+        _expectations++;
+        string? note = null;
+        string? seen = Pictures is null
+            ? "could not run: a run without a window has no glasses' view to compare"
+            : Pictures.Check(line, _session.FileName, out note);
+        if (seen is not null)
+        {
+            _failures.Add(new SessionFailure(_session.Where(line), line, seen));
+        }
+        else if (note is not null)
+        {
+            Notes.Add($"{_session.Where(line)}: {note}");
+        }
     }
 
     private bool Due(SessionLine line, int frame, double time) => line.Stamp.Kind switch
@@ -272,6 +309,9 @@ public sealed class SessionRunner
                     return true;
                 case ScrollLine scroll:
                     _input.Scroll(scroll.Steps);
+                    return true;
+                case NetworkLine network:
+                    _input.Network(network.Network);
                     return true;
                 case SetLine set:
                     if (Resolve(set) is { } setting)
@@ -399,7 +439,7 @@ public sealed class SessionRunner
             default:
                 if (State?.Invoke(condition.Subject!) is not { } value)
                 {
-                    seen = $"the controller's state has no field '{condition.Subject}' now (fields: {string.Join(", ", ControllerState.Fields)})";
+                    seen = ControllerState.NoField(condition.Subject!);
                     return false;
                 }
 
@@ -410,18 +450,34 @@ public sealed class SessionRunner
 
     private bool LabelReads(string name, string text, out string seen)
     {
-        foreach (var label in _engine.FindAll<TextLabel>())
+        if (ReadLabel(_engine, name) is not { } shown)
+        {
+            seen = NoLabel(name);
+            return false;
+        }
+
+        seen = $"{SessionText.ElementName(name)} reads \"{shown}\"";
+        return shown == text;
+    }
+
+    /// <summary>The text of the label named <paramref name="name"/> (or of one under an element so named) that is switched on, or null.</summary>
+    public static string? ReadLabel(Engine engine, string name)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var label in engine.FindAll<TextLabel>())
         {
             if (label.SceneObject.Name == name || label.SceneObject.Parent?.Name == name)
             {
-                seen = $"{SessionText.ElementName(name)} reads \"{label.Text}\"";
-                return label.Text == text;
+                return label.Text;
             }
         }
 
-        seen = $"no label named {SessionText.ElementName(name)} (nor one under an element of that name) is switched on";
-        return false;
+        return null;
     }
+
+    /// <summary>What is seen when <see cref="ReadLabel"/> finds none.</summary>
+    public static string NoLabel(string name) =>
+        $"no label named {SessionText.ElementName(name)} (nor one under an element of that name) is switched on";
 
     /// <summary>Numbers (and vectors of them, separated by spaces or commas) are equal within 1e-3; other text exactly.</summary>
     private static bool SameValue(string seen, string expected)

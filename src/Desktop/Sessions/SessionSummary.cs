@@ -4,8 +4,10 @@ using System.Globalization;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>The last line of a run of sessions, so a folder's outcome reads at a glance after pages of log.</summary>
-public sealed class SessionSummary
+internal sealed class SessionSummary
 {
+    private const string Prefix = "Sessions: ";
+
     private readonly long _start = Stopwatch.GetTimestamp();
 
     public int Passed { get; private set; }
@@ -25,8 +27,17 @@ public sealed class SessionSummary
         }
     }
 
+    /// <summary>The text without its last line when that is a summary: a worker's, inside a run that ends with its own.</summary>
+    public static string WithoutLine(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string trimmed = text.TrimEnd('\n', '\r');
+        int start = trimmed.LastIndexOf('\n') + 1;
+        return trimmed.AsSpan(start).StartsWith(Prefix, StringComparison.Ordinal) ? text[..start] : text;
+    }
+
     public string Line() => Line(Passed, Failed, Stopwatch.GetElapsedTime(_start));
 
     public static string Line(int passed, int failed, TimeSpan time) =>
-        string.Create(CultureInfo.InvariantCulture, $"Sessions: {passed} passed, {failed} failed, {passed + failed} in {time.TotalSeconds:0.0} s.");
+        string.Create(CultureInfo.InvariantCulture, $"{Prefix}{passed} passed, {failed} failed, {passed + failed} in {time.TotalSeconds:0.0} s.");
 }

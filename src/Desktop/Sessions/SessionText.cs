@@ -4,7 +4,7 @@ using System.Text;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>How values are spelled in a session file, shared by the lines that write themselves.</summary>
-public static class SessionText
+internal static class SessionText
 {
     /// <summary>The shortest invariant spelling that reads back as the same number.</summary>
     public static string Number(double value) => value.ToString("R", CultureInfo.InvariantCulture);

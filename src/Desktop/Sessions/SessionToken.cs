@@ -1,6 +1,6 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
-public enum SessionTokenKind
+internal enum SessionTokenKind
 {
     Word,
     Quoted,
@@ -10,7 +10,7 @@ public enum SessionTokenKind
 }
 
 /// <summary>A word of a session line; the column counts from 1.</summary>
-public readonly record struct SessionToken(SessionTokenKind Kind, string Text, int Column)
+internal readonly record struct SessionToken(SessionTokenKind Kind, string Text, int Column)
 {
     /// <summary>The token as the user wrote it, for messages.</summary>
     public string Shown => Kind switch

@@ -3,7 +3,7 @@ using System.Text;
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary>Writes a session as text that <see cref="SessionParser"/> reads back to the same lines.</summary>
-public static class SessionWriter
+internal static class SessionWriter
 {
     public static string Write(IEnumerable<SessionLine> lines, string? header = null)
     {

@@ -1,6 +1,6 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
-public enum StampKind
+internal enum StampKind
 {
     /// <summary>The engine's frame number, counted from 1 for the first frame.</summary>
     Frame,
@@ -16,7 +16,7 @@ public enum StampKind
 }
 
 /// <summary>When a line of a session is due: <c>120</c>, <c>@2.5s</c>, <c>+30</c> or <c>+0.5s</c>.</summary>
-public readonly record struct Stamp(StampKind Kind, double Value)
+internal readonly record struct Stamp(StampKind Kind, double Value)
 {
     public static Stamp AtFrame(int frame) => new(StampKind.Frame, frame);
 

@@ -6,11 +6,12 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <summary>
 /// What a control of the glasses' strip did, as a session line: the strip's controls toggle and cycle,
 /// a session says where things ended up (<c>disconnect</c>, <c>battery 75</c>), read from the glasses
-/// just after the control acted. Choosing the fault target changes nothing on the glasses: no line.
+/// just after the control acted, and the network as the web panels' network now (<c>network offline</c>).
+/// Choosing the fault target changes nothing on the glasses: no line.
 /// </summary>
-public static class StripLines
+internal static class StripLines
 {
-    public static GlassesLine? After(GlassesStripControls controls, int index, VirtualGlasses glasses)
+    public static SessionLine? After(GlassesStripControls controls, int index, VirtualGlasses glasses)
     {
         ArgumentNullException.ThrowIfNull(controls);
         ArgumentNullException.ThrowIfNull(glasses);
@@ -30,6 +31,7 @@ public static class StripLines
             case "powerOff": return new GlassesLine(GlassesCommand.PowerOff);
             case "faultKind": return new GlassesLine(GlassesCommand.Fault) { Method = controls.FaultTarget, Fault = glasses.FaultOf(controls.FaultTarget) };
             case "clearFaults": return new GlassesLine(GlassesCommand.ClearFaults);
+            case "network": return new NetworkLine(controls.Network);
             case ['a', 'r', 'm', 'e', 'd', >= '0' and <= '9', ..]:
                 return controls.LastClearedTarget is { } cleared ? new GlassesLine(GlassesCommand.Fault) { Method = cleared, Fault = GlassesFault.None } : null;
             default:

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Sessions;
 
 /// <summary><c>tap @Name [u v]</c>: the finger goes down, and up in the next frame, at one point.</summary>
-public sealed record TapLine(PointerTarget Target) : SessionLine
+internal sealed record TapLine(PointerTarget Target) : SessionLine
 {
     public override string Command => "tap " + Target;
 }

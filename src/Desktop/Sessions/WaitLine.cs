@@ -4,7 +4,7 @@ namespace HalvoCompanion.Desktop.Sessions;
 /// <c>wait until CONDITION [timeout Ds]</c>: later lines wait until the condition holds; past the
 /// timeout the wait fails and the session stops there, since what follows relied on it.
 /// </summary>
-public sealed record WaitLine(Condition Condition, double Timeout) : SessionLine
+internal sealed record WaitLine(Condition Condition, double Timeout) : SessionLine
 {
     public const double DefaultTimeout = 10.0;
 

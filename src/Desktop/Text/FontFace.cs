@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Text;
 /// One font read from a TrueType/OpenType file (or the first font of a collection): its bytes as a
 /// stand-alone font file, which characters it has glyphs for, and its vertical metrics.
 /// </summary>
-public sealed class FontFace
+internal sealed class FontFace
 {
     private readonly (int First, int Last)[] _ranges;
 

@@ -4,7 +4,7 @@ using System.Diagnostics;
 namespace HalvoCompanion.Desktop.Text;
 
 /// <summary>Finds the system's fonts through fontconfig: a Latin sans-serif face first, then one that covers Japanese.</summary>
-public static class FontFinder
+internal static class FontFinder
 {
     /// <summary>Characters that a font must have to count as covering Japanese: hiragana, katakana and kanji.</summary>
     public const string JapaneseSample = "あア日";

@@ -13,7 +13,7 @@ namespace HalvoCompanion.Desktop.Text;
 /// Each character met at a pixel size is looked up once: its face, atlas and quad are kept in a table
 /// per size (an array for Latin, a dictionary beyond), so drawing known text is one table read per glyph.
 /// </summary>
-public sealed class TextRenderer : IDisposable
+internal sealed class TextRenderer : IDisposable
 {
     private const int NoFace = -1;
     private const int TabSpaces = 4;

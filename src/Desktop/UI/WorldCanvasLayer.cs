@@ -79,6 +79,9 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
         }
     }
 
+    // Their textures are premultiplied and laid over what is there: alpha one stays one.
+    public bool KeepsOpaque(in WorldPass pass) => true;
+
     private bool DrawsIn(in WorldPass pass, Canvas canvas, bool over, [NotNullWhen(true)] out WorldCanvasSurface? surface)
     {
         surface = null;

@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Web;
 /// One rule of <c>--map-url FROM=TO</c>: an address at FROM, or under it, is loaded from TO instead, the rest of its path,
 /// its query and its fragment kept. The app asks for the address it always did; only the desktop's browser goes elsewhere.
 /// </summary>
-public sealed record AddressMap(string From, string To)
+internal sealed record AddressMap(string From, string To)
 {
     /// <summary>Reads <c>FROM=TO</c>, both absolute http or https addresses; throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static AddressMap Parse(string text)

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Web;
 /// The run's browser with <c>--map-url</c> rules in front of it: each page loads the mapped address, and the first use
 /// of each rule is logged, so a panel that shows another page than the app asked for says why.
 /// </summary>
-public sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressMap> maps) : IWebBrowser
+internal sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressMap> maps) : IWebBrowser
 {
     private readonly int[] _logged = new int[maps.Count];
 
@@ -46,6 +46,10 @@ public sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressMap
 
         public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) =>
             page.ClickAsync(point, timeout, cancellation);
+
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => page.MoveMouseAsync(point, cancellation);
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => page.ScrollAsync(point, pixels, cancellation);
 
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => page.LookAsync(cancellation);
 

@@ -26,7 +26,7 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
         var panels = _web.Panels;
         for (int i = 0; i < panels.Count; i++)
         {
-            _surfaces.GetOrAdd(panels[i]).Update(panels[i].WebView, text);
+            _surfaces.GetOrAdd(panels[i]).Update(panels[i].WebView, _web.Network, text);
         }
 
         _surfaces.Sweep(panels, static (panel, panels) => !Contains(panels, panel));
@@ -76,6 +76,9 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
             WorldQuad.Record(record, surface, surface.Texture, surface.Version, corners);
         }
     }
+
+    // Every surface is opaque (see WebPanelSurface), so laying one on keeps alpha at one.
+    public bool KeepsOpaque(in WorldPass pass) => true;
 
     public void Dispose() => _surfaces.Dispose();
 

@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Web;
 
 /// <summary>
 /// What one web panel shows, drawn into a texture of the page's own size: the page's latest picture,
-/// with a line at the bottom while a page loads, or an error page naming the address and the reason. It
+/// with a line at the bottom while a page loads (saying so when the network is slow), or an error page naming the address and the reason. It
 /// is drawn again only when the picture or the view's state changed, so a still page costs a quad a frame.
 /// </summary>
 internal sealed class WebPanelSurface : IDisposable
@@ -27,6 +27,10 @@ internal sealed class WebPanelSurface : IDisposable
     private static readonly Color ErrorText = new(40, 40, 44, 255);
 
     private readonly List<string> _wrapped = [];
+
+    // The bytes of the picture last uploaded, to tell a new picture from the same one again.
+    private byte[] _uploaded = [];
+    private int _uploadedLength;
     private RenderTexture2D _target;
     private Texture2D _picture;
     private bool _hasTarget;
@@ -35,6 +39,7 @@ internal sealed class WebPanelSurface : IDisposable
     private WebLoadState _state;
     private string _address = "";
     private WebLoadError? _error;
+    private WebNetwork _network;
 
     public Texture2D Texture => _target.Texture;
 
@@ -44,7 +49,7 @@ internal sealed class WebPanelSurface : IDisposable
     public int Version { get; private set; }
 
     /// <summary>Brings the texture up to date with <paramref name="view"/>; allocates nothing while nothing changed.</summary>
-    public void Update(WebView? view, TextRenderer text)
+    public void Update(WebView? view, WebNetwork network, TextRenderer text)
     {
         if (!ReferenceEquals(view, _view))
         {
@@ -57,7 +62,8 @@ internal sealed class WebPanelSurface : IDisposable
         int width = view?.Width ?? 320;
         int height = view?.Height ?? 200;
         bool changed = EnsureTarget(width, height);
-        if (view is not null && view.TryTakeNewerPicture() && view.Picture is { } picture)
+        // A page drawn again every second mostly looks the same: only a picture that differs is uploaded.
+        if (view is not null && view.TryTakeNewerPicture() && view.Picture is { } picture && !IsUploaded(picture))
         {
             Upload(picture);
             changed = true;
@@ -66,11 +72,12 @@ internal sealed class WebPanelSurface : IDisposable
         var state = view?.State ?? WebLoadState.Idle;
         var address = view?.Address ?? "";
         var error = view?.Error;
-        if (state != _state || !ReferenceEquals(address, _address) || !ReferenceEquals(error, _error))
+        if (state != _state || !ReferenceEquals(address, _address) || !ReferenceEquals(error, _error) || network != _network)
         {
             _state = state;
             _address = address;
             _error = error;
+            _network = network;
             changed = true;
         }
 
@@ -90,8 +97,10 @@ internal sealed class WebPanelSurface : IDisposable
         }
     }
 
-    /// <summary>The loading line's text for <paramref name="address"/>.</summary>
-    internal static string LoadingLine(string address) => $"Loading {address} …";
+    /// <summary>The loading line's text for <paramref name="address"/>; on the slow network the reason comes first, so a long address cannot cut it off.</summary>
+    internal static string LoadingLine(string address, WebNetwork network = WebNetwork.Online) => network == WebNetwork.Slow
+        ? $"Slow network ({WebNetworkConditions.SlowLatency.TotalMilliseconds:0} ms, {WebNetworkConditions.SlowKilobitsPerSecond} kbit/s): loading {address} …"
+        : $"Loading {address} …";
 
     private bool EnsureTarget(int width, int height)
     {
@@ -110,6 +119,10 @@ internal sealed class WebPanelSurface : IDisposable
         _hasTarget = true;
         return true;
     }
+
+    private bool IsUploaded(WebPicture picture) =>
+        _hasPicture && _picture.Width == picture.Width && _picture.Height == picture.Height
+        && picture.Pixels.AsSpan(0, picture.Width * picture.Height * 4).SequenceEqual(_uploaded.AsSpan(0, _uploadedLength));
 
     private unsafe void Upload(WebPicture picture)
     {
@@ -131,6 +144,14 @@ internal sealed class WebPanelSurface : IDisposable
         {
             Raylib.UpdateTexture(_picture, pixels);
         }
+
+        _uploadedLength = picture.Width * picture.Height * 4;
+        if (_uploaded.Length < _uploadedLength)
+        {
+            _uploaded = new byte[_uploadedLength];
+        }
+
+        picture.Pixels.AsSpan(0, _uploadedLength).CopyTo(_uploaded);
     }
 
     private void UnloadPicture()
@@ -148,6 +169,10 @@ internal sealed class WebPanelSurface : IDisposable
         float lineSize = LineSizeFor(height);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(PanelBackground);
+        // Colour blends as usual, alpha stays one: the panel is opaque, so nothing behind it shows
+        // through the edges of its text or a see-through page.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (_state == WebLoadState.Failed && _error is { } error)
         {
             DrawErrorPage(error, width, height, lineSize, text);
@@ -168,10 +193,11 @@ internal sealed class WebPanelSurface : IDisposable
             {
                 float line = TextRenderer.LineHeight(lineSize) + 12f;
                 Raylib.DrawRectangleRec(new Rectangle(0f, height - line, width, line), LineBackground);
-                text.Draw(Fit(LoadingLine(_address), width - 24f, lineSize, text), new Vector2(12f, height - line + 6f), lineSize, LineText);
+                text.Draw(Fit(LoadingLine(_address, _network), width - 24f, lineSize, text), new Vector2(12f, height - line + 6f), lineSize, LineText);
             }
         }
 
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         MipmapSampling.Regenerate(ref _target.Texture);
     }

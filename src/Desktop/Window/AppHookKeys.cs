@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// the background or loses focus: F8 pauses or resumes the app, F9 takes its focus away or gives it back.
 /// They reach the app as pause and focus events of the input queue, so a recording holds them.
 /// </summary>
-public sealed class AppHookKeys(InputQueue queue) : IWindowKeys
+internal sealed class AppHookKeys(InputQueue queue) : IWindowKeys
 {
     public const KeyboardKey PauseKey = KeyboardKey.F8;
     public const KeyboardKey FocusKey = KeyboardKey.F9;

@@ -45,7 +45,43 @@ internal sealed class ComposedWindow : IDisposable
     /// <summary>Copies the picture into the window's back buffer; what is drawn after it lies over the picture for this frame only.</summary>
     public void Present() => FramebufferBlit.ToWindow(_target);
 
+    /// <summary>Keeps what the back buffer holds at <paramref name="rect"/> as that part of the picture.</summary>
+    public void TakeFromWindow(PixelRect rect) => FramebufferBlit.FromWindow(_target, rect.X, rect.Y, rect.Width, rect.Height);
+
+    /// <summary>
+    /// Copies the picture but for <paramref name="hole"/>, where the back buffer already holds this frame's
+    /// drawing: the bands around it as quads of the picture's own pixels, unblended. A software rasteriser
+    /// waits for all drawing so far before each framebuffer blit, so four blits would cost four waits.
+    /// </summary>
+    public void Present(PixelRect hole)
+    {
+        int width = _target.Texture.Width;
+        int height = _target.Texture.Height;
+        int left = Math.Clamp(hole.X, 0, width);
+        int right = Math.Clamp(hole.Right, left, width);
+        int top = Math.Clamp(hole.Y, 0, height);
+        int bottom = Math.Clamp(hole.Bottom, top, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Copy(0, 0, width, top);
+        Copy(0, bottom, width, height - bottom);
+        Copy(0, top, left, bottom - top);
+        Copy(right, top, width - right, bottom - top);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     public void Dispose() => Release();
+
+    // Texel for pixel: the picture's rows run bottom-up, as every render texture's.
+    private void Copy(int x, int y, int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            var texture = _target.Texture;
+            Raylib.DrawTexturePro(texture, new Rectangle(x, texture.Height - y - height, width, -height), new Rectangle(x, y, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+        }
+    }
 
     private void Release()
     {

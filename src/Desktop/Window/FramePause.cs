@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// the pause is no time for the app and each frame stepped lasts one fixed step. On the glasses' view it
 /// draws a "Paused" mark.
 /// </summary>
-public sealed class FramePause(Engine engine) : IWindowKeys, ICachedWindowPanel
+internal sealed class FramePause(Engine engine) : IWindowKeys, ICachedWindowPanel
 {
     public const KeyboardKey PauseKey = KeyboardKey.F6;
     public const KeyboardKey StepKey = KeyboardKey.F7;

@@ -1,4 +1,4 @@
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>One line of the F1 help: the keys or mouse control, and what it does.</summary>
-public readonly record struct HelpEntry(string Control, string Action);
+internal readonly record struct HelpEntry(string Control, string Action);

@@ -12,7 +12,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// library's key queue, for the same reason), and the window's focus and minimise, which reach the app
 /// as focus and pause events of the input queue.
 /// </summary>
-public sealed class HostInputSource(InputQueue queue) : IDisposable
+internal sealed class HostInputSource(InputQueue queue) : IDisposable
 {
     private readonly MouseButtonCounter _left = new();
     private readonly MouseButtonCounter _right = new();

@@ -6,15 +6,13 @@ namespace HalvoCompanion.Desktop.Window;
 /// The keyboard of one frame: every press and release since the last frame, in order, and the keys
 /// held after them. A key tapped between two frames shows as a press followed by its release.
 /// </summary>
-public sealed class HostKeys
+internal sealed class HostKeys
 {
     private readonly List<HostKeyEvent> _events = [];
     private readonly List<KeyboardKey> _held = [];
 
     /// <summary>What a panel without the keyboard sees: nothing pressed, nothing held.</summary>
     public static HostKeys None { get; } = new();
-
-    public IReadOnlyList<HostKeyEvent> Events => _events;
 
     /// <summary>The keys held down after this frame's events.</summary>
     public IReadOnlyList<KeyboardKey> Held => _held;

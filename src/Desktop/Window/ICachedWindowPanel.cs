@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// changed, and puts the texture on the window every frame. A software rasteriser spends most of the
 /// frame filling text and rounded boxes, so an unchanged panel should cost one copy.
 /// </summary>
-public interface ICachedWindowPanel : IWindowPanel
+internal interface ICachedWindowPanel : IWindowPanel
 {
     /// <summary>Whether what it would draw now differs from what its last <see cref="IWindowPanel.Draw"/> drew; asked once a frame, on the main thread.</summary>
     bool HasChanged { get; }

@@ -7,7 +7,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// How the glasses' view reaches the window once the cameras have drawn it; without one the view is
 /// drawn as it is. Its keys are window keys, read with F1 and F12 whatever region the mouse is over.
 /// </summary>
-public interface IGlassesViewComposite
+internal interface IGlassesViewComposite
 {
     /// <summary>Its lines of the F1 help.</summary>
     IReadOnlyList<HelpEntry> Help { get; }
@@ -16,6 +16,12 @@ public interface IGlassesViewComposite
 
     /// <summary>Whether <see cref="Draw"/> would now draw otherwise than last time from the same view texture; asked once a frame.</summary>
     bool HasChanged { get; }
+
+    /// <summary>
+    /// Whether <see cref="Draw"/> needs the view as a texture in the coming frame; when it does not, it would
+    /// draw the view as it is, so a changed view may be drawn straight into the window instead. Asked before the frame.
+    /// </summary>
+    bool NeedsViewTexture { get; }
 
     /// <summary>Draws the view (a render texture, so flipped) into <paramref name="rect"/> of the window.</summary>
     void Draw(Texture2D view, PixelRect rect, Text.TextRenderer text);

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>Keys the window reads whatever region has the mouse or the keys' focus, as it reads F1 and F12.</summary>
-public interface IWindowKeys
+internal interface IWindowKeys
 {
     /// <summary>Its lines of the F1 help, shown with the window's own keys.</summary>
     IReadOnlyList<HelpEntry> Help { get; }

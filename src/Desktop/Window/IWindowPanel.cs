@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// the engine runs the frame, so what it posts reaches this frame's input and UI steps), then
 /// <see cref="Draw"/> after the frame, clipped to the region. Both run on the main thread.
 /// </summary>
-public interface IWindowPanel
+internal interface IWindowPanel
 {
     /// <summary>The panel's lines of the F1 help: every key and mouse control it reacts to.</summary>
     IReadOnlyList<HelpEntry> Help { get; }

@@ -13,7 +13,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// error's stack beneath it (another click hides it). The button at the top right chooses which levels
 /// are shown: all, warnings and errors, or errors only.
 /// </summary>
-public sealed class LogView : ILogSink, ICachedWindowPanel
+internal sealed class LogView : ILogSink, ICachedWindowPanel
 {
     private static readonly Color Background = new(18, 18, 22, 255);
     private static readonly string[] FilterLabels = ["Show: all levels", "Show: warnings and errors", "Show: errors only"];
@@ -61,9 +61,6 @@ public sealed class LogView : ILogSink, ICachedWindowPanel
         new("Click \"Show: …\" at the log's top right", "show all levels, only warnings and errors, or only errors"),
         new("\"[Error] … Service not connected !\"", "expected at every start-up: the first poll finds the glasses before the service has connected"),
     ];
-
-    /// <summary>The lowest level shown; lines below it stay in the log and come back with the filter.</summary>
-    public LogLevel MinimumLevel => (LogLevel)_minimumLevel;
 
     /// <summary>Lines scrolled back from the newest; 0 follows new lines.</summary>
     public int ScrollOffset => _scroll;

@@ -5,7 +5,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// however many fall between them. A press while already down and a release while up are repeats of
 /// the state, not changes, and are dropped.
 /// </summary>
-public sealed class MouseButtonCounter
+internal sealed class MouseButtonCounter
 {
     private int _presses;
     private int _releases;

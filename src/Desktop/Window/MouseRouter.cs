@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// so their region holds the capture for that frame only. The keyboard's focus belongs to the region
 /// last clicked; the keys reach that region and also the region under the mouse.
 /// </summary>
-public sealed class MouseRouter(int keyboardRegion)
+internal sealed class MouseRouter(int keyboardRegion)
 {
     /// <summary>The region holding the capture, or −1.</summary>
     public int Capture { get; private set; } = -1;

@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// Several panels sharing one region: each gets the input and draws, in the order given; their help
 /// lines are joined. The region is drawn again when any of them changed, every frame if one is not cached.
 /// </summary>
-public sealed class PanelGroup : ICachedWindowPanel
+internal sealed class PanelGroup : ICachedWindowPanel
 {
     private readonly IWindowPanel[] _panels;
 
@@ -18,8 +18,6 @@ public sealed class PanelGroup : ICachedWindowPanel
     }
 
     public IReadOnlyList<HelpEntry> Help { get; }
-
-    public IReadOnlyList<IWindowPanel> Panels => _panels;
 
     public void HandleInput(in PanelInput input)
     {

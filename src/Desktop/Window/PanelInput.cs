@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// it until every button is up, so a drag that leaves the rectangle still reaches the panel that began it;
 /// meanwhile other panels see no buttons and are not hovered.
 /// </summary>
-public readonly record struct PanelInput
+internal readonly record struct PanelInput
 {
     /// <summary>The panel's rectangle in window pixels.</summary>
     public PixelRect Rect { get; init; }

@@ -6,7 +6,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// Where the window's regions lie: the glasses' view at the top left, the virtual glasses' strip and
 /// the log below it, and the phone's screen in portrait down the right-hand side; or the view alone.
 /// </summary>
-public readonly record struct WindowLayout(PixelRect GlassesView, PixelRect Strip, PixelRect Log, PixelRect Phone)
+internal readonly record struct WindowLayout(PixelRect GlassesView, PixelRect Strip, PixelRect Log, PixelRect Phone)
 {
     public const int Margin = 8;
     public const int StripHeight = 140;

@@ -9,7 +9,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// a panel for the phone's screen, one for the virtual glasses' strip, one for input on the glasses'
 /// view (drawn over the 3D image), and the world layers drawn inside the 3D pass.
 /// </summary>
-public sealed class WindowShell
+internal sealed class WindowShell
 {
     public WindowShell(Engine engine, TextRenderer text)
     {

@@ -1,7 +1,7 @@
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>The window's size: what was asked for, within the screen and no smaller than a usable window.</summary>
-public static class WindowSize
+internal static class WindowSize
 {
     /// <summary>The smallest window whose strip (text of 12 px at least) and phone screen stay readable.</summary>
     public const int MinWidth = 1280;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HalvoCompanion.Desktop.Rendering;
+using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Window;
 
@@ -37,6 +38,11 @@ internal sealed partial class X11RawButtons : IDisposable
     private readonly int _opcode;
     private nint _own;
     private XEvent _event;
+    private bool _eventDataFailed;
+    private bool _ownTreeFailed;
+
+    // Counted by the handler while Tolerating runs, so a request the server refused can be told apart.
+    private static int s_errors;
 
     private X11RawButtons(nint display, int opcode)
     {
@@ -46,7 +52,10 @@ internal sealed partial class X11RawButtons : IDisposable
     }
 
     /// <summary>A connection to the display the window is on, or null with the reason when there is none or it lacks raw button events.</summary>
-    public static X11RawButtons? TryOpen(out string whyNot)
+    public static X11RawButtons? TryOpen(out string whyNot) => TryOpen(null, out whyNot);
+
+    /// <summary>As <see cref="TryOpen(out string)"/>, on the named display rather than DISPLAY's.</summary>
+    public static X11RawButtons? TryOpen(string? displayName, out string whyNot)
     {
         if (!RuntimeInformation.IsOSPlatform(OSPlatform.Linux) || IntPtr.Size != 8)
         {
@@ -57,7 +66,7 @@ internal sealed partial class X11RawButtons : IDisposable
         nint display;
         try
         {
-            display = XOpenDisplay(0);
+            display = XOpenDisplay(displayName);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -90,8 +99,19 @@ internal sealed partial class X11RawButtons : IDisposable
             }
 
             var buttons = new X11RawButtons(display, opcode);
-            buttons.Select();
-            buttons._own = buttons.Tolerating(static b => b.FindWindowOf(Environment.ProcessId));
+            if (buttons.Select() is { } refused)
+            {
+                whyNot = refused;
+                XCloseDisplay(display);
+                return null;
+            }
+
+            buttons._own = buttons.Tolerating(static b => b.FindWindowOf(Environment.ProcessId), out _);
+            if (buttons._own == 0)
+            {
+                Log.Warning("Mouse: no window carries this process's id (_NET_WM_PID); a press counts anywhere over the window's rectangle, even under another window.");
+            }
+
             whyNot = "";
             return buttons;
         }
@@ -122,8 +142,19 @@ internal sealed partial class X11RawButtons : IDisposable
             }
 
             int kind = _event.Int(CookieEvType);
-            if ((kind != XIRawButtonPress && kind != XIRawButtonRelease) || !XGetEventData(_display, ref _event))
+            if (kind != XIRawButtonPress && kind != XIRawButtonRelease)
             {
+                continue;
+            }
+
+            if (!XGetEventData(_display, ref _event))
+            {
+                if (!_eventDataFailed)
+                {
+                    _eventDataFailed = true;
+                    Log.Warning("Mouse: XGetEventData failed for a raw button event; that press or release is lost.");
+                }
+
                 continue;
             }
 
@@ -148,15 +179,23 @@ internal sealed partial class X11RawButtons : IDisposable
 
     public void Dispose() => XCloseDisplay(_display);
 
-    private unsafe void Select()
+    /// <summary>Asks for the raw button events; null when the server took the request, else what went wrong.</summary>
+    private unsafe string? Select()
     {
         byte* mask = stackalloc byte[4];
         new Span<byte>(mask, 4).Clear();
         mask[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
         mask[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
         var selection = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = (nint)mask };
-        XISelectEvents(_display, _root, ref selection, 1);
-        XFlush(_display);
+        int status = XISelectEvents(_display, _root, ref selection, 1);
+        if (status != 0)
+        {
+            return $"XISelectEvents failed with status {status}";
+        }
+
+        // The server answers a bad selection with an error event, which only a round trip brings back.
+        Tolerating(static _ => 0, out int errors);
+        return errors == 0 ? null : "the X server refused the selection of raw button events";
     }
 
     private bool PointerIn(PixelRect windowOnScreen)
@@ -168,20 +207,39 @@ internal sealed partial class X11RawButtons : IDisposable
         }
 
         // Without our window's id (no window carries our process id) the rectangle has to do.
-        return _own == 0 || topLevel == Tolerating(static b => b.TopLevelOf(b._own));
+        if (_own == 0)
+        {
+            return true;
+        }
+
+        nint ownTop = Tolerating(static b => b.TopLevelOf(b._own), out _);
+        if (ownTop == 0)
+        {
+            if (!_ownTreeFailed)
+            {
+                _ownTreeFailed = true;
+                Log.Warning("Mouse: XQueryTree failed on the window's own id; a press counts anywhere over the window's rectangle.");
+            }
+
+            return true;
+        }
+
+        return topLevel == ownTop;
     }
 
     /// <summary>
-    /// Runs <paramref name="query"/> with X errors ignored: another client's window may vanish while we look
-    /// at it, and Xlib's own handler would end the process. The handler is the process's, so it is put back at once.
+    /// Runs <paramref name="query"/> with X errors counted, not fatal: another client's window may vanish while we
+    /// look at it, and Xlib's own handler would end the process. The handler is the process's, so it is put back at once.
     /// </summary>
-    private unsafe nint Tolerating(Func<X11RawButtons, nint> query)
+    private unsafe nint Tolerating(Func<X11RawButtons, nint> query, out int errors)
     {
-        var previous = XSetErrorHandler(&IgnoreError);
+        var previous = XSetErrorHandler(&CountError);
+        s_errors = 0;
         try
         {
             nint result = query(this);
             XSync(_display, false);
+            errors = s_errors;
             return result;
         }
         finally
@@ -191,13 +249,20 @@ internal sealed partial class X11RawButtons : IDisposable
     }
 
     [UnmanagedCallersOnly]
-    private static int IgnoreError(nint display, nint error) => 0;
+    private static int CountError(nint display, nint error)
+    {
+        s_errors++;
+        return 0;
+    }
 
     // A window manager puts each window in a frame of its own: the top level is the child of the root.
+    // 0 when the window itself cannot be asked about.
     private nint TopLevelOf(nint window)
     {
+        bool answered = false;
         while (XQueryTree(_display, window, out _, out nint parent, out nint children, out _) != 0)
         {
+            answered = true;
             if (children != 0)
             {
                 XFree(children);
@@ -211,7 +276,7 @@ internal sealed partial class X11RawButtons : IDisposable
             window = parent;
         }
 
-        return window;
+        return answered ? window : 0;
     }
 
     /// <summary>The window that says it belongs to this process, searched once from the root down; 0 when none does.</summary>
@@ -279,8 +344,8 @@ internal sealed partial class X11RawButtons : IDisposable
         public nint Mask;
     }
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
@@ -291,9 +356,6 @@ internal sealed partial class X11RawButtons : IDisposable
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
 
     [LibraryImport(X11)]
     private static partial int XPending(nint display);

@@ -15,10 +15,10 @@ public interface IWebPage : IAsyncDisposable
     Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation);
 
     /// <summary>Moves the page's mouse to <paramref name="point"/> (pixels from its top-left corner; off the page to leave it), so its hover styles show.</summary>
-    Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => Task.CompletedTask;
+    Task MoveMouseAsync(Vector2 point, CancellationToken cancellation);
 
     /// <summary>Turns the mouse wheel over <paramref name="point"/> by <paramref name="pixels"/> (positive down the page) and waits until the page has moved.</summary>
-    Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => Task.CompletedTask;
+    Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation);
 
     /// <summary>Where the page is now and what it is called, with a refusal since the last look, if the page tried to leave http and https.</summary>
     Task<WebPageOutcome> LookAsync(CancellationToken cancellation);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Platform.Web;
 
@@ -38,14 +39,29 @@ public sealed class WebPlatform
     /// <summary>What a load says when there is no browser (the host may say why, as headless runs do).</summary>
     public string NoBrowserReason { get; set; } = "No browser is set up to show web pages in this run.";
 
-    /// <summary>The network the browser emulates for every web view; kept for a browser set later.</summary>
+    /// <summary>
+    /// The network the browser emulates for every web view; kept for a browser set later. Main thread. When
+    /// pages can load again, a panel whose page failed loads it again, as a browser's error page does once
+    /// it is back online.
+    /// </summary>
     public WebNetwork Network
     {
         get => _network;
         set
         {
+            if (value == _network)
+            {
+                return;
+            }
+
+            var before = _network;
             _network = value;
             _browser?.SetNetwork(value);
+            Log.Info($"Web view: the network {(value == WebNetwork.Fails ? "" : "is ")}{WebNetworkConditions.Describe(value)}.");
+            if (!WebNetworkConditions.Loads(before) && WebNetworkConditions.Loads(value))
+            {
+                LoadFailedAgain();
+            }
         }
     }
 
@@ -56,6 +72,18 @@ public sealed class WebPlatform
     public IReadOnlyList<IWebPanel> Panels => _panels;
 
     public WebView CreateView(int width, int height) => new(Browser, width, height, LoadTimeout, NoBrowserReason);
+
+    private void LoadFailedAgain()
+    {
+        foreach (var panel in _panels)
+        {
+            if (panel.WebView is { State: WebLoadState.Failed, Address: var address } view && WebAddress.Refusal(address) is null)
+            {
+                Log.Info($"Web view: the network is back; loading {address} again.");
+                view.LoadUrl(address);
+            }
+        }
+    }
 
     internal void Register(IWebPanel panel)
     {

@@ -7,6 +7,7 @@ using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 
@@ -19,7 +20,14 @@ public sealed class GlassesStripChangeTests
 {
     private static readonly PixelRect Strip = new(0, 0, 1100, 140);
 
-    public sealed record Rig(GlassesStripPanel Panel, VirtualGlasses Glasses);
+    // Public for the theory's signature; what it holds stays internal.
+    public sealed class Rig
+    {
+        internal Rig(GlassesStripPanel panel, VirtualGlasses glasses, WebPlatform web) => (Panel, Glasses, Web) = (panel, glasses, web);
+        internal GlassesStripPanel Panel { get; }
+        internal VirtualGlasses Glasses { get; }
+        internal WebPlatform Web { get; }
+    }
 
     // What is done before the strip is drawn, then the change that must be seen.
     public static TheoryData<string, Action<Rig>, Action<Rig>> Changes => new()
@@ -29,6 +37,7 @@ public sealed class GlassesStripChangeTests
         { "the mouse left the strip", r => Point(r, "display", pressed: false), r => r.Panel.HandleInput(new PanelInput { Rect = Strip }) },
         { "the battery's level", _ => { }, r => r.Glasses.SetBatteryLevel(42) },
         { "the display switched off", _ => { }, r => r.Glasses.SetDisplayOn(false) },
+        { "the web network went offline", _ => { }, r => r.Web.Network = WebNetwork.Offline },
     };
 
     [WindowTheory]
@@ -36,7 +45,8 @@ public sealed class GlassesStripChangeTests
     public void A_change_of_what_the_strip_shows_is_seen_once_it_has_drawn(string change, Action<Rig> before, Action<Rig> apply)
     {
         using var glasses = new VirtualGlasses();
-        var rig = new Rig(new GlassesStripPanel(glasses, InputQueue.For(new Engine(FrameClock.Fixed()))), glasses);
+        var engine = new Engine(FrameClock.Fixed());
+        var rig = new Rig(new GlassesStripPanel(glasses, InputQueue.For(engine), WebPlatform.Of(engine)), glasses, WebPlatform.Of(engine));
         TestWindow.Run(() =>
         {
             using var text = TextRenderer.Create();

@@ -5,6 +5,7 @@ using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Tests.GlassesPanel;
 
@@ -20,7 +21,7 @@ public sealed class GlassesStripPanelTests : IDisposable
 
     public GlassesStripPanelTests()
     {
-        _panel = new GlassesStripPanel(_glasses, InputQueue.For(_engine));
+        _panel = new GlassesStripPanel(_glasses, InputQueue.For(_engine), WebPlatform.Of(_engine));
         _panel.LayOut(Strip, Measure);
     }
 
@@ -49,6 +50,30 @@ public sealed class GlassesStripPanelTests : IDisposable
         Frame(Input(Centre("powerOff"), released: true));
         Assert.True(_glasses.State.DisplayOn);
         Assert.True(_glasses.GlassesConnected);
+    }
+
+    /// <summary>Clicks on the web network control (true: left), and the network they leave the web panels on.</summary>
+    public static TheoryData<bool[], WebNetwork> NetworkClicks => new()
+    {
+        { [true], WebNetwork.Slow },
+        { [true, true], WebNetwork.Offline },
+        { [true, true, true], WebNetwork.Fails },
+        { [true, true, true, true], WebNetwork.Online },
+        { [false], WebNetwork.Fails },
+        { [true, false], WebNetwork.Online },
+    };
+
+    [Theory]
+    [MemberData(nameof(NetworkClicks))]
+    public void Clicks_on_the_web_network_cycle_it_for_the_engine_s_web_panels(bool[] clicks, WebNetwork expected)
+    {
+        foreach (bool left in clicks)
+        {
+            Click("network", left);
+        }
+
+        Assert.Equal(expected, WebPlatform.Of(_engine).Network);
+        Assert.Equal(GlassesStripControls.NetworkLabel(expected), _panel.Controls["network"].Label(_glasses.State));
     }
 
     /// <summary>Frames of the left button over "−" (battery down), and how many clicks they hold.</summary>
@@ -99,7 +124,7 @@ public sealed class GlassesStripPanelTests : IDisposable
         using var replayed = new VirtualGlasses();
         var engine = new Engine(FrameClock.Fixed());
         var queue = InputQueue.For(engine);
-        _ = new GlassesStripPanel(replayed, queue);
+        _ = new GlassesStripPanel(replayed, queue, WebPlatform.Of(engine));
         foreach (var (inputEvent, frame) in recorder.Events.Zip(recorder.Frames))
         {
             while (engine.Clock.FrameCount < frame - 1)

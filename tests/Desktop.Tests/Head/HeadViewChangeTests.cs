@@ -17,7 +17,16 @@ namespace HalvoCompanion.Desktop.Tests.Head;
 [Collection(ProcessWide.Name)]
 public sealed class HeadViewChangeTests
 {
-    public sealed record Rig(Engine Engine, WindowShell Shell, VirtualGlasses Glasses, HeadViewPanel Panel);
+    // Public for the theory's signature; what it holds stays internal.
+    public sealed class Rig
+    {
+        internal Rig(Engine engine, WindowShell shell, VirtualGlasses glasses, HeadViewPanel panel) =>
+            (Engine, Shell, Glasses, Panel) = (engine, shell, glasses, panel);
+        internal Engine Engine { get; }
+        internal WindowShell Shell { get; }
+        internal VirtualGlasses Glasses { get; }
+        internal HeadViewPanel Panel { get; }
+    }
 
     public static TheoryData<string, Action<Rig>> Changes => new()
     {

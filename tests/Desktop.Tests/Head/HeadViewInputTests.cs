@@ -104,4 +104,32 @@ public sealed class HeadViewInputTests : IDisposable
         expected.Look(new Vector2(10f, 0f));
         Assert.Equal(expected.Pose.Rotation, XRPlatform.Of(_engine).HeadPose.Rotation);
     }
+
+    [Theory]
+    // The wheel turned away from the user (positive) moves up the page, as in a browser.
+    [InlineData(new[] { 1f }, true, new[] { -1 })]
+    [InlineData(new[] { -3f }, true, new[] { 3 })]
+    // A touchpad's wheel comes in fractions: whole steps go out, the rest waits for the next turn.
+    [InlineData(new[] { -0.5f, -0.75f, -0.75f }, true, new[] { 1, 1 })]
+    [InlineData(new[] { 2f }, false, new int[0])]
+    public void The_wheel_over_the_view_scrolls_whole_steps_down_the_page_when_turned_towards_the_user(float[] turns, bool hovered, int[] expected)
+    {
+        var scrolls = new ScrollJournal();
+        Platform.Input.InputQueue.For(_engine).SetHandler(Platform.Input.InputEventKind.Scroll, scrolls);
+        foreach (float turn in turns)
+        {
+            _panel.HandleInput(new PanelInput { IsHovered = hovered, Keys = _keys, Wheel = turn });
+            _keys.BeginFrame();
+            _engine.Step();
+        }
+
+        Assert.Equal(expected, scrolls.Steps);
+    }
+
+    private sealed class ScrollJournal : Platform.Input.IInputEventHandler
+    {
+        public List<int> Steps { get; } = [];
+
+        public void Apply(in Platform.Input.InputEvent inputEvent) => Steps.Add(inputEvent.Value);
+    }
 }

@@ -116,11 +116,11 @@ public class AppRunTests
 
         public HeadController Head { get; } = new();
 
-        public Func<InputEvent, GlassesLine?>? RecordedCommand => null;
+        public Func<InputEvent, SessionLine?>? RecordedCommand => null;
 
         public string? EndedBy => _run is not null && _run.Frames >= EndedAfter ? "the window was closed" : null;
 
-        public int DefaultFrames(bool withSession) => int.MaxValue;
+        public int DefaultFrames(bool driven) => int.MaxValue;
 
         public int Open(HostOptions options, AppTime time)
         {

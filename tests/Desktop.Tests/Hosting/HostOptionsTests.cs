@@ -1,12 +1,16 @@
+using HalvoCompanion.Desktop.Control;
 using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Scripts;
 using HalvoCompanion.Desktop.SeeThrough;
 using HalvoCompanion.Desktop.Window;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Tests.Hosting;
 
 public class HostOptionsTests
 {
-    public static TheoryData<string, HostOptions> EveryOption => new()
+    // Keyed by the line: the theory's signature cannot carry the internal options.
+    private static readonly Dictionary<string, HostOptions> Expected = new()
     {
         { "--headless|--frames|600", new HostOptions { Headless = true, Frames = 600 } },
         { "--scene|Main Scene", new HostOptions { Scene = "Main Scene" } },
@@ -14,6 +18,8 @@ public class HostOptionsTests
         { "--log|run.log", new HostOptions { LogPath = "run.log" } },
         { "--window|1280x720", new HostOptions { WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { "--browser|/opt/chromium", new HostOptions { BrowserPath = "/opt/chromium" } },
+        { "--network|slow", new HostOptions { Network = WebNetwork.Slow } },
+        { "--network=Offline", new HostOptions { Network = WebNetwork.Offline } },
         { "--frames|9|--report-allocations", new HostOptions { Frames = 9, ReportAllocations = true } },
         { "--report-frame-times", new HostOptions { ReportFrameTimes = true } },
         { "--view-only|--view|see-through", new HostOptions { ViewOnly = true, SeeThrough = new SeeThroughSettings { View = GlassesViewMode.SeeThrough } } },
@@ -22,6 +28,9 @@ public class HostOptionsTests
         { "--script|s.session", new HostOptions { Script = "s.session" } },
         { "--replay|r.session", new HostOptions { Replay = "r.session" } },
         { "--record|r.session", new HostOptions { Record = "r.session" } },
+        { "--script|s|--jobs|4|--shard|2/3", new HostOptions { Script = "s", Jobs = 4, Shard = new Shard(2, 3) } },
+        { "--script|s|--report|junit|r.xml|--artifacts|out|--update-pictures", new HostOptions { Script = "s", JUnitReport = "r.xml", Artifacts = "out", UpdatePictures = true } },
+        { "--script|s|--report=junit|r.xml|--jobs=1", new HostOptions { Script = "s", JUnitReport = "r.xml", Jobs = 1 } },
         { "--help", new HostOptions { ShowHelp = true } },
         { "-h", new HostOptions { ShowHelp = true } },
         { "--version", new HostOptions { ShowVersion = true } },
@@ -31,13 +40,19 @@ public class HostOptionsTests
         { "--frames=600|--scene=Main Scene|--window=1280x720", new HostOptions { Frames = 600, Scene = "Main Scene", WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true } },
         { "--log=a=b.log", new HostOptions { LogPath = "a=b.log" } },
         { "--scene|-1", new HostOptions { Scene = "-1" } },
+        // A connection drives a headless run until it quits: no frame count needed.
+        { "--headless|--control|stdio|--stepped", new HostOptions { Headless = true, Control = ControlAddress.Stdio, Stepped = true } },
+        { "--control=unix:/run/user/1000/halvo.sock", new HostOptions { Control = new ControlAddress("/run/user/1000/halvo.sock") } },
+        { "--control|unix:a:b", new HostOptions { Control = new ControlAddress("a:b") } },
     };
+
+    public static TheoryData<string> EveryOption => new(Expected.Keys);
 
     [Theory]
     [MemberData(nameof(EveryOption))]
-    public void Every_option_is_read_with_its_value_after_a_space_or_an_equals_sign(string args, HostOptions expected)
+    public void Every_option_is_read_with_its_value_after_a_space_or_an_equals_sign(string args)
     {
-        Assert.Equal(expected, HostOptions.Parse(args.Split('|')));
+        Assert.Equal(Expected[args], HostOptions.Parse(args.Split('|')));
     }
 
     [Fact]
@@ -79,6 +94,7 @@ public class HostOptionsTests
     [InlineData("--ambient|-1", "--ambient needs a number from 0 to 2, such as 0.5, not '-1'.")]
     [InlineData("--ambient|0,5", "--ambient needs a number from 0 to 2, such as 0.5, not '0,5'.")]
     [InlineData("--ambient|NaN", "--ambient needs a number from 0 to 2, such as 0.5, not 'NaN'.")]
+    [InlineData("--network|down", "--network needs online, slow, offline or fails, not 'down'.")]
     [InlineData("--frames|0", "--frames needs a positive whole number, not '0'.")]
     [InlineData("--frames|-3", "--frames needs a positive whole number, not '-3'.")]
     [InlineData("--frames|ten", "--frames needs a positive whole number, not 'ten'.")]
@@ -87,7 +103,7 @@ public class HostOptionsTests
     [InlineData("--window|big", "--window needs a size like 1600x900 (at least 1280x720, below which the strip is unreadable), not 'big'.")]
     [InlineData("--window|320x240", "--window needs a size like 1600x900 (at least 1280x720, below which the strip is unreadable), not '320x240'.")]
     [InlineData("--window|1279x900", "--window needs a size like 1600x900 (at least 1280x720, below which the strip is unreadable), not '1279x900'.")]
-    [InlineData("--headless", "--headless needs --frames N (or --script or --replay): a headless run has no window to close.")]
+    [InlineData("--headless", "--headless needs --frames N (or --script, --replay or --control): a headless run has no window to close.")]
     [InlineData("--report-allocations", "--report-allocations needs --frames N: it measures the second half of the run.")]
     [InlineData("--script|a.session|--replay|b.session", "--script and --replay cannot be run together: give one session.")]
     [InlineData("--record|a.session|--headless|--frames|9", "--record writes what a user does in the window: run it without --headless, --script or --replay.")]
@@ -97,6 +113,11 @@ public class HostOptionsTests
     [InlineData("--record| ", "--record needs a file name, not ' '.")]
     [InlineData("--script|", "--script needs a file name, not ''.")]
     [InlineData("--headless|--frames|5|--|--log|x.txt", "'--log' comes after '--', which ends the options: leave out '--'.")]
+    [InlineData("--control|tcp:8080", "--control needs stdio or unix:PATH (a Unix socket's path), not 'tcp:8080'.")]
+    [InlineData("--control|unix:", "--control needs stdio or unix:PATH (a Unix socket's path), not 'unix:'.")]
+    [InlineData("--control|localhost:9000", "--control needs stdio or unix:PATH (a Unix socket's path), not 'localhost:9000'.")]
+    [InlineData("--headless|--frames|9|--stepped", "--stepped needs --control: the frames are stepped by the connection's 'step N'.")]
+    [InlineData("--control|stdio|--script|a.session", "--control cannot be run with --script or --replay: send the session's lines through the connection.")]
     [InlineData("--frame-cap|1001", "--frame-cap needs a whole number of frames per second from 0 (no cap) to 1000, not '1001'.")]
     [InlineData("--frames=0", "--frames needs a positive whole number, not '0'.")]
     [InlineData("--frames=", "--frames needs a value.")]
@@ -109,7 +130,19 @@ public class HostOptionsTests
     [InlineData("--Scene|Main Scene", "Unknown option '--Scene'. Did you mean --scene? Run with --help for the list of options.")]
     [InlineData("--headles", "Unknown option '--headles'. Did you mean --headless? Run with --help for the list of options.")]
     [InlineData("--replya|a.session", "Unknown option '--replya'. Did you mean --replay? Run with --help for the list of options.")]
-    [InlineData("--report", "Unknown option '--report'. Did you mean --report-allocations or --report-frame-times? Run with --help for the list of options.")]
+    [InlineData("--report-frame-time", "Unknown option '--report-frame-time'. Did you mean --report-frame-times? Run with --help for the list of options.")]
+    [InlineData("--script|s|--jobs|0", "--jobs needs a whole number of workers from 1 to 256, not '0'.")]
+    [InlineData("--script|s|--jobs|257", "--jobs needs a whole number of workers from 1 to 256, not '257'.")]
+    [InlineData("--script|s|--shard|3/2", "--shard needs I/N, the I-th of N slices with 1 <= I <= N <= 1000, such as 1/2, not '3/2'.")]
+    [InlineData("--script|s|--shard|0/2", "--shard needs I/N, the I-th of N slices with 1 <= I <= N <= 1000, such as 1/2, not '0/2'.")]
+    [InlineData("--script|s|--shard|1-2", "--shard needs I/N, the I-th of N slices with 1 <= I <= N <= 1000, such as 1/2, not '1-2'.")]
+    [InlineData("--script|s|--report|html|r.html", "--report writes junit (--report junit FILE), not 'html'.")]
+    [InlineData("--script|s|--report|junit", "--report needs two values: --report junit FILE.")]
+    [InlineData("--script|s|--report|junit|--headless", "--report needs two values: --report junit FILE.")]
+    [InlineData("--jobs|2", "--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
+    [InlineData("--replay|r.session|--artifacts|out", "--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
+    [InlineData("--script|s|--jobs|2|--log|l.txt", "--log writes the log of one run: a run of scripts in workers keeps each failed file's log with --artifacts DIR.")]
+    [InlineData("--script|s|--shard|1/2|--frames|9", "A run of scripts in workers takes no --frames, --screenshot or --report-… of one run: run a single file without --jobs, --shard or --report for those.")]
     [InlineData("-frames|5", "Unknown option '-frames'. Did you mean --frames? Run with --help for the list of options.")]
     public void Bad_input_is_refused_with_a_message_for_the_user_and_a_mistyped_option_with_the_nearest_ones(string args, string message)
     {
@@ -149,7 +182,7 @@ public class HostOptionsTests
     public void Help_lists_every_option_and_what_each_exit_code_means()
     {
         string help = HostOptions.Usage;
-        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view-only", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--version", "--help" })
+        foreach (var option in new[] { "--headless", "--frames <N>", "--scene <NAME>", "--screenshot <FILE>", "--window <WxH>", "--report-allocations", "--report-frame-times", "--frame-cap <N>", "--log <FILE>", "--view-only", "--view <VIEW>", "--backdrop <ROOM>", "--ambient <A>", "--browser <FILE>", "--script <FILE>", "--replay <FILE>", "--record <FILE>", "--control <stdio|unix:PATH>", "--stepped", "65536 bytes (64 KiB)", "--version", "--help" })
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }

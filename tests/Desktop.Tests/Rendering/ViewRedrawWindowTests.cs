@@ -63,6 +63,24 @@ public class ViewRedrawWindowTests
     }
 
     [WindowFact]
+    public void A_web_picture_like_the_last_one_draws_nothing_and_a_different_one_shows()
+    {
+        TestWindow.Run(() =>
+        {
+            using var scene = new ViewScene();
+            scene.Frame();
+            scene.Browser.Paint(new Color(200, 30, 30, 255), scene.Panel.WebView!);
+            scene.Frame();
+            Assert.False(scene.Frame(), "a frame in which nothing changed");
+
+            scene.Browser.Paint(new Color(200, 30, 30, 255), scene.Panel.WebView!);
+            Assert.False(scene.Frame(), "the frame after the same picture came again");
+            scene.Browser.Paint(new Color(200, 30, 31, 255), scene.Panel.WebView!);
+            Assert.True(scene.Frame(), "the frame after a picture one byte apart");
+        });
+    }
+
+    [WindowFact]
     public void A_new_target_is_drawn_even_when_nothing_in_the_scene_changed()
     {
         TestWindow.Run(() =>
@@ -223,6 +241,10 @@ public class ViewRedrawWindowTests
             Task.FromResult(WebPageOutcome.Loaded(address, "Painted"));
 
         public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) => Task.FromResult<WebPageOutcome?>(null);
+
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => Task.CompletedTask;
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => Task.CompletedTask;
 
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => Task.FromResult(WebPageOutcome.Loaded("http://painted.test/", "Painted"));
 

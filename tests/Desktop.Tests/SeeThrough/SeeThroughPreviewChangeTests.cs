@@ -20,7 +20,13 @@ public sealed class SeeThroughPreviewChangeTests
     private const int Width = 160;
     private const int Height = 120;
 
-    public sealed record Rig(SeeThroughPreview Preview, SceneObject Head);
+    // Public for the theory's signature; what it holds stays internal.
+    public sealed class Rig
+    {
+        internal Rig(SeeThroughPreview preview, SceneObject head) => (Preview, Head) = (preview, head);
+        internal SeeThroughPreview Preview { get; }
+        internal SceneObject Head { get; }
+    }
 
     public static TheoryData<string, float, Action<Rig>> Changes => new()
     {

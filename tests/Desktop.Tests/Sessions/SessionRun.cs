@@ -5,6 +5,7 @@ using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Glasses;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.UI;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Tests.Sessions;
 
@@ -92,6 +93,8 @@ internal sealed class SessionRun : ISessionInput
     public void AppState(AppStateKind kind, bool on) => _inner.AppState(kind, on);
 
     public void Scroll(int steps) => _inner.Scroll(steps);
+
+    public void Network(WebNetwork network) => _inner.Network(network);
 
     /// <summary>The screen box of a phone element of the Start Scene, on a fresh app with this screen size.</summary>
     public static Rect BoxOf(string element, Vector2? screen = null)

@@ -1,6 +1,8 @@
 using HalvoCompanion.Desktop.GlassesPanel;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Glasses;
+using HalvoCompanion.Platform.Engine;
+using HalvoCompanion.Platform.Web;
 
 namespace HalvoCompanion.Desktop.Tests.Sessions;
 
@@ -10,7 +12,7 @@ public class StripLinesTests
     {
         var data = new TheoryData<string, int>();
         using var glasses = new VirtualGlasses();
-        foreach (var control in new GlassesStripControls(glasses).Controls.Where(c => c.Click is not null && c.Id != "faultTarget" && !c.Id.StartsWith("armed", StringComparison.Ordinal)))
+        foreach (var control in new GlassesStripControls(glasses, NewWeb()).Controls.Where(c => c.Click is not null && c.Id != "faultTarget" && !c.Id.StartsWith("armed", StringComparison.Ordinal)))
         {
             data.Add(control.Id, 1);
             data.Add(control.Id, -1);
@@ -25,7 +27,8 @@ public class StripLinesTests
     {
         using var clicked = new VirtualGlasses();
         using var replayed = new VirtualGlasses();
-        var controls = new GlassesStripControls(clicked);
+        var (clickedWeb, replayedWeb) = (NewWeb(), NewWeb());
+        var controls = new GlassesStripControls(clicked, clickedWeb);
         int index = controls.Controls.ToList().FindIndex(c => c.Id == id);
 
         // An armed entry clears the fault it lists, so give both slots one.
@@ -35,10 +38,18 @@ public class StripLinesTests
         replayed.SetFault("getBatteryLevel", GlassesFault.JavaException);
 
         controls.Controls[index].Click!(step);
-        var line = StripLines.After(controls, index, clicked);
-        line!.ApplyTo(replayed);
+        var line = StripLines.After(controls, index, clicked)!;
+        if (line is NetworkLine network)
+        {
+            replayedWeb.Network = network.Network;
+        }
+        else
+        {
+            ((GlassesLine)line).ApplyTo(replayed);
+        }
 
         Assert.Equal(clicked.State, replayed.State);
+        Assert.Equal(clickedWeb.Network, replayedWeb.Network);
         Assert.All(GlassesStripControls.Targets, t => Assert.Equal(clicked.FaultOf(t), replayed.FaultOf(t)));
         // The line reads back as written, so a recording holds it.
         Assert.Equal(line with { }, SessionParser.Parse("1 " + line.Command, "strip.session").Lines[0] with { Stamp = default, LineNumber = 0 });
@@ -67,7 +78,7 @@ public class StripLinesTests
         int index = controls.Controls.ToList().FindIndex(c => c.Id == "armed0");
 
         controls.Controls[index].Click!(1);
-        StripLines.After(controls, index, clicked)!.ApplyTo(replayed);
+        ((GlassesLine)StripLines.After(controls, index, clicked)!).ApplyTo(replayed);
 
         Assert.Equal(GlassesFault.None, replayed.FaultOf("getVersion"));
         Assert.Equal(GlassesFault.NullAnswer, replayed.FaultOf("onPowerOff"));
@@ -81,4 +92,6 @@ public class StripLinesTests
 
         Assert.Null(StripLines.After(controls, controls.Controls.ToList().FindIndex(c => c.Id == "faultTarget"), glasses));
     }
+
+    private static WebPlatform NewWeb() => WebPlatform.Of(new Engine(FrameClock.Fixed()));
 }

@@ -48,9 +48,36 @@ public class AddressMapTests
             log.Entries.Select(e => e.Message));
     }
 
+    [Fact]
+    public async Task A_mapped_page_passes_the_mouse_and_the_wheel_on_to_the_page_under_it()
+    {
+        var inner = new JournalBrowser();
+        var page = await new MappedWebBrowser(inner, [AddressMap.Parse("http://portal.example.jp=http://127.0.0.1:8000/")])
+            .OpenPageAsync(800, 500, CancellationToken.None);
+
+        await page.MoveMouseAsync(new Vector2(12f, 34f), CancellationToken.None);
+        await page.ScrollAsync(new Vector2(5f, 6f), 300f, CancellationToken.None);
+
+        Assert.Equal(["move 12,34", "wheel 5,6 300"], inner.Pointer);
+    }
+
     private sealed class JournalBrowser : IWebBrowser, IWebPage
     {
         public List<string> Loaded { get; } = [];
+
+        public List<string> Pointer { get; } = [];
+
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation)
+        {
+            Pointer.Add($"move {point.X},{point.Y}");
+            return Task.CompletedTask;
+        }
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation)
+        {
+            Pointer.Add($"wheel {point.X},{point.Y} {pixels}");
+            return Task.CompletedTask;
+        }
 
         public Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) => Task.FromResult<IWebPage>(this);
 

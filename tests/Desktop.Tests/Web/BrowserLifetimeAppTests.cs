@@ -22,7 +22,7 @@ public class BrowserLifetimeAppTests
     [Fact]
     public void The_browser_ends_with_the_app_when_the_app_is_killed()
     {
-        var start = new ProcessStartInfo("dotnet", [App, "--headless", "--frames", "100000000", "--browser", Chromium()])
+        var start = new ProcessStartInfo("dotnet", [App, "--headless", "--frames", "100000000", "--browser", HeadlessShell.Path()])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -90,21 +90,6 @@ public class BrowserLifetimeAppTests
 
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {errors.Result}");
         return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-    }
-
-    private static string Chromium()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, "chromium-headless-shell");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        Assert.Fail("chromium-headless-shell is not on PATH; scripts/setup.sh installs it.");
-        return "";
     }
 
     private static void Until(Func<bool> done, string what, double seconds)

@@ -177,6 +177,10 @@ public sealed class PanelMipmapWindowTests
 
         public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) => Task.FromResult<WebPageOutcome?>(null);
 
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => Task.CompletedTask;
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => Task.CompletedTask;
+
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => Task.FromResult(WebPageOutcome.Loaded("http://fine.test/", "Fine text"));
 
         public Task CaptureAsync(WebPicture into, CancellationToken cancellation)

@@ -11,7 +11,8 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 [Collection(ProcessWide.Name)]
 public sealed class LogViewChangeTests
 {
-    public static TheoryData<string, Action<LogView>> Changes => new()
+    // Keyed by name: the theory's signature cannot carry the internal view.
+    private static readonly Dictionary<string, Action<LogView>> ChangeOf = new()
     {
         { "a new line", v => v.Write(new LogEntry(LogLevel.Info, "newer")) },
         { "a new line from another thread", v => Task.Run(() => v.Write(new LogEntry(LogLevel.Warning, "from a worker"))).Wait() },
@@ -20,10 +21,13 @@ public sealed class LogViewChangeTests
         { "the error's stack opened", v => v.HandleInput(LogViewStackTests.ClickOnLine(0)) },
     };
 
+    public static TheoryData<string> Changes => new(ChangeOf.Keys);
+
     [WindowTheory]
     [MemberData(nameof(Changes))]
-    public void A_change_of_what_the_log_shows_is_seen_once_it_has_drawn(string change, Action<LogView> apply)
+    public void A_change_of_what_the_log_shows_is_seen_once_it_has_drawn(string change)
     {
+        var apply = ChangeOf[change];
         var view = new LogView();
         for (int i = 0; i < 6; i++)
         {

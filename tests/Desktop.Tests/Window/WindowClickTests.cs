@@ -8,8 +8,8 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 public class WindowClickTests
 {
     // Smaller than the test's screen, so there is room to click beside the window.
-    private const int Width = 1280;
-    private const int Height = 720;
+    internal const int Width = 1280;
+    internal const int Height = 720;
 
     public enum Where
     {
@@ -55,8 +55,8 @@ public class WindowClickTests
         Assert.DoesNotContain("no raw button events", run.Output);
     }
 
-    /// <summary>Where the app's strip puts a control, laid out with the same fonts in the test's window (the touch pad's row has the same labels whatever the glasses do).</summary>
-    private static (int X, int Y) CentreOfStripControl(string id)
+    /// <summary>Where the app's strip puts a control in a window of the size this class uses, laid out with the same fonts and controls in the test's window (a control keeps its place whatever it reads).</summary>
+    internal static (int X, int Y) CentreOfStripControl(string id)
     {
         var strip = WindowLayout.Compute(Width, Height).Strip;
         (int X, int Y) centre = default;
@@ -64,7 +64,8 @@ public class WindowClickTests
         {
             using var text = TextRenderer.Create();
             using var glasses = new VirtualGlasses();
-            var panel = new GlassesStripPanel(glasses, Platform.Input.InputQueue.For(new Platform.Engine.Engine(Platform.Engine.FrameClock.Fixed())));
+            var engine = new Platform.Engine.Engine(Platform.Engine.FrameClock.Fixed());
+            var panel = new GlassesStripPanel(glasses, Platform.Input.InputQueue.For(engine), Platform.Web.WebPlatform.Of(engine));
             panel.LayOut(strip, (label, size) => text.Measure(label, size).X);
             var box = panel.BoxOf(id);
             centre = (strip.X + (int)(box.X + (box.Width / 2)), strip.Y + (int)(box.Y + (box.Height / 2)));

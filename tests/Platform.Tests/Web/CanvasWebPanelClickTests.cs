@@ -66,6 +66,10 @@ public class CanvasWebPanelClickTests
             return Task.FromResult<WebPageOutcome?>(null);
         }
 
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => Task.CompletedTask;
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => Task.CompletedTask;
+
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => Task.FromResult(WebPageOutcome.Loaded("http://127.0.0.1/", "Page"));
 
         public Task CaptureAsync(WebPicture into, CancellationToken cancellation)

@@ -56,6 +56,10 @@ public class WebViewFailureTests
 
         public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) => Task.FromException<WebPageOutcome?>(fault);
 
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => Task.CompletedTask;
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => Task.CompletedTask;
+
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => Task.FromException<WebPageOutcome>(fault);
 
         public Task CaptureAsync(WebPicture into, CancellationToken cancellation) => Task.FromException(fault);

@@ -77,6 +77,10 @@ public class WebViewStoppedPageTests
         public Task<WebPageOutcome?> ClickAsync(Vector2 point, TimeSpan timeout, CancellationToken cancellation) =>
             stopOnClick ? Task.FromException<WebPageOutcome?>(new WebPageStoppedException(Reason)) : Task.FromResult<WebPageOutcome?>(null);
 
+        public Task MoveMouseAsync(Vector2 point, CancellationToken cancellation) => Task.CompletedTask;
+
+        public Task ScrollAsync(Vector2 point, float pixels, CancellationToken cancellation) => Task.CompletedTask;
+
         public Task<WebPageOutcome> LookAsync(CancellationToken cancellation) => Task.FromResult(WebPageOutcome.Loaded(_address, "Title"));
 
         public Task CaptureAsync(WebPicture into, CancellationToken cancellation)
