@@ -177,6 +177,14 @@ internal sealed partial class X11RawButtons : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the pointer is on the screen now, or null when it is on another screen. Asked before
+    /// <see cref="Drain"/>: the answer's round trip brings in every button event sent before it, so the
+    /// position and the buttons drained next tell the same moment.
+    /// </summary>
+    public System.Numerics.Vector2? Pointer() =>
+        XQueryPointer(_display, _root, out _, out _, out int x, out int y, out _, out _, out _) ? new System.Numerics.Vector2(x, y) : null;
+
     public void Dispose() => XCloseDisplay(_display);
 
     /// <summary>Asks for the raw button events; null when the server took the request, else what went wrong.</summary>
