@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Lists, per project, which of its top folders use which (by `using`, by full name, or by a type of an enclosing
-# namespace, which C# lets a nested folder name bare), and fails when two folders use each other.
+# namespace, which C# lets a nested folder name bare), and fails when two folders use each other, or a ring
+# of them does.
 #   scripts/folder-deps.sh [--graph] [PROJECT_DIR...]   (default: every project under src/, tests/ and bench/)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -94,6 +95,44 @@ for root in roots:
                 print(f"{root}: {a} and {b} use each other")
                 print(f"  {a} -> {b}: {', '.join(sorted(edges[a][b]))}")
                 print(f"  {b} -> {a}: {', '.join(sorted(edges[b][a]))}")
+
+    # A ring through three or more folders is no more a layering than a pair is.
+    def ring_from(start, members):
+        path, seen = [start], {start}
+        def walk(node):
+            for nxt in sorted(edges.get(node, {})):
+                if nxt == start and len(path) > 2:
+                    return True
+                if nxt in members and nxt not in seen:
+                    seen.add(nxt)
+                    path.append(nxt)
+                    if walk(nxt):
+                        return True
+                    path.pop()
+            return False
+        return path if walk(start) else None
+
+    reach = {a: set() for a in edges}
+    for a in edges:
+        stack = list(edges[a])
+        while stack:
+            b = stack.pop()
+            if b not in reach[a]:
+                reach[a].add(b)
+                stack.extend(edges.get(b, {}))
+    reported = set()
+    for a in sorted(edges):
+        members = frozenset({a} | {b for b in reach[a] if a in reach.get(b, set())})
+        # A pair inside it is reported already, and mending it may break the ring.
+        paired = any(b in edges.get(x, {}) and x in edges.get(b, {}) for x in members for b in members if x != b)
+        if len(members) < 3 or members in reported or paired:
+            continue
+        reported.add(members)
+        if ring := ring_from(a, members):
+            failed = True
+            print(f"{root}: {', '.join(ring)} use each other in a ring")
+            for x, y in zip(ring, ring[1:] + ring[:1]):
+                print(f"  {x} -> {y}: {', '.join(sorted(edges[x][y]))}")
 
 sys.exit(1 if failed else 0)
 PY

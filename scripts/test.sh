@@ -3,7 +3,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/system-packages.sh
-# No two folders of a project may use each other: the layers read one way.
+# No two folders of a project may use each other: the layers read one way. The check is checked first.
+scripts/folder-deps-test.sh
 scripts/folder-deps.sh
 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test HalvoCompanion.sln -c Release -nologo "$@"
 # A test in another language drives the app built above through its control connection.

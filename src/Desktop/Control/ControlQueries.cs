@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using HalvoCompanion.App.Controller;
+using HalvoCompanion.Desktop.Inspection;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
@@ -11,11 +12,12 @@ namespace HalvoCompanion.Desktop.Control;
 /// <summary>
 /// <c>get WHAT</c>: what the app shows now, between two frames, without changing it: the active scene, a field
 /// of the controller's state (or all of them), a label's text, the log from a line on, the loaded scenes'
-/// objects with their components, the controller device's record, a scene setting's value, the frame and its time.
+/// objects with their components, one object's components with their settings and public state (what the window's
+/// inspector shows), the controller device's record, a scene setting's value, the frame and its time.
 /// </summary>
 internal static class ControlQueries
 {
-    public const string Words = "scene, state [FIELD], text @Element, log [FROM], objects, record, frame or setting NAME";
+    public const string Words = "scene, state [FIELD], text @Element, log [FROM], objects, object PATH, record, frame or setting NAME";
 
     /// <summary>The answer to <c>get …</c>; throws <see cref="FormatException"/> for a malformed one.</summary>
     public static string Answer(Engine engine, SessionLog log, SessionLineReader reader)
@@ -47,6 +49,11 @@ internal static class ControlQueries
             case "objects":
                 reader.End();
                 answer = Objects(engine);
+                break;
+            case "object":
+                string path = reader.Text("an object's path as get objects gives it, or its name (in double quotes when it holds a space)");
+                reader.End();
+                answer = Object(engine, path);
                 break;
             case "record":
                 reader.End();
@@ -101,45 +108,70 @@ internal static class ControlQueries
         return ControlAnswer.Ok(("from", from), ("next", Math.Max(from, count + 1)), ("lines", lines));
     }
 
+    // The inspector's tree, so the window and a client see the same objects.
     private static string Objects(Engine engine)
     {
+        var tree = new SceneTree(engine);
+        tree.Refresh();
         var objects = new JsonArray();
-        foreach (var scene in engine.LoadedScenes)
+        for (int i = 0; i < tree.Rows.Count; i++)
         {
-            foreach (var root in scene.RootObjects)
+            if (tree.Rows[i] is { Object: { } obj } row)
             {
-                AddObject(objects, scene.Name, root, root.Name);
+                var components = new JsonArray();
+                foreach (var component in obj.Components)
+                {
+                    if (!component.IsDestroyed)
+                    {
+                        components.Add(new JsonObject { ["type"] = component.GetType().Name, ["enabled"] = component.Enabled });
+                    }
+                }
+
+                objects.Add(new JsonObject
+                {
+                    ["path"] = tree.PathOf(i),
+                    ["scene"] = row.Scene.Name,
+                    ["active"] = row.Active,
+                    ["layer"] = obj.Layer,
+                    ["components"] = components,
+                });
             }
         }
 
         return ControlAnswer.Ok(("scene", engine.Scenes.ActiveScene?.Name), ("objects", objects));
     }
 
-    private static void AddObject(JsonArray into, string scene, SceneObject sceneObject, string path)
+    private static string Object(Engine engine, string path)
     {
-        if (sceneObject.IsDestroyed)
+        var model = new InspectorModel(engine);
+        model.Refresh();
+        int row = model.Tree.IndexOfPath(path);
+        if (row < 0)
         {
-            return;
+            return ControlAnswer.Error($"no live object \"{path}\" in the loaded scenes (get objects lists their paths)");
         }
 
+        var obj = model.Tree.Rows[row].Object!;
+        model.Select(obj);
         var components = new JsonArray();
-        foreach (var component in sceneObject.Components)
+        foreach (var c in model.Details.Components)
         {
-            components.Add(new JsonObject { ["type"] = component.GetType().Name, ["enabled"] = component.Enabled });
+            var settings = new JsonObject();
+            var state = new JsonObject();
+            foreach (var m in c.Members)
+            {
+                (m.Kind == MemberKind.Setting ? settings : state)[m.Name] = m.Text;
+            }
+
+            components.Add(new JsonObject { ["type"] = c.TypeName, ["enabled"] = c.Enabled, ["settings"] = settings, ["state"] = state });
         }
 
-        into.Add(new JsonObject
-        {
-            ["path"] = path,
-            ["scene"] = scene,
-            ["active"] = sceneObject.ActiveInHierarchy,
-            ["layer"] = sceneObject.Layer,
-            ["components"] = components,
-        });
-        foreach (var child in sceneObject.Transform.Children)
-        {
-            AddObject(into, scene, child.SceneObject, path + "/" + child.SceneObject.Name);
-        }
+        return ControlAnswer.Ok(
+            ("path", model.Tree.PathOf(row)),
+            ("scene", obj.Scene.Name),
+            ("active", obj.ActiveInHierarchy),
+            ("hovered", ReferenceEquals(model.Hovered, obj)),
+            ("components", components));
     }
 
     private static string Record(Engine engine)

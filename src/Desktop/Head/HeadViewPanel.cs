@@ -85,7 +85,9 @@ internal sealed class HeadViewPanel : ICachedWindowPanel
         }
 
         var keys = input.Keys;
-        for (int i = keys.Presses(KeyboardKey.R); i > 0; i--)
+        // Ctrl+R is the window's: it loads the scene again.
+        bool ctrl = keys.IsDown(KeyboardKey.LeftControl) || keys.IsDown(KeyboardKey.RightControl);
+        for (int i = ctrl ? 0 : keys.Presses(KeyboardKey.R); i > 0; i--)
         {
             _queue.Enqueue(InputEvent.HeadReset());
         }

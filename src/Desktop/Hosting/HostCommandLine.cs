@@ -28,7 +28,8 @@ internal static class HostCommandLine
         network online|slow|offline|fails (the web panels'), the glasses' connect,
         disconnect, service running|stopped, bluetooth|wifi STATE, mr available|unavailable|on|off, battery N,
         charging|display on|off, poweroff, gesture TYPE OP X Y MOVE, fault METHOD KIND, clear faults,
-        set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first); and
+        set "OBJECT/COMPONENT.FIELD=VALUE" (now, and for every later build; opening lines at frame 1 hold from the first),
+        switch "OBJECT[/COMPONENT]" on|off (now, the live objects of that name); and
         expect log|no log "TEXT" [within 2s], expect scene "NAME", expect text @Element "TEXT", expect state FIELD V,
         wait until log "TEXT" [timeout 5s], screenshot FILE, expect picture FILE [within P%] (window only: the glasses' view
         against a stored PNG beside the script, at most P % of pixels differing, 1 % by default). README.md has an example.
@@ -56,8 +57,8 @@ internal static class HostCommandLine
         """;
 
     private const string KeysHelp = """
-        Keys in the window (F1 shows every key and mouse control): F1 help, F11 view only, F12 screenshot, Escape quit,
-        F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
+        Keys in the window (F1 shows every key and mouse control): F1 help, F10 the inspector, Ctrl+R load the scene
+        again, F11 view only, F12 screenshot, Escape quit, F6 pause or resume the app's frames, F7 one frame while paused, F8 the app's pause hook, F9 its focus
         hook, F2-F5 the see-through preview; on the glasses' view right-drag turns the head, W A S D Q E move
         it, R resets it, C shows or hides the controller's state.
         """;

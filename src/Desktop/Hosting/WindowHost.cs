@@ -34,6 +34,7 @@ internal sealed class WindowHost : IRunDriver
     private static readonly HelpEntry[] HostHelp =
     [
         new("F1", "show or hide this help"),
+        new("F10", "the inspector in the log's place: the scenes' objects, the selected one's components and settings, live; again for the log"),
         new("F11", "give the glasses' view the whole window (phone, strip and log hidden); again to bring them back (also --view-only)"),
         new("F12", "save a screenshot (halvo-DATE-TIME.png in the directory the app was started from)"),
         new("Escape", "quit"),
@@ -72,6 +73,7 @@ internal sealed class WindowHost : IRunDriver
     private bool _showHelp;
     private bool _viewOnly;
     private bool _layoutModeChanged;
+    private bool _inspectorWasShown;
     private PixelRect _phoneWhenShown;
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
     private bool _screenshotRequested;
@@ -357,7 +359,7 @@ internal sealed class WindowHost : IRunDriver
         _rects[PhoneSlot] = layout.Phone;
         _panels[GlassesSlot] = _shell.GlassesView;
         _panels[StripSlot] = _shell.GlassesStrip;
-        _panels[LogSlot] = _log;
+        _panels[LogSlot] = _shell.InspectorShown && _shell.Inspector is { } inspector ? inspector : _log;
         _panels[PhoneSlot] = _shell.Phone;
         // The strip's list has nowhere to open while the strip is hidden.
         _rects[PopupSlot] = _viewOnly ? default : _shell.Popup?.Place(layout, _shell.Text) ?? default;
@@ -371,6 +373,14 @@ internal sealed class WindowHost : IRunDriver
             _showHelp = !_showHelp;
         }
 
+        for (int i = input.Keys.Presses(KeyboardKey.F10); i > 0 && _shell.Inspector is not null; i--)
+        {
+            _shell.InspectorShown = !_shell.InspectorShown;
+            Log.Info(_shell.InspectorShown
+                ? "Inspector: shown in the log's place (F10 brings the log back)."
+                : "Inspector: hidden, the log is back (F10 shows the inspector).");
+        }
+
         for (int i = input.Keys.Presses(KeyboardKey.F11); i > 0; i--)
         {
             _viewOnly = !_viewOnly;
@@ -378,6 +388,13 @@ internal sealed class WindowHost : IRunDriver
             Log.Info(_viewOnly
                 ? "View only: the glasses' view fills the window (F11 brings back the phone, the strip and the log)."
                 : "The phone, the strip and the log are back (F11 gives the view the whole window).");
+        }
+
+        if (_shell.InspectorShown != _inspectorWasShown)
+        {
+            // The panel shown in the log's region changed (F10 here, or a Ctrl+click in the view last frame).
+            _inspectorWasShown = _shell.InspectorShown;
+            _layoutModeChanged = true;
         }
 
         if (_layoutModeChanged)
@@ -637,7 +654,8 @@ internal sealed class WindowHost : IRunDriver
 
         AddSection(sections, "Phone screen", _panels[PhoneSlot]);
         AddSection(sections, "Virtual glasses", _panels[StripSlot]);
-        AddSection(sections, "Log", _panels[LogSlot]);
+        AddSection(sections, "Log", _log);
+        AddSection(sections, "Inspector (F10)", _shell.Inspector);
         return sections;
     }
 

@@ -17,11 +17,20 @@ internal static class WindowPlugins
         shell.Frames = frames;
         shell.WindowKeys.Add(frames);
         shell.WindowKeys.Add(new AppHookKeys(Platform.Input.InputQueue.For(engine)));
+        shell.WindowKeys.Add(new SceneReloadKey(engine));
+        var inspection = new Inspection.InspectorModel(engine);
+        var inspector = new Inspector.InspectorPanel(engine, inspection, new Inspection.InspectorEdits(engine));
+        shell.Inspector = inspector;
         shell.GlassesView = new PanelGroup(
-            new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses), new Controller.GyroMousePanel(engine), new Controller.ControllerStateView(engine), frames);
+            new HeadViewPanel(engine, shell, Hosting.DesktopGlasses.Glasses),
+            new Controller.GyroMousePanel(engine),
+            new Controller.ControllerStateView(engine),
+            frames,
+            new Inspector.ViewPicker(engine, shell, inspector));
         shell.WorldLayers.Add(new UI.WorldCanvasLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Pointer.RayCursorLayer(engine));
+        shell.WorldLayers.Add(new Inspector.SelectionOutline(shell, inspection));
         var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
         shell.WorldLayers.Add(seeThrough);
         shell.GlassesViewComposite = seeThrough;

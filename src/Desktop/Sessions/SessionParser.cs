@@ -203,7 +203,7 @@ internal static class SessionParser
 
     private static SessionLine ReadCommand(SessionLineReader reader, Func<SceneSettingCatalog>? settings)
     {
-        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, network, set, expect, wait, screenshot, …)");
+        string command = reader.Word("a command (down, move, up, tap, drag, key, head, gyro, a glasses action, network, set, switch, expect, wait, screenshot, …)");
         switch (command.ToLowerInvariant())
         {
             case "down": return new PointerLine(PointerInputKind.Down, ReadTarget(reader));
@@ -222,6 +222,7 @@ internal static class SessionParser
             case EndLine.Word: return new EndLine();
             case "screenshot": return new ScreenshotLine(reader.Text("a file name"));
             case "set": return ReadSet(reader, settings);
+            case "switch": return new SwitchLine(reader.Text("OBJECT or OBJECT/COMPONENT, in double quotes when it holds a space"), reader.Enum("the switch", OnOff));
             case "expect": return ReadExpect(reader);
             case "wait": return ReadWait(reader);
             default: return ReadGlasses(command, reader);
@@ -459,7 +460,7 @@ internal static class SessionParser
                 return new GlassesLine(GlassesCommand.ClearFaults);
             default:
                 throw new FormatException(
-                    $"expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, network, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
+                    $"expected a command (down, move, up, tap, drag, key, head, gyro, scroll, focus, pause, set, switch, network, connect, disconnect, service, bluetooth, wifi, mr, battery, charging, display, poweroff, gesture, fault, clear faults, expect, wait, screenshot), but found '{command}'");
         }
     }
 

@@ -30,6 +30,7 @@ internal sealed class SessionRecorder : IInputEventTap, IDisposable
 
     private readonly Func<InputEvent, SessionLine?>? _command;
     private readonly SceneSettings _settings;
+    private readonly SceneSwitches _switches;
 
     /// <param name="command">What a command event of the strip did, as a line, read just after it was applied.</param>
     public SessionRecorder(Engine engine, OutputFile file, string header, Func<InputEvent, SessionLine?>? command = null)
@@ -43,6 +44,8 @@ internal sealed class SessionRecorder : IInputEventTap, IDisposable
         Commit(SessionWriter.Write([], header));
         _settings = SceneSettings.Of(engine);
         _settings.Written += Add;
+        _switches = SceneSwitches.Of(engine);
+        _switches.Switched += Add;
     }
 
     /// <summary>
@@ -169,6 +172,7 @@ internal sealed class SessionRecorder : IInputEventTap, IDisposable
     public void Dispose()
     {
         _settings.Written -= Add;
+        _switches.Switched -= Add;
         if (_file.IsOpen && Commit($"{Stamp.AtFrame(Math.Max(1, _wholeFrames))} {EndLine.Word}\n"))
         {
             LinesWritten++;
@@ -196,6 +200,9 @@ internal sealed class SessionRecorder : IInputEventTap, IDisposable
 
     /// <summary>A live write of a setting (the inspector's, a control's) is input too: the replay writes it in the same frame.</summary>
     private void Add(SettingOverride setting) => _frame.Add(SetLine.Of(setting));
+
+    /// <summary>An object or component switched from outside (the inspector) is input as well.</summary>
+    private void Add(ObjectSwitch change) => _frame.Add(SwitchLine.Of(change));
 
     public static string Header(int width, int height) => string.Create(
         CultureInfo.InvariantCulture,

@@ -322,6 +322,18 @@ internal sealed class SessionRunner
                     }
 
                     return true;
+                case SwitchLine change:
+                    try
+                    {
+                        var switches = SceneSwitches.Of(_engine);
+                        switches.Apply(switches.Resolve(change.Target, change.On));
+                    }
+                    catch (FormatException error)
+                    {
+                        _failures.Add(new SessionFailure(_session.Where(line), line, "could not run: " + error.Message));
+                    }
+
+                    return true;
                 case ScreenshotLine screenshot:
                     if (CanScreenshot)
                     {

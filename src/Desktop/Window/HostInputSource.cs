@@ -123,6 +123,15 @@ internal sealed class HostInputSource(InputQueue queue) : IDisposable
                 Keys.Release(key);
             }
         }
+
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            if (ch is >= 0x20 and <= 0xFFFF and not 0x7F)
+            {
+                Keys.Type((char)ch);
+            }
+        }
     }
 
     // Focus and minimise reach the app on change only.

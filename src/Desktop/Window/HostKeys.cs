@@ -10,9 +10,13 @@ internal sealed class HostKeys
 {
     private readonly List<HostKeyEvent> _events = [];
     private readonly List<KeyboardKey> _held = [];
+    private readonly List<char> _typed = [];
 
     /// <summary>What a panel without the keyboard sees: nothing pressed, nothing held.</summary>
     public static HostKeys None { get; } = new();
+
+    /// <summary>The characters typed since the last frame, in order, as the keyboard's layout makes them.</summary>
+    public IReadOnlyList<char> Typed => _typed;
 
     /// <summary>The keys held down after this frame's events.</summary>
     public IReadOnlyList<KeyboardKey> Held => _held;
@@ -36,7 +40,13 @@ internal sealed class HostKeys
 
     public bool WasPressed(KeyboardKey key) => Presses(key) > 0;
 
-    internal void BeginFrame() => _events.Clear();
+    internal void BeginFrame()
+    {
+        _events.Clear();
+        _typed.Clear();
+    }
+
+    internal void Type(char ch) => _typed.Add(ch);
 
     internal void Press(KeyboardKey key)
     {

@@ -40,6 +40,12 @@ internal sealed class WindowShell
     /// <summary>How the glasses' view is put into the window (the see-through preview); null draws it as it is.</summary>
     public IGlassesViewComposite? GlassesViewComposite { get; set; }
 
+    /// <summary>Shown in the log's region in place of the log while <see cref="InspectorShown"/> (F10).</summary>
+    public IWindowPanel? Inspector { get; set; }
+
+    /// <summary>Whether the inspector takes the log's region; it reads nothing of the app while hidden.</summary>
+    public bool InspectorShown { get; set; }
+
     /// <summary>Keys read whatever region has the mouse or the focus (pause and step, the app's hooks); their help joins the window's.</summary>
     public List<IWindowKeys> WindowKeys { get; } = [];
 

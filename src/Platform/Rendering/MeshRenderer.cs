@@ -28,6 +28,7 @@ public sealed class MeshRenderer : Component
     /// The renderer's own material: on first use a copy of the shared one (or of the lit default), so
     /// changing it leaves other users of the shared material alone.
     /// </summary>
+    [NotInspected]
     public Material Material
     {
         get

@@ -7,6 +7,20 @@ internal static class SceneWalk
 {
     public static IEnumerable<Component> Components(Scene scene)
     {
+        foreach (var obj in Objects(scene))
+        {
+            foreach (var component in obj.Components)
+            {
+                if (!component.IsDestroyed && component is not Transform)
+                {
+                    yield return component;
+                }
+            }
+        }
+    }
+
+    public static IEnumerable<SceneObject> Objects(Scene scene)
+    {
         var stack = new Stack<Transform>();
         for (int i = scene.RootObjects.Count - 1; i >= 0; i--)
         {
@@ -22,14 +36,7 @@ internal static class SceneWalk
                 continue;
             }
 
-            foreach (var component in obj.Components)
-            {
-                if (!component.IsDestroyed && component is not Transform)
-                {
-                    yield return component;
-                }
-            }
-
+            yield return obj;
             for (int i = transform.Children.Count - 1; i >= 0; i--)
             {
                 stack.Push(transform.Children[i]);

@@ -10,7 +10,7 @@ public class ControlStdioTests
     private const string FieldList =
         "buttons, buttonMenu, touchpadClick, touchpadPosition, devicePosition, deviceRotation, trackingState, gyro, hovered, selected, rayDirection, webAddress, webState, webError, network, headPosition";
 
-    private const string GetWords = "scene, state [FIELD], text @Element, log [FROM], objects, record, frame or setting NAME";
+    private const string GetWords = "scene, state [FIELD], text @Element, log [FROM], objects, object PATH, record, frame or setting NAME";
 
     /// <summary>
     /// One run, command after command, each with its whole answer. The start-up reaches "Main Scene" at frame 181 of
@@ -134,6 +134,32 @@ public class ControlStdioTests
             cube.GetProperty("components").EnumerateArray().Select(c => c.GetProperty("type").GetString()));
         Assert.Equal("""{"ok":true,"exit":0,"checked":2,"failed":0}""", app.Send("quit"));
         Assert.Equal(0, app.WaitForExit());
+    }
+
+    [Fact]
+    public void One_objects_components_settings_and_state_are_answered_as_the_inspector_reads_them()
+    {
+        using var app = ControlProcess.Stdio("--stepped");
+        app.Send("step 400");
+
+        var cube = JsonDocument.Parse(app.Send("get object \"Cubes/Green Cube\"")).RootElement;
+        Assert.True(cube.GetProperty("hovered").GetBoolean());
+        Assert.Equal("Main Scene", cube.GetProperty("scene").GetString());
+        var box = cube.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "BoxCollider");
+        Assert.Equal("0 0 0", box.GetProperty("state").GetProperty("Center").GetString());
+
+        Assert.Equal("""{"ok":true,"frame":401}""", app.Send("set Touchpad/TouchpadRayDragHandler.touchpadRaySensitivity=2"));
+        app.Send("step 1");
+        var handler = JsonDocument.Parse(app.Send("get object Touchpad")).RootElement
+            .GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "TouchpadRayDragHandler");
+        Assert.Equal("2", handler.GetProperty("settings").GetProperty("touchpadRaySensitivity").GetString());
+        Assert.False(handler.GetProperty("state").TryGetProperty("touchpadRaySensitivity", out _));
+
+        Assert.Equal(
+            """{"ok":false,"error":"no live object \"Nowhere\" in the loaded scenes (get objects lists their paths)"}""",
+            app.Send("get object Nowhere"));
+        app.Send("quit");
+        app.WaitForExit();
     }
 
     private static string ParserSays(string line)

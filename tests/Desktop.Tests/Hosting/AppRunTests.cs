@@ -31,7 +31,7 @@ public class AppRunTests
             "open", "install",
             "begin 0", "before", "after", "end", "draw", "present False",
             "begin 1", "before", "after", "end", "draw", "present True",
-            "stop: the run reached --frames", "before shutdown", "after shutdown", "report", "close",
+            "stop: the run reached --frames", "before shutdown", "engine shut down", "browser closed", "after shutdown", "report", "close",
         ],
             _journal);
         Assert.Equal([$"Active scene: {CoreDemoScenes.First}", JournalController.ReportLine], OutputLines[^2..]);
@@ -81,7 +81,7 @@ public class AppRunTests
         Log.Info("after the run");
 
         Assert.Equal(2, code);
-        Assert.Equal(["open", "install", "close"], _journal);
+        Assert.Equal(["open", "install", "browser closed", "close"], _journal);
         Assert.Null(WebPlatform.Of(driver.Engine!).Browser);
         Assert.DoesNotContain(OutputLines, l => l.StartsWith("Active scene", StringComparison.Ordinal) || l.Contains("after the run", StringComparison.Ordinal));
     }
@@ -130,10 +130,15 @@ public class AppRunTests
 
         public FrameClock CreateClock(bool repeatable) => FrameClock.Fixed();
 
+        // The engine's shutdown and the browser's close are journalled too: web panels close their pages as
+        // the engine tears them down, so the browser must outlive that.
         public void Install(Engine engine, HostOptions options)
         {
             Engine = engine;
             journal.Add("install");
+            engine.AddSubsystem(new ShutdownJournal(journal));
+            var web = WebPlatform.Of(engine);
+            web.Browser = new ClosingBrowser(journal, web.Browser);
         }
 
         public bool BeginFrame(AppRun run)
@@ -156,6 +161,34 @@ public class AppRunTests
         public void AfterShutdown() => journal.Add("after shutdown");
 
         public void Close() => journal.Add("close");
+    }
+
+    private sealed class ShutdownJournal(List<string> journal) : IEngineSubsystem
+    {
+        public FramePhase Phase => FramePhase.Render;
+
+        public int Order => 0;
+
+        public void RunFrame()
+        {
+        }
+
+        public void Shutdown() => journal.Add("engine shut down");
+    }
+
+    private sealed class ClosingBrowser(List<string> journal, IWebBrowser? host) : IWebBrowser
+    {
+        public Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) =>
+            throw new WebBrowserUnavailableException("no pages in this test");
+
+        public async ValueTask DisposeAsync()
+        {
+            journal.Add("browser closed");
+            if (host is not null)
+            {
+                await host.DisposeAsync();
+            }
+        }
     }
 
     private sealed class JournalController(List<string> journal, Engine engine, int? finishAfter, int? quitAfter) : IFrameController

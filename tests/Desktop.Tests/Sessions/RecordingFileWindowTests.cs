@@ -2,8 +2,7 @@ using HalvoCompanion.Desktop.Tests.Window;
 
 namespace HalvoCompanion.Desktop.Tests.Sessions;
 
-/// <summary>--record onto files that will not take it, in the app's own process.</summary>
-[Collection(ProcessWide.Name)]
+/// <summary>--record onto files that will not take it, in the app's own process (on an X server of its own).</summary>
 public sealed class RecordingFileWindowTests
 {
     [WindowFact]

@@ -8,10 +8,44 @@ namespace HalvoCompanion.Desktop.Tests.Window;
 /// The window keeps its picture between frames and draws a region again only on a change: a change
 /// made after the first frames must still reach the window, or the user looks at a stale picture.
 /// </summary>
-public sealed class CachedPanelWindowTests(CachedPanelWindowTests.SteadyRun steady) : IClassFixture<CachedPanelWindowTests.SteadyRun>
+public sealed class CachedPanelWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
+    [WindowFact]
+    public void A_change_after_the_first_frames_shows_on_the_phone_the_strip_and_the_log()
+    {
+        using var changed = CachedPanelRuns.Run("changed", "+0 tap @\"Scene Controls Tab\"\n+0 battery 42");
+
+        var layout = WindowLayout.Compute(CachedPanelRuns.Width, CachedPanelRuns.Height);
+        var steady = CachedPanelRuns.Steady;
+        Assert.True(CachedPanelRuns.Differing(steady, changed.Image, layout.Phone) > 500, "the phone still shows its first page");
+        Assert.True(CachedPanelRuns.Differing(steady, changed.Image, layout.Strip) > 20, "the strip still shows the first battery level");
+        Assert.True(CachedPanelRuns.Differing(steady, changed.Image, layout.Log) > 50, "the log still shows its first lines");
+    }
+}
+
+/// <summary>What lies over the 3D picture has inputs of its own: the glasses' state, the controller's state, the head.</summary>
+// A class of its own so that its runs go beside the other class's rather than after them.
+public sealed class CachedGlassesViewWindowTests
+{
+    [WindowTheory]
+    [InlineData("display off", 10_000)]
+    [InlineData("tap @\"Gyro Mode Button\"", 100)]
+    [InlineData("head yaw 20", 1_000)]
+    public void A_change_after_the_first_frames_shows_in_the_glasses_view(string change, int atLeast)
+    {
+        using var changed = CachedPanelRuns.Run("view-changed", "+0 " + change);
+
+        var view = WindowLayout.Compute(CachedPanelRuns.Width, CachedPanelRuns.Height).GlassesView;
+        int differing = CachedPanelRuns.Differing(CachedPanelRuns.Steady, changed.Image, view);
+        Assert.True(differing >= atLeast, $"after '{change}' only {differing} pixels of the glasses' view changed");
+    }
+}
+
+/// <summary>The app's runs that the cached-panel tests compare: each case's change against one steady run.</summary>
+internal static class CachedPanelRuns
+{
+    public const int Width = 1280;
+    public const int Height = 720;
 
     // Every run ends at the same frame; a changed run makes its one change at the same point, once the
     // web panels have shown their pages, so that nothing else draws the glasses' view again then.
@@ -26,48 +60,18 @@ public sealed class CachedPanelWindowTests(CachedPanelWindowTests.SteadyRun stea
         +30    expect scene "Main Scene"
         """;
 
-    /// <summary>The run that changes nothing, which every case compares with: the same for all, so taken once.</summary>
-    public sealed class SteadyRun : IDisposable
+    // The run that changes nothing is the same for every case of both classes, so it is taken once for
+    // the test process; its picture stays loaded until the process ends, its file goes at once.
+    private static readonly Lazy<AppScreenshot> SteadyRun = new(() =>
     {
-        private readonly Lazy<AppScreenshot> _run = new(() => Run("steady", "+0 expect scene \"Main Scene\""));
+        var run = Run("steady", "+0 expect scene \"Main Scene\"");
+        File.Delete(run.File);
+        return run;
+    });
 
-        public Image Image => _run.Value.Image;
+    public static Image Steady => SteadyRun.Value.Image;
 
-        public void Dispose()
-        {
-            if (_run.IsValueCreated)
-            {
-                _run.Value.Dispose();
-            }
-        }
-    }
-
-    [WindowFact]
-    public void A_change_after_the_first_frames_shows_on_the_phone_the_strip_and_the_log()
-    {
-        using var changed = Run("changed", "+0 tap @\"Scene Controls Tab\"\n+0 battery 42");
-
-        var layout = WindowLayout.Compute(Width, Height);
-        Assert.True(Differing(steady.Image, changed.Image, layout.Phone) > 500, "the phone still shows its first page");
-        Assert.True(Differing(steady.Image, changed.Image, layout.Strip) > 20, "the strip still shows the first battery level");
-        Assert.True(Differing(steady.Image, changed.Image, layout.Log) > 50, "the log still shows its first lines");
-    }
-
-    // What lies over the 3D picture has inputs of its own: the glasses' state, the controller's state, the head.
-    [WindowTheory]
-    [InlineData("display off", 10_000)]
-    [InlineData("tap @\"Gyro Mode Button\"", 100)]
-    [InlineData("head yaw 20", 1_000)]
-    public void A_change_after_the_first_frames_shows_in_the_glasses_view(string change, int atLeast)
-    {
-        using var changed = Run("view-changed", "+0 " + change);
-
-        var view = WindowLayout.Compute(Width, Height).GlassesView;
-        int differing = Differing(steady.Image, changed.Image, view);
-        Assert.True(differing >= atLeast, $"after '{change}' only {differing} pixels of the glasses' view changed");
-    }
-
-    private static AppScreenshot Run(string name, string change)
+    public static AppScreenshot Run(string name, string change)
     {
         string script = Path.Combine(Path.GetTempPath(), $"halvo-{name}-{Environment.ProcessId}.session");
         File.WriteAllText(script, Start + change + End);
@@ -82,7 +86,7 @@ public sealed class CachedPanelWindowTests(CachedPanelWindowTests.SteadyRun stea
         }
     }
 
-    private static int Differing(Image a, Image b, PixelRect rect)
+    public static int Differing(Image a, Image b, PixelRect rect)
     {
         int count = 0;
         for (int y = rect.Y; y < rect.Bottom; y++)

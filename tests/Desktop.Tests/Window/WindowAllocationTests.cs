@@ -12,7 +12,11 @@ public class WindowAllocationTests
     [InlineData(AppScenes.StartScene, 600, "see-through")] // the same, added to the office
     public void Settled_window_frames_allocate_nothing_on_the_main_thread(string scene, int frames, string view)
     {
-        var run = AppProcess.Run("--scene", scene, "--frames", $"{frames}", "--report-allocations", "--window", "1280x720", "--view", view, "--frame-cap", "0");
+        // The web panels' pages arrive in real time, and a page or error page that lands in the measured half
+        // allocates for its log line and picture: with no browser they fail at once, and at 60 frames a second
+        // the start-up's second half begins seconds after Main Scene asked for them, however loaded the machine.
+        string[] web = scene == AppScenes.StartScene ? ["--browser", "/nonexistent/chromium", "--frame-cap", "60"] : ["--frame-cap", "0"];
+        var run = AppProcess.Run(["--scene", scene, "--frames", $"{frames}", "--report-allocations", "--window", "1280x720", "--view", view, .. web]);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains($"Main thread allocations: 0 bytes in frames {frames / 2} to {frames - 2} (0 per frame)", run.Output);
