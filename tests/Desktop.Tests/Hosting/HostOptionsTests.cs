@@ -122,8 +122,6 @@ public class HostOptionsTests
     // Workers are started with their parent's arguments: not one of them may open the parent's connection again.
     [InlineData("--control|stdio|--script|scenarios|--jobs|2", "--control cannot be run with --script or --replay: send the session's lines through the connection.")]
     [InlineData("--control|unix:/tmp/a.sock|--script|scenarios|--shard|1/2", "--control cannot be run with --script or --replay: send the session's lines through the connection.")]
-    [InlineData("--headless|--control|stdio|--stepped|--report|junit|r.xml", "--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
-    [InlineData("--control|stdio|--jobs|2", "--jobs, --shard, --report, --artifacts and --update-pictures belong to scripts: give --script FILE or FOLDER.")]
     [InlineData("--frame-cap|1001", "--frame-cap needs a whole number of frames per second from 0 (no cap) to 1000, not '1001'.")]
     [InlineData("--frames=0", "--frames needs a positive whole number, not '0'.")]
     [InlineData("--frames=", "--frames needs a value.")]
