@@ -8,4 +8,4 @@ scripts/folder-deps-test.sh
 scripts/folder-deps.sh
 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test HalvoCompanion.sln -c Release -nologo "$@"
 # A test in another language drives the app built above through its control connection.
-python3 -m unittest clients/python/example_test.py
+python3 -m unittest clients/python/example_test.py clients/python/client_test.py

@@ -14,6 +14,7 @@ or connect to one already listening on a socket (``--control unix:PATH``) with `
 import json
 import os
 import socket
+import struct
 import subprocess
 import sys
 
@@ -55,6 +56,13 @@ class HalvoApp:
         """Connects to an app listening on ``--control unix:PATH``."""
         sock = socket.socket(socket.AF_UNIX, socket.SOCK_STREAM)
         sock.connect(path)
+        # Where others may create files (/tmp), another user's program could be listening at the path instead.
+        if hasattr(socket, "SO_PEERCRED"):
+            credentials = sock.getsockopt(socket.SOL_SOCKET, socket.SO_PEERCRED, struct.calcsize("3i"))
+            _pid, uid, _gid = struct.unpack("3i", credentials)
+            if uid != os.getuid():
+                sock.close()
+                raise PermissionError(f"{path} is listened on by user {uid}, not by you: it is not your app")
         stream = sock.makefile("rwb", buffering=0)
         return cls(stream, stream, closer=lambda: (stream.close(), sock.close()))
 

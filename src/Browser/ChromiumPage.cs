@@ -332,8 +332,8 @@ internal sealed class ChromiumPage : IWebPage
 
     private static string RefusedReason(string address)
     {
-        var scheme = Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.Scheme + ":" : "this kind of";
-        return $"The page tried to go to a \"{scheme}\" address; only http and https addresses are shown, so it was refused.";
+        string where = Uri.TryCreate(address, UriKind.Absolute, out var uri) ? $"an address of the \"{uri.Scheme}:\" kind" : "an address that is not a web address";
+        return $"The page tried to go to {where}; only http and https addresses are shown, so it was refused.";
     }
 
     private WebPageOutcome Failure(string address, Exception error, TimeSpan timeout)

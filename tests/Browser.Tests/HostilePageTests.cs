@@ -161,8 +161,7 @@ public sealed class HostilePageTests(BrowserFixture fixture) : IClassFixture<Bro
 
         await Until(() => view.State == WebLoadState.Failed, "the jump to be refused");
         Assert.Equal("about:blank", view.Error!.Address);
-        Assert.Contains("\"about:\"", view.Error.Reason, StringComparison.Ordinal);
-        Assert.Contains("refused", view.Error.Reason, StringComparison.Ordinal);
+        Assert.Equal("The page tried to go to an address of the \"about:\" kind; only http and https addresses are shown, so it was refused.", view.Error.Reason);
     }
 
     private static async Task ClosesWithinBound(WebView view)

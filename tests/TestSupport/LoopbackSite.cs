@@ -10,6 +10,9 @@ public sealed class LoopbackSite : IDisposable
     /// <summary>Background of the coloured page, so a picture can be told from the loading state.</summary>
     public static readonly (byte R, byte G, byte B) PageColour = (0x33, 0x66, 0xcc);
 
+    /// <summary>The heavy page is at least this long, so its time on a throttled network shows the throughput.</summary>
+    public const int HeavyBytes = 40_000;
+
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
 
@@ -39,6 +42,7 @@ public sealed class LoopbackSite : IDisposable
     private static (int Status, string Headers, string Body, int DelayMs) Answer(string path) => path switch
     {
         "/title" => (200, "", Page("Loopback Title", "<h1>Hello from the loopback</h1>", "background:#fff"), 0),
+        "/heavy" => (200, "", Page("Heavy", "<!--" + new string('x', HeavyBytes) + "-->"), 0),
         "/japanese" => (200, "", Page("日本語のページ", "<p>こんにちは、世界。ウェブページです。</p>"), 0),
         "/colour" => (200, "", Page("Coloured", "<h1 style=\"color:#fff\">Coloured page</h1>", "background:#3366cc"), 0),
         "/slow" => (200, "", Page("Slow", "<h1 style=\"color:#fff\">Slow page</h1>", "background:#3366cc"), 1500),

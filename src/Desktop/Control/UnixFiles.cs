@@ -38,6 +38,31 @@ internal static partial class UnixFiles
 
     public static uint User => GetEffectiveUser();
 
+    /// <summary>The path with every link and "." or ".." resolved, or null when a part of it does not exist.</summary>
+    public static string? RealPath(string path)
+    {
+        nint resolved = RealPathOf(path, 0);
+        if (resolved == 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Marshal.PtrToStringUTF8(resolved);
+        }
+        finally
+        {
+            Free(resolved);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint RealPathOf(string path, nint into);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void Free(nint memory);
+
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_LStat", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int LStat(string path, ref byte status);
 

@@ -39,12 +39,20 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
             throw new IOException("A control socket needs a Unix system.");
         }
 
-        string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full) ?? throw new IOException($"The control socket needs a file name, not '{path}'.");
-        if (!Directory.Exists(folder))
+        string given = Path.GetFullPath(path);
+        string name = Path.GetFileName(given);
+        string givenFolder = Path.GetDirectoryName(given) ?? "";
+        if (name.Length == 0)
         {
-            throw new IOException($"The control socket's folder {folder} does not exist.");
+            throw new IOException($"The control socket needs a file name, not '{path}'.");
         }
+
+        // Resolved once, so a link another user re-points later cannot move the socket into their folder.
+        string folder = UnixFiles.RealPath(givenFolder) is { } real && Directory.Exists(real)
+            ? real
+            : throw new IOException($"The control socket's folder {givenFolder} does not exist.");
+        CheckOnlyOursToChange(folder);
+        string full = Path.Combine(folder, name);
 
         string hidden = Path.Combine(folder, ".halvo-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant());
         string bound = Path.Combine(hidden, "s");
@@ -112,6 +120,28 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
         base.Dispose();
     }
 
+    // Another user who may rename what is in one of the folders could swap the private folder for a link to theirs
+    // between its check and the bind, and reach the socket before it is made owner-only, or put their own socket in
+    // its place later. A folder everyone may write in is safe only with its sticky bit, as /tmp has.
+    private static void CheckOnlyOursToChange(string folder)
+    {
+        const int OthersWrite = 0b000_010_010;
+        const int Sticky = 0b001_000_000_000;
+        for (string? at = folder; at is not null; at = Path.GetDirectoryName(at))
+        {
+            var (kind, owner, mode) = UnixFiles.Status(at);
+            if (kind != UnixFiles.Kind.Directory || (owner != UnixFiles.User && owner != 0))
+            {
+                throw new IOException($"The control socket's folder {folder} is inside {at}, which another user owns: give a path in a folder of yours, such as /run/user/{UnixFiles.User}.");
+            }
+
+            if ((mode & OthersWrite) != 0 && (mode & Sticky) == 0)
+            {
+                throw new IOException($"The control socket's folder {folder} is inside {at}, which other users may change: give a path in a folder only you can write in, such as /run/user/{UnixFiles.User}.");
+            }
+        }
+    }
+
     // A socket left by a run that ended without removing it is taken over; anything else at the path is not ours to replace.
     private static string? RemoveStale(string path)
     {
@@ -172,12 +202,20 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
             }
 
             var stream = new NetworkStream(socket, ownsSocket: true) { WriteTimeout = AnswerPatienceMilliseconds };
+            // The socket's mode keeps others out; the kernel's word on who connected keeps them out where a mode is not enough.
+            if (PeerUser(socket) is { } peer && peer != UnixFiles.User)
+            {
+                Log.Warning($"Control: refused a client of user {peer}: only user {UnixFiles.User} drives this run.");
+                Refuse(stream, "only the user who started the app may drive it");
+                continue;
+            }
+
             ControlConnection client;
             lock (_gate)
             {
                 if (_client is not null)
                 {
-                    Refuse(stream);
+                    Refuse(stream, "another client is connected: the app takes one at a time");
                     continue;
                 }
 
@@ -190,11 +228,35 @@ internal sealed class UnixSocketEndpoint : ControlEndpoint
         }
     }
 
-    private static void Refuse(NetworkStream stream)
+    /// <summary>The user of the process at the other end, where the system says (Linux); else null.</summary>
+    private static uint? PeerUser(Socket socket)
+    {
+        const int SocketLevel = 1;
+        const int PeerCredentials = 17;
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        // struct ucred: pid, uid, gid.
+        Span<byte> credentials = stackalloc byte[12];
+        try
+        {
+            return socket.GetRawSocketOption(SocketLevel, PeerCredentials, credentials) == credentials.Length
+                ? BitConverter.ToUInt32(credentials[4..])
+                : uint.MaxValue;
+        }
+        catch (SocketException)
+        {
+            return uint.MaxValue;
+        }
+    }
+
+    private static void Refuse(NetworkStream stream, string why)
     {
         try
         {
-            stream.Write(Encoding.UTF8.GetBytes(ControlAnswer.Error("another client is connected: the app takes one at a time") + "\n"));
+            stream.Write(Encoding.UTF8.GetBytes(ControlAnswer.Error(why) + "\n"));
         }
         catch (IOException)
         {

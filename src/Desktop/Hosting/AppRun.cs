@@ -288,7 +288,7 @@ internal sealed class AppRun
             if (recording is not null)
             {
                 recording.Recorder.Starting(_options.Settings);
-                recording.Recorder.Starting(starting);
+                recording.Recorder.Starting(starting, _options.Network);
                 _controllers.Add(recording);
             }
         }

@@ -15,7 +15,7 @@ internal static class ExitCodes
     public static IReadOnlyList<(int Code, string Meaning)> All { get; } =
     [
         (Success, "the run ended normally; a session held every expectation"),
-        (ExpectationFailed, "a session's expectation did not hold (each failed line is printed), a script's worker outlasted --timeout, or the --screenshot could not be saved"),
+        (ExpectationFailed, "a session's expectation did not hold (each failed line is printed), a script's worker outlasted --timeout or crashed, or the --screenshot could not be saved"),
         (SceneNotLoaded, "the first scene could not be loaded (an unknown --scene, for example)"),
         (Usage, "the command line is wrong: an unknown option or a bad value"),
         (MalformedSession, "a session file is malformed or cannot be read (missing, not a regular file, over 64 MB), or a headless run meets an expect picture line; nothing was run"),

@@ -63,7 +63,8 @@ internal sealed class HeadlessHost : IRunDriver
     void IRunDriver.Install(Engine engine, HostOptions options)
     {
         _head = new HeadInput(engine, new HeadController());
-        _realTime = options.BrowserPath is null ? null : Stopwatch.StartNew();
+        // A real-time clock keeps to the wall already; only fixed steps need holding back.
+        _realTime = options.BrowserPath is not null && engine.Clock.IsFixedStep ? Stopwatch.StartNew() : null;
     }
 
     bool IRunDriver.BeginFrame(AppRun run)

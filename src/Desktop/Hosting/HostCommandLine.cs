@@ -70,8 +70,8 @@ internal static class HostCommandLine
         HostOption.Flag("--headless", "run without a window at a fixed step of 1/60 s, log to standard output", o => o with { Headless = true }),
         HostOption.Value("--frames", "N", "quit after N frames (headless runs need it)", ParseFrames, (o, n) => o with { Frames = n }),
         HostOption.Value("--scene", "NAME", "start in the scene NAME instead of the first scene of the list", s => s, (o, s) => o with { Scene = s }),
-        HostOption.Value("--screenshot", "FILE", "save a PNG of the last frame to FILE (window only)", s => s, (o, s) => o with { ScreenshotPath = s }),
-        HostOption.Value("--log", "FILE", "also write the log to FILE, each line with its app time", s => s, (o, s) => o with { LogPath = s }),
+        HostOption.Value("--screenshot", "FILE", "save a PNG of the last frame to FILE (window only)", FileName("--screenshot"), (o, s) => o with { ScreenshotPath = s }),
+        HostOption.Value("--log", "FILE", "also write the log to FILE, each line with its app time", FileName("--log"), (o, s) => o with { LogPath = s }),
         HostOption.Value("--window", "WxH", "window size in pixels, for example 1600x900 (at least 1280x720; cut to the screen)", ParseWindow,
             (o, size) => o with { WindowWidth = size.Width, WindowHeight = size.Height, WindowSizeGiven = true }),
         HostOption.Flag("--view-only", "give the glasses' view the whole window, the phone, strip and log hidden (F11 toggles)", o => o with { ViewOnly = true }),
@@ -90,15 +90,15 @@ internal static class HostCommandLine
             AddressMap.Parse, (o, maps) => o with { AddressMaps = [.. o.AddressMaps, .. maps] }),
         HostOption.Value("--network", "MODE", $"the web panels' network from the start: online (default), {WebNetworkConditions.Describe(WebNetwork.Slow)}, offline, or {WebNetworkConditions.Describe(WebNetwork.Fails)}; the strip and a session's network line change it",
             ParseNetwork, (o, n) => o with { Network = n }),
-        HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH)",
-            s => s, (o, s) => o with { BrowserPath = s }),
+        HostOption.Value("--browser", "FILE", "the Chromium executable for the web panels (default: chromium-headless-shell or chromium on PATH); a headless run with it keeps its fixed-step frames to real time, as pages load in real time",
+            FileName("--browser"), (o, s) => o with { BrowserPath = s }),
         HostOption.Flag("--report-allocations", "at the end, print the bytes the main thread allocated in the second half of the run (needs --frames)",
             o => o with { ReportAllocations = true }),
         HostOption.Flag("--report-frame-times", "at the end, print the mean and 99th-percentile frame time and the frame rate (the second half of a --frames run, else the last 3600 frames)",
             o => o with { ReportFrameTimes = true }),
         HostOption.Value("--frame-cap", "N", "the frame rate cap of a run in real time: the window's, or a headless --control run's without --stepped (default 60; 0 runs uncapped)", ParseFrameCap, (o, n) => o with { FrameCap = n }),
         HostOption.Value("--script", "FILE", "run a session script (or every *.session file of a folder) at a fixed step and check its expectations; with --jobs, --shard or --report, or a folder in the window, each file runs in an app process of its own",
-            s => s, (o, s) => o with { Script = s }),
+            FileName("--script"), (o, s) => o with { Script = s }),
         HostOption.Value("--jobs", "N", "run a folder's scripts in N worker processes at once, each file in an app of its own (default: half the cores)",
             ParseJobs, (o, n) => o with { Jobs = n }),
         HostOption.Value("--shard", "I/N", "run the I-th of N slices of a folder's scripts (sorted by name, dealt round), so N machines share one folder",
@@ -110,8 +110,8 @@ internal static class HostCommandLine
         HostOption.Value("--artifacts", "DIR", "for each script that fails: its log, a recording of its run (for --replay) and, in the window, its last picture, in DIR/NAME/",
             s => s, (o, s) => o with { Artifacts = s }),
         HostOption.Flag("--update-pictures", "store the glasses' view anew for every expect picture line instead of comparing it", o => o with { UpdatePictures = true }),
-        HostOption.Value("--replay", "FILE", "play a recorded session back at its recorded time steps (window or --headless)", s => s, (o, s) => o with { Replay = s }),
-        HostOption.Value("--record", "FILE", "in the window: write every input that reached the app to FILE, frame by frame", s => s, (o, s) => o with { Record = s }),
+        HostOption.Value("--replay", "FILE", "play a recorded session back at its recorded time steps (window or --headless)", FileName("--replay"), (o, s) => o with { Replay = s }),
+        HostOption.Value("--record", "FILE", "in the window: write every input that reached the app to FILE, frame by frame", FileName("--record"), (o, s) => o with { Record = s }),
         HostOption.Value("--control", "stdio|unix:PATH", "take commands on standard input, or on a Unix socket only you can connect to (one client at a time); see below",
             ControlAddress.Parse, (o, a) => o with { Control = a }),
         HostOption.Flag("--stepped", "with --control: the app advances only on the connection's 'step N', at a fixed step of 1/60 s", o => o with { Stepped = true }),
@@ -171,6 +171,10 @@ internal static class HostCommandLine
         string guess = near.Count == 0 ? "" : $" Did you mean {string.Join(" or ", near.Select(n => $"\"{n}\""))}?";
         throw new FormatException($"--list-settings: there is no scene \"{name}\".{guess} The scenes: {string.Join(", ", scenes.Select(n => $"\"{n}\""))}.");
     }
+
+    // An empty name would reach the file system as a .NET error about its argument.
+    private static Func<string, string> FileName(string option) => name =>
+        string.IsNullOrWhiteSpace(name) ? throw new FormatException($"{option} needs a file name, not '{name}'.") : name;
 
     private static WebNetwork ParseNetwork(string mode) =>
         WebNetworkConditions.TryParse(mode, out var network)

@@ -84,6 +84,11 @@ internal sealed class OptionTable
 
     private string UnknownOption(string token)
     {
+        if (_names.Contains(token))
+        {
+            return $"'{token}' comes after '--', which ends the options: leave out '--'.";
+        }
+
         var near = NearestNames.Of(token, _names);
         string guess = near.Count == 0 ? "" : $" Did you mean {string.Join(" or ", near)}?";
         return $"Unknown option '{token}'.{guess} Run with --help for the list of options.";

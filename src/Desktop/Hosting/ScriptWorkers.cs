@@ -69,8 +69,13 @@ internal static class ScriptWorkers
             }
         }
 
-        return outcomes.Select(o => o.ExitCode).Append(ExitCodes.Success).Max();
+        return RunExit(outcomes);
     }
+
+    /// <summary>The worst of the workers' codes; a worker that crashed (a signal's 128 + N, say) failed its file, in a code of the run's own list.</summary>
+    internal static int RunExit(IEnumerable<WorkerOutcome> outcomes) =>
+        outcomes.Select(o => ExitCodes.All.Any(c => c.Code == o.ExitCode) ? o.ExitCode : ExitCodes.ExpectationFailed)
+            .Append(ExitCodes.Success).Max();
 
     /// <summary>What the stopped worker wrote, where its own run would have left its log had it ended.</summary>
     private static void KeepLog(string? artifacts, WorkerOutcome outcome, string stopped)

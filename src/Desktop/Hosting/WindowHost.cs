@@ -224,7 +224,13 @@ internal sealed class WindowHost : IRunDriver
 
     bool IRunDriver.Present(bool last)
     {
-        bool saved = !(last && _options.ScreenshotPath is { } path && !Screenshot.Save(path));
+        string? failure = null;
+        bool saved = !(last && _options.ScreenshotPath is { } path && !Screenshot.Save(path, out failure));
+        if (!saved)
+        {
+            // The exit code's reason: the run's errors go to standard error, besides the log.
+            Console.Error.WriteLine(failure);
+        }
         if (_screenshotRequested)
         {
             _screenshotRequested = false;

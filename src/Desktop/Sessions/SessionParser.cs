@@ -69,6 +69,8 @@ internal static class SessionParser
         double lastFrame = 0;
         double lastSeconds = 0;
         double lastTime = 0;
+        double reachFrame = 0;
+        double reachSeconds = 0;
         bool recorded = false;
         for (int i = 0; i < rows.Length; i++)
         {
@@ -91,6 +93,7 @@ internal static class SessionParser
                 var reader = new SessionLineReader(tokens);
                 var stamp = ReadStamp(reader);
                 CheckOrder(stamp, ref lastFrame, ref lastSeconds);
+                CheckReach(stamp, ref reachFrame, ref reachSeconds);
                 var line = ReadCommand(reader, settings) with { Stamp = stamp, LineNumber = number };
                 reader.End();
                 if (line is FrameTimeLine { Time: var time })
@@ -199,6 +202,36 @@ internal static class SessionParser
         }
 
         last = stamp.Value;
+    }
+
+    // Lines after the line before add up: however many, they stay within what a run can reach.
+    private static void CheckReach(Stamp stamp, ref double reachFrame, ref double reachSeconds)
+    {
+        switch (stamp.Kind)
+        {
+            case StampKind.Frame:
+                reachFrame = Math.Max(reachFrame, stamp.Value);
+                break;
+            case StampKind.FramesLater:
+                reachFrame += stamp.Value;
+                if (reachFrame > MaxFrame)
+                {
+                    throw new FormatException($"the time stamp {stamp} brings the session past frame {SessionText.Number(MaxFrame)}, the last a session can reach");
+                }
+
+                break;
+            case StampKind.Seconds:
+                reachSeconds = Math.Max(reachSeconds, stamp.Value);
+                break;
+            default:
+                reachSeconds += stamp.Value;
+                if (reachSeconds > MaxSeconds)
+                {
+                    throw new FormatException($"the time stamp {stamp} brings the session past {SessionText.Number(MaxSeconds)} s (a day), the latest a session can reach");
+                }
+
+                break;
+        }
     }
 
     private static SessionLine ReadCommand(SessionLineReader reader, Func<SceneSettingCatalog>? settings)

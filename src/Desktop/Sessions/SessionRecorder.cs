@@ -55,30 +55,32 @@ internal sealed class SessionRecorder : IInputEventTap, IDisposable
     public void Starting(IEnumerable<SettingOverride> settings, WebNetwork network = WebNetwork.Online)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        foreach (var line in settings.Select(s => (SessionLine)SetLine.Of(s)).Append(new NetworkLine(network)))
-        {
-            if (line is NetworkLine { Network: WebNetwork.Online })
-            {
-                continue;
-            }
-
-            if (Commit(Stamp.AtFrame(1) + " " + line.Command + "\n"))
-            {
-                LinesWritten++;
-            }
-        }
+        Starting(settings.Select(SetLine.Of), network);
     }
 
-    /// <summary>Before the first frame: a script's opening <c>set</c> lines, which its first scene was built with.</summary>
-    public void Starting(IEnumerable<SetLine> lines)
+    /// <summary>
+    /// Before the first frame: a script's opening <c>set</c> lines, which its first scene was built with, then the
+    /// network when it is not online: a replay holds set lines only while they come first.
+    /// </summary>
+    public void Starting(IEnumerable<SetLine> lines, WebNetwork network = WebNetwork.Online)
     {
         ArgumentNullException.ThrowIfNull(lines);
         foreach (var line in lines)
         {
-            if (Commit(Stamp.AtFrame(1) + " " + line.Command + "\n"))
-            {
-                LinesWritten++;
-            }
+            Opening(line);
+        }
+
+        if (network != WebNetwork.Online)
+        {
+            Opening(new NetworkLine(network));
+        }
+    }
+
+    private void Opening(SessionLine line)
+    {
+        if (Commit(Stamp.AtFrame(1) + " " + line.Command + "\n"))
+        {
+            LinesWritten++;
         }
     }
 

@@ -244,7 +244,7 @@ internal sealed class SessionRunner
     {
         StampKind.Frame => frame >= (int)line.Stamp.Value,
         StampKind.Seconds => time >= line.Stamp.Value - Epsilon,
-        StampKind.FramesLater => frame >= _lastFrame + (int)line.Stamp.Value,
+        StampKind.FramesLater => frame >= (long)_lastFrame + (long)line.Stamp.Value,
         _ => time >= _lastTime + line.Stamp.Value - Epsilon,
     };
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
@@ -17,6 +18,7 @@ internal sealed class HostInputSource(InputQueue queue) : IDisposable
     private readonly MouseButtonCounter _left = new();
     private readonly MouseButtonCounter _right = new();
     private bool _focused = true;
+    private Vector2? _lastPointer;
     private bool _rawOpened;
     private X11RawButtons? _raw;
 
@@ -31,10 +33,21 @@ internal sealed class HostInputSource(InputQueue queue) : IDisposable
 
     public void Poll()
     {
-        PollButtons();
+        var pointer = PollButtons();
+        var position = Raylib.GetMousePosition();
+        var delta = Raylib.GetMouseDelta();
+        // The window library's position is as old as its last poll, older than the raw buttons: a press
+        // that follows a fast move would see the move a frame late, as if made while held.
+        if (pointer is Vector2 now)
+        {
+            delta = _lastPointer is Vector2 last ? now - last : delta;
+            position = now;
+        }
+
+        _lastPointer = pointer;
         Mouse = new MouseState(
-            Raylib.GetMousePosition(),
-            Raylib.GetMouseDelta(),
+            position,
+            delta,
             _left.EndFrame(),
             _right.EndFrame(),
             Raylib.GetMouseWheelMove());
@@ -49,7 +62,8 @@ internal sealed class HostInputSource(InputQueue queue) : IDisposable
     }
 
     // The raw events, once open, are the buttons' whole story; the window library's state is the fallback.
-    private void PollButtons()
+    // Returns the pointer in window pixels at the moment the raw buttons were read, when they were.
+    private Vector2? PollButtons()
     {
         if (!_rawOpened)
         {
@@ -64,12 +78,14 @@ internal sealed class HostInputSource(InputQueue queue) : IDisposable
         if (_raw is not null)
         {
             var position = Raylib.GetWindowPosition();
+            var pointer = _raw.Pointer();
             _raw.Drain(_left, _right, Raylib.IsCursorOnScreen(), new PixelRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            return;
+            return pointer - position;
         }
 
         FromWindowLibrary(_left, MouseButton.Left);
         FromWindowLibrary(_right, MouseButton.Right);
+        return null;
     }
 
     private static void FromWindowLibrary(MouseButtonCounter counter, MouseButton button)

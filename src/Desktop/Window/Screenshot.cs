@@ -19,8 +19,12 @@ internal static class Screenshot
     }
 
     /// <summary>Saves what has been drawn of the current frame as a PNG; call before the frame ends. False, logged, when it cannot.</summary>
-    public static bool Save(string path)
+    public static bool Save(string path) => Save(path, out _);
+
+    /// <summary>As <see cref="Save(string)"/>, with the line it logged when it could not save.</summary>
+    public static bool Save(string path, out string? failure)
     {
+        failure = null;
         string full;
         try
         {
@@ -33,7 +37,8 @@ internal static class Screenshot
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"The screenshot could not be saved to {path}: {error.Message}");
+            failure = $"The screenshot could not be saved to {path}: {error.Message}";
+            Log.Error(failure);
             return false;
         }
 
@@ -47,7 +52,8 @@ internal static class Screenshot
                 return true;
             }
 
-            Log.Error($"The screenshot could not be saved to {full}.");
+            failure = $"The screenshot could not be saved to {full}.";
+            Log.Error(failure);
             return false;
         }
         finally

@@ -38,6 +38,7 @@ internal sealed partial class X11RawButtons : IDisposable
     private readonly int _opcode;
     private nint _own;
     private XEvent _event;
+    private nuint _asked;
     private bool _eventDataFailed;
     private bool _ownTreeFailed;
 
@@ -136,6 +137,13 @@ internal sealed partial class X11RawButtons : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, ref _event);
+            // Made after the server answered where the pointer is: the next frame's, with its position.
+            if (_asked != 0 && _event.Serial >= _asked)
+            {
+                XPutBackEvent(_display, ref _event);
+                break;
+            }
+
             if (_event.Type != GenericEvent || _event.Int(CookieExtension) != _opcode)
             {
                 continue;
@@ -175,6 +183,17 @@ internal sealed partial class X11RawButtons : IDisposable
                 counter.Press();
             }
         }
+    }
+
+    /// <summary>
+    /// Where the pointer is on the screen now, or null when it is on another screen. Asked before
+    /// <see cref="Drain"/>, which then takes only the button events the server made before it answered
+    /// (by the request serial each event carries), so the position and the buttons tell the same moment.
+    /// </summary>
+    public System.Numerics.Vector2? Pointer()
+    {
+        _asked = XNextRequest(_display);
+        return XQueryPointer(_display, _root, out _, out _, out int x, out int y, out _, out _, out _) ? new System.Numerics.Vector2(x, y) : null;
     }
 
     public void Dispose() => XCloseDisplay(_display);
@@ -330,6 +349,9 @@ internal sealed partial class X11RawButtons : IDisposable
 
         public readonly int Type => (int)this[0];
 
+        /// <summary>The last request the server had handled when it made the event.</summary>
+        public readonly nuint Serial => (nuint)this[1];
+
         /// <summary>The cookie's data, filled in by XGetEventData.</summary>
         public readonly nint Data => (nint)this[6];
 
@@ -362,6 +384,12 @@ internal sealed partial class X11RawButtons : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XNextEvent(nint display, ref XEvent xevent);
+
+    [LibraryImport(X11)]
+    private static partial int XPutBackEvent(nint display, ref XEvent xevent);
+
+    [LibraryImport(X11)]
+    private static partial nuint XNextRequest(nint display);
 
     [LibraryImport(X11)]
     [return: MarshalAs(UnmanagedType.Bool)]

@@ -15,10 +15,15 @@ internal sealed class ControlProcess : IDisposable
     private readonly PrivateXServer? _server;
     private XWindowFrames? _frames;
 
-    private ControlProcess(string[] args, bool stdio, string? umask = null, bool window = false)
+    private ControlProcess(string[] args, bool stdio, string? umask = null, bool window = false, int? user = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "HalvoCompanion.dll");
         string[] command = ["dotnet", app, .. window ? [] : (string[])["--headless"], .. args];
+        if (user is { } id)
+        {
+            command = ["setpriv", $"--reuid={id}", $"--regid={id}", "--clear-groups", "env", "HOME=" + Path.GetTempPath(), .. command];
+        }
+
         var start = new ProcessStartInfo(
             umask is null ? command[0] : "/bin/sh",
             umask is null ? command[1..] : ["-c", $"umask {umask} && exec \"$0\" \"$@\"", .. command])
@@ -70,6 +75,9 @@ internal sealed class ControlProcess : IDisposable
 
     /// <summary>Listening on a Unix socket, started with <paramref name="umask"/> when given.</summary>
     public static ControlProcess Socket(string path, string? umask = null) => new(["--control", "unix:" + path, "--stepped"], stdio: false, umask);
+
+    /// <summary>Listening on a Unix socket as another user (<c>setpriv</c>: the test runs as root).</summary>
+    public static ControlProcess SocketAs(int user, string path) => new(["--control", "unix:" + path, "--stepped"], stdio: false, user: user);
 
     /// <summary>Sends one line and reads one answer line.</summary>
     public string Send(string line)

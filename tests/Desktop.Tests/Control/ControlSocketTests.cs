@@ -79,6 +79,7 @@ public sealed class ControlSocketTests : IDisposable
         { "file", "exists and is not a socket: give another path for the control socket." },
         { "folder", "exists and is not a socket: give another path for the control socket." },
         { "listened", "Another app listens on" },
+        { "link", "exists and is not a socket: give another path for the control socket." },
     };
 
     [Theory]
@@ -93,6 +94,10 @@ public sealed class ControlSocketTests : IDisposable
                 break;
             case "folder":
                 Directory.CreateDirectory(SocketPath);
+                break;
+            case "link":
+                // A link to where a socket would be: following it would put the socket where the link's owner chose.
+                File.CreateSymbolicLink(SocketPath, Path.Combine(_folder.FullName, "elsewhere"));
                 break;
             default:
                 listener.Bind(new UnixDomainSocketEndPoint(SocketPath));
@@ -109,6 +114,104 @@ public sealed class ControlSocketTests : IDisposable
         if (what == "file")
         {
             Assert.Equal("mine", File.ReadAllText(SocketPath));
+        }
+    }
+
+    public static TheoryData<string, string?> Folders()
+    {
+        const string Changeable = "which other users may change: give a path in a folder only you can write in";
+        var folders = new TheoryData<string, string?>
+        {
+            // where the socket goes, what the app says (null: it listens there)
+            { "open", Changeable },
+            { "open/mine", Changeable },
+            { "link to open", Changeable },
+            { "sticky", null },
+            { "link to mine", null },
+        };
+        if (Environment.UserName == "root")
+        {
+            folders.Add("another's", "which another user owns: give a path in a folder of yours");
+        }
+
+        return folders;
+    }
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void A_socket_only_goes_into_a_folder_no_other_user_can_change(string where, string? refusal)
+    {
+        const UnixFileMode Everyone = (UnixFileMode)0b111_111_111;
+        string open = Directory.CreateDirectory(Path.Combine(_folder.FullName, "open")).FullName;
+        File.SetUnixFileMode(open, Everyone);
+        Directory.CreateDirectory(Path.Combine(open, "mine"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.SetUnixFileMode(Directory.CreateDirectory(Path.Combine(_folder.FullName, "sticky")).FullName, Everyone | UnixFileMode.StickyBit);
+        string mine = Directory.CreateDirectory(Path.Combine(_folder.FullName, "mine")).FullName;
+        Directory.CreateSymbolicLink(Path.Combine(_folder.FullName, "link to open"), open);
+        Directory.CreateSymbolicLink(Path.Combine(_folder.FullName, "link to mine"), mine);
+        string another = Directory.CreateDirectory(Path.Combine(_folder.FullName, "another's")).FullName;
+        if (where == "another's")
+        {
+            using var chown = System.Diagnostics.Process.Start("chown", ["65534", another]);
+            chown.WaitForExit();
+        }
+
+        using var app = ControlProcess.Socket(Path.Combine(_folder.FullName, where, "app.sock"));
+
+        if (refusal is not null)
+        {
+            Assert.Equal(73, app.WaitForExit());
+            Assert.Contains(refusal, app.Log, StringComparison.Ordinal);
+            Assert.DoesNotContain(
+                Directory.GetFileSystemEntries(Path.Combine(_folder.FullName, where)),
+                entry => Path.GetFileName(entry) == "app.sock" || Path.GetFileName(entry).StartsWith(".halvo-", StringComparison.Ordinal));
+            return;
+        }
+
+        app.WaitForLog(Listening);
+        // A link is followed once: the socket is where it led then.
+        string real = where == "link to mine" ? mine : Path.Combine(_folder.FullName, where);
+        Assert.Contains($"{Listening}{Path.Combine(real, "app.sock")} ", app.Log, StringComparison.Ordinal);
+        using var client = new SocketClient(Path.Combine(real, "app.sock"));
+        Assert.Equal("""{"ok":true,"exit":0,"checked":0,"failed":0}""", client.Send("quit"));
+        Assert.Equal(0, app.WaitForExit());
+    }
+
+    [Fact]
+    public void A_client_of_another_user_is_refused_even_where_the_socket_lets_it_in()
+    {
+        // Root passes any file's mode: the app, run as another user, has only the peer's credentials to refuse it by.
+        if (Environment.UserName != "root")
+        {
+            return;
+        }
+
+        const int Nobody = 65534;
+        var theirs = Directory.CreateTempSubdirectory("halvo-control-nobody-");
+        try
+        {
+            using (var chown = System.Diagnostics.Process.Start("chown", [Nobody.ToString(System.Globalization.CultureInfo.InvariantCulture), theirs.FullName]))
+            {
+                chown.WaitForExit();
+            }
+
+            string path = Path.Combine(theirs.FullName, "app.sock");
+            using var app = ControlProcess.SocketAs(Nobody, path);
+            app.WaitForLog(Listening);
+            using (var root = new SocketClient(path))
+            {
+                Assert.Equal("""{"ok":false,"error":"only the user who started the app may drive it"}""", root.Read());
+                Assert.Equal("(the app closed the connection)", root.Read());
+            }
+
+            Assert.Contains($"Control: refused a client of user 0: only user {Nobody} drives this run.", app.Log, StringComparison.Ordinal);
+            Assert.DoesNotContain("connected.", app.Log, StringComparison.Ordinal);
+            app.Signal("TERM");
+            Assert.Equal(0, app.WaitForExit());
+        }
+        finally
+        {
+            theirs.Delete(recursive: true);
         }
     }
 

@@ -7,9 +7,6 @@ namespace HalvoCompanion.Desktop.Tests.Control;
 /// <summary>The app driven over standard input and output, headless and stepped, as a test in any language would drive it.</summary>
 public class ControlStdioTests
 {
-    private const string FieldList =
-        "buttons, buttonMenu, touchpadClick, touchpadPosition, devicePosition, deviceRotation, trackingState, gyro, hovered, selected, rayDirection, webAddress, webState, webError, network, headPosition";
-
     private const string GetWords = "scene, state [FIELD], text @Element, log [FROM], objects, object PATH, record, frame or setting NAME";
 
     /// <summary>
@@ -29,6 +26,7 @@ public class ControlStdioTests
         // The tap waits out the touchpad's 0.3 s window before it selects, for one frame.
         ("expect state selected \"Green Cube\" within 0.5s", """{"ok":true}"""),
         ("get state buttons", """{"ok":true,"field":"buttons","value":"2"}"""),
+        ("get text @\"Popup Text\"", """{"ok":true,"text":"Green Cube が選択されました"}"""),
         ("get record", """{"ok":true,"device":"CanvasControllerCompanionInputDevice","format":"MYDV","bytes":"0200000000000000000000000000000000000000000000000000000000000000000000000000000001000000","buttons":2,"controls":{"buttonMenu":"0","touchpadClick":"1","touchpadPosition":"0 0","devicePosition":"0 0 0","deviceRotation":"0 0 0 0","trackingState":"1"}}"""),
         ("expect scene \"Nowhere\"", """{"ok":false,"error":"the active scene is \"Main Scene\""}"""),
         ("expect state selected \"none\"", """{"ok":false,"error":"selected is Green Cube"}"""),
@@ -41,7 +39,7 @@ public class ControlStdioTests
         ("battery 101", ParserSays("battery 101")),
         ("get", $$$"""{"ok":false,"error":"expected what to get: {{{GetWords}}} at the end of the line"}"""),
         ("get nothing", $$$"""{"ok":false,"error":"expected what to get: {{{GetWords}}}, but found 'nothing'"}"""),
-        ("get state nothing", $$$"""{"ok":false,"error":"the controller's state has no field 'nothing' now (fields: {{{FieldList}}})"}"""),
+        ("get state nothing", Refused(ControllerState.NoField("nothing"))),
         ("get text @Nothing", """{"ok":false,"error":"no label named @Nothing (nor one under an element of that name) is switched on"}"""),
         ("step 0", """{"ok":false,"error":"the number of frames to run must be from 1 to 1000000, not 0"}"""),
         ("quit now", """{"ok":false,"error":"expected the end of the line after the command, but found 'now'"}"""),
@@ -56,9 +54,11 @@ public class ControlStdioTests
         ("#" + new string('x', 65535), ParserSays("")),
         ("get " + new string('x', 65533), """{"ok":false,"error":"the line is longer than 65536 bytes (64 KiB): refused"}"""),
         ("battery 20", """{"ok":true,"frame":235}"""),
+        ("network offline", """{"ok":true,"frame":235}"""),
         ("set \"Floating Panel/FloatingPanel._targetDistance=3\"", """{"ok":true,"frame":235}"""),
         ("step 2", """{"ok":true,"frame":236,"time":3.9166666666666665}"""),
         ("get setting \"Floating Panel/FloatingPanel._targetDistance\"", """{"ok":true,"setting":"Floating Panel/FloatingPanel._targetDistance","value":"3"}"""),
+        ("get state network", """{"ok":true,"field":"network","value":"offline"}"""),
         ("get log 3000", """{"ok":true,"from":3000,"next":3000,"lines":[]}"""),
         // Two expectations failed: the run's exit code says so.
         ("quit", """{"ok":true,"exit":1,"checked":5,"failed":2}"""),
@@ -83,7 +83,7 @@ public class ControlStdioTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         Assert.Equal(1, exit);
         Assert.Equal("", app.Output.ReadToEnd());
-        Assert.Contains("FAILED control:12: expect scene \"Nowhere\": the active scene is \"Main Scene\"", app.Log, StringComparison.Ordinal);
+        Assert.Contains("FAILED control:13: expect scene \"Nowhere\": the active scene is \"Main Scene\"", app.Log, StringComparison.Ordinal);
         Assert.Contains("[Info] Loading scene \"Main Scene\"", app.Log, StringComparison.Ordinal);
     }
 
@@ -93,14 +93,23 @@ public class ControlStdioTests
         string[] commands =
         [
             "wait until scene \"Main Scene\"", "step 30", "tap @Touchpad", "step 40", "get state selected", "gesture swipe next 0 0 120", "battery 15",
-            "step 30", "get record", "get log",
+            "step 30", "get record", "get state", "get log", "get log 10",
         ];
 
         string[] first = Converse(commands);
         string[] second = Converse(commands);
 
         Assert.Equal(first, second);
-        var log = JsonDocument.Parse(first[^1]).RootElement.GetProperty("lines").EnumerateArray().Select(l => l.GetString()).ToList();
+        var all = JsonDocument.Parse(first[^2]).RootElement;
+        var log = all.GetProperty("lines").EnumerateArray().Select(l => l.GetString()).ToList();
+        var from10 = JsonDocument.Parse(first[^1]).RootElement;
+        Assert.True(log.Count > 10, string.Join("\n", log));
+        Assert.Equal(log[9..], from10.GetProperty("lines").EnumerateArray().Select(l => l.GetString()));
+        Assert.Equal(log.Count + 1, from10.GetProperty("next").GetInt32());
+        Assert.Equal(all.GetProperty("next").GetInt32(), from10.GetProperty("next").GetInt32());
+        var state = JsonDocument.Parse(first[^3]).RootElement.GetProperty("state");
+        Assert.Equal(ControllerState.Fields, state.EnumerateObject().Select(f => f.Name));
+        Assert.Equal("Green Cube", state.GetProperty("hovered").GetString());
         Assert.Contains(log, l => l!.Contains("onGlassTouchGestureStatusChanged SwipeNext", StringComparison.Ordinal));
         Assert.Contains(log, l => l!.Contains("onBatteryLevelChanged 15", StringComparison.Ordinal));
     }
@@ -137,6 +146,17 @@ public class ControlStdioTests
     }
 
     [Fact]
+    public void An_uncapped_real_time_run_with_a_browser_runs_on_the_wall_clock()
+    {
+        // A browser paces a fixed-step run to real time; a real-time run is paced already and has no next frame to wait for.
+        using var app = ControlProcess.Stdio("--frame-cap", "0", "--browser", Web.HeadlessShell.Path());
+
+        Assert.Equal("""{"ok":true}""", app.Send("wait until scene \"Main Scene\" timeout 20s"));
+        Assert.Equal("""{"ok":true,"exit":0,"checked":1,"failed":0}""", app.Send("quit"));
+        Assert.Equal(0, app.WaitForExit());
+    }
+
+    [Fact]
     public void One_objects_components_settings_and_state_are_answered_as_the_inspector_reads_them()
     {
         using var app = ControlProcess.Stdio("--stepped");
@@ -162,11 +182,10 @@ public class ControlStdioTests
         app.WaitForExit();
     }
 
-    private static string ParserSays(string line)
-    {
-        var error = Assert.Throws<FormatException>(() => SessionParser.ParseCommand(line, 1));
-        return JsonSerializer.Serialize(new { ok = false, error = error.Message }, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-    }
+    private static string ParserSays(string line) => Refused(Assert.Throws<FormatException>(() => SessionParser.ParseCommand(line, 1)).Message);
+
+    private static string Refused(string message) =>
+        JsonSerializer.Serialize(new { ok = false, error = message }, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     private static string[] Converse(string[] commands)
     {

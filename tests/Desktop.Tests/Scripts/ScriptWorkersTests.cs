@@ -148,6 +148,20 @@ public sealed partial class ScriptWorkersTests : IDisposable
         Assert.Contains("the recording was cut off after frame", replay.Output + replay.Errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_failed_files_recording_keeps_the_network_it_ran_on_from_the_command_line_and_its_own_lines()
+    {
+        Write("network.session", "1 expect scene \"Start Scene\"\n+5 network slow\n+5 expect state network \"online\"\n");
+        string artifacts = Path.Combine(_folder, "artifacts");
+
+        var run = AppProcess.Run("--headless", "--script", _folder, "--jobs", "1", "--network", "offline", "--artifacts", artifacts);
+
+        Assert.Equal(1, run.ExitCode);
+        string recorded = File.ReadAllText(Path.Combine(artifacts, "network", "recording.session"));
+        Assert.Contains("\n1 network offline\n", recorded, StringComparison.Ordinal);
+        Assert.Contains("\n6 network slow\n", recorded, StringComparison.Ordinal);
+    }
+
     private static string[] AppLines(string output) =>
         [.. output.Split('\n').Select(l => l.TrimEnd('\r')).TakeWhile(l => !l.StartsWith("Active scene: ", StringComparison.Ordinal))];
 

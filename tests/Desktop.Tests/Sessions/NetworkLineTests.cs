@@ -44,7 +44,7 @@ public class NetworkLineTests
         using (var recorder = new SessionRecorder(engine, new OutputFile("recorded.session", text), "a test", e => StripLines.After(strip.Controls, e.Code / 2, glasses)))
         {
             queue.AddTap(recorder);
-            recorder.Starting([], WebNetwork.Offline);
+            recorder.Starting(Array.Empty<SetLine>(), WebNetwork.Offline);
             AppHost.LoadFirstScene(engine, null);
             engine.Step();
             recorder.AfterFrame();

@@ -92,6 +92,27 @@ public class SessionParserTests
     }
 
     [Theory]
+    [InlineData("6000000 connect\n+4000000 connect\n", null)]
+    [InlineData("6000000 connect\n+4000001 connect\n", "the time stamp +4000001 brings the session past frame 10000000")]
+    [InlineData("+6000000 connect\n+6000000 connect\n", "the time stamp +6000000 brings the session past frame 10000000")]
+    [InlineData("@80000s connect\n+6400s connect\n", null)]
+    [InlineData("@80000s connect\n+7000s connect\n", "the time stamp +7000s brings the session past 86400 s (a day)")]
+    [InlineData("+50000s connect\n@10s connect\n+40000s connect\n", "the time stamp +40000s brings the session past 86400 s")]
+    public void Lines_after_the_line_before_add_up_to_no_more_than_a_run_can_reach(string text, string? message)
+    {
+        if (message is null)
+        {
+            Assert.Equal(text.Count(c => c == '\n'), SessionParser.Parse(text, "reach.session").Lines.Count);
+            return;
+        }
+
+        var error = Assert.Throws<SessionFormatException>(() => SessionParser.Parse(text, "reach.session"));
+        var only = Assert.Single(error.Errors);
+        Assert.Equal(text.Count(c => c == '\n'), only.LineNumber);
+        Assert.Contains(message, only.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("\n")]
     [InlineData("\r\n")]
     [InlineData("\r")]

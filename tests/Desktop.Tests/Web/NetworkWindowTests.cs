@@ -4,7 +4,7 @@ using HalvoCompanion.TestSupport;
 
 namespace HalvoCompanion.Desktop.Tests.Web;
 
-/// <summary>The strip's network control in the real window, on a page the test serves on the loopback.</summary>
+/// <summary>The web panels' network in the real window: the strip's control on a page the test serves on the loopback, and --network in a recording.</summary>
 public class NetworkWindowTests
 {
     [WindowFact]
@@ -30,5 +30,22 @@ public class NetworkWindowTests
         var run = app.WaitForExit();
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+    }
+
+    [WindowFact]
+    public void A_recording_opens_with_the_network_the_run_started_on()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"halvo-network-{Environment.ProcessId}.session");
+        try
+        {
+            var run = AppProcess.Run("--record", file, "--frames", "30", "--window", "1280x720", "--network", "slow");
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+            Assert.Equal("1 network slow", File.ReadLines(file).First(l => !l.StartsWith('#')));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }

@@ -62,5 +62,7 @@ public class WindowScreenshotTests
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("[Error] The screenshot could not be saved to /dev/null/shot.png", run.Output);
+        // The reason for the exit code is the run's error, so it is on standard error too.
+        Assert.StartsWith("The screenshot could not be saved to /dev/null/shot.png", run.Errors);
     }
 }
