@@ -10,9 +10,9 @@ trap 'rm -rf "$work"' EXIT
 project() {
   local dir="$work/$1"; shift
   mkdir -p "$dir"; touch "$dir/P.csproj"
-  for spec in "$@"; do
-    mkdir -p "$dir/$(dirname "${spec%%=*}")"
-    printf '%s\n' "${spec#*=}" > "$dir/${spec%%=*}"
+  for entry in "$@"; do
+    mkdir -p "$dir/$(dirname "${entry%%=*}")"
+    printf '%s\n' "${entry#*=}" > "$dir/${entry%%=*}"
   done
 }
 
