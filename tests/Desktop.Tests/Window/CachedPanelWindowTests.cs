@@ -40,6 +40,11 @@ public sealed class CachedGlassesViewWindowTests
         Assert.True(differing >= atLeast, $"after '{change}' only {differing} pixels of the glasses' view changed");
     }
 
+}
+
+// A class of its own too, for the same reason.
+public sealed class CachedGlassesViewReturnWindowTests
+{
     // The view's panels are kept in the picture with the still view under them: a change made and taken
     // back must leave not a pixel of the view different, as panels drawn twice over it or a read-out kept
     // from the turn would.

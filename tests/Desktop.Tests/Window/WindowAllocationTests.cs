@@ -9,8 +9,21 @@ public class WindowAllocationTests
     [WindowTheory]
     [InlineData(RenderDemoScene.Name, 400, "display")] // cameras, an inset, world canvases, a command list, a ray
     [InlineData(AppScenes.StartScene, 600, "display")] // start-up, then Main Scene
-    [InlineData(AppScenes.StartScene, 600, "see-through")] // the same, added to the office
-    public void Settled_window_frames_allocate_nothing_on_the_main_thread(string scene, int frames, string view)
+    public void Settled_window_frames_allocate_nothing_on_the_main_thread(string scene, int frames, string view) =>
+        SettledFrames.AllocateNothing(scene, frames, view);
+}
+
+// A class of its own so that its run goes beside the others rather than after them.
+public class SeeThroughWindowAllocationTests
+{
+    [WindowFact]
+    public void Settled_see_through_frames_allocate_nothing_on_the_main_thread() =>
+        SettledFrames.AllocateNothing(AppScenes.StartScene, 600, "see-through"); // the start-up, added to the office
+}
+
+internal static class SettledFrames
+{
+    public static void AllocateNothing(string scene, int frames, string view)
     {
         // The web panels' pages arrive in real time, and a page or error page that lands in the measured half
         // allocates for its log line and picture: with no browser they fail at once, and at 60 frames a second
