@@ -19,6 +19,7 @@ internal sealed class SceneReloads : IWindowFrameHook
     private readonly int _loads;
     private readonly bool _collect;
     private readonly List<(int Load, double Resident, double Managed, double Committed)> _samples = new(Sampled.Length);
+    private readonly List<(int Load, Dictionary<string, double> Mappings)> _mappings = new(3);
     private int _done;
 
     private SceneReloads(int startup, int loads, bool collect)
@@ -45,6 +46,14 @@ internal sealed class SceneReloads : IWindowFrameHook
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Resident memory after {hook._samples[^1].Load - 1} loads: {growth:+0.0;-0.0} MB over the first (goal: within 30 MB)"));
         }
 
+        if (hook._mappings.Count > 1)
+        {
+            Console.WriteLine($"Resident memory by mapping, the largest changes from load {hook._mappings[0].Load} to {hook._mappings[^1].Load}:");
+            MappingBreakdown.Print(hook._mappings[0].Mappings, hook._mappings[^1].Mappings, 12);
+            Console.WriteLine($"From load {hook._mappings[0].Load} to {hook._mappings[1].Load}:");
+            MappingBreakdown.Print(hook._mappings[0].Mappings, hook._mappings[1].Mappings, 6);
+        }
+
         return code;
     }
 
@@ -60,6 +69,10 @@ internal sealed class SceneReloads : IWindowFrameHook
         {
             double managed = GC.GetTotalMemory(_collect) / 1048576.0;
             _samples.Add((load, Resident(), managed, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+            if (load == 1 || load == 50 || load == _loads)
+            {
+                _mappings.Add((load, MappingBreakdown.Take()));
+            }
         }
 
         shell.Engine.Scenes.Load(AppScenes.MainScene);
