@@ -84,6 +84,7 @@ internal sealed class WindowHost : IRunDriver
     private WindowHost(IWindowFrameHook? hook = null)
     {
         _hook = hook;
+        NativeHeap.KeepLargeBlocksMapped();
     }
 
     /// <summary>
