@@ -98,17 +98,23 @@ public class SeeThroughWindowTests
         static bool IsSky(Color c) => c.B > 180 && c.B > c.R + 15;
     }
 
+    // A picture whose left half is red and right half blue, so where its sides land can be read.
+    private static void WriteRedBlueHalves(string file, int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, new Color(200, 30, 30, 255));
+        Raylib.ImageDrawRectangle(ref image, width / 2, 0, width / 2, height, new Color(30, 30, 200, 255));
+        Assert.True(Raylib.ExportImage(image, file));
+        Raylib.UnloadImage(image);
+    }
+
     [WindowFact]
     public void The_users_picture_is_fixed_to_the_view_and_read_as_a_JPEG()
     {
         string file = Path.Combine(Path.GetTempPath(), $"halvo-backdrop-{Environment.ProcessId}.jpg");
         TestWindow.Run(() =>
         {
-            // Left half red, right half blue, twice as wide as the view's shape: the sides are cut off evenly.
-            var image = Raylib.GenImageColor(640, 240, new Color(200, 30, 30, 255));
-            Raylib.ImageDrawRectangle(ref image, 320, 0, 320, 240, new Color(30, 30, 200, 255));
-            Assert.True(Raylib.ExportImage(image, file));
-            Raylib.UnloadImage(image);
+            // Twice as wide as the view's shape: the sides are cut off evenly.
+            WriteRedBlueHalves(file, 640, 240);
             try
             {
                 using var text = TextRenderer.Create();
@@ -134,10 +140,7 @@ public class SeeThroughWindowTests
         string file = Path.Combine(Path.GetTempPath(), $"halvo-large-{Environment.ProcessId}.png");
         TestWindow.Run(() =>
         {
-            var image = Raylib.GenImageColor(4096, 2048, new Color(200, 30, 30, 255));
-            Raylib.ImageDrawRectangle(ref image, 2048, 0, 2048, 2048, new Color(30, 30, 200, 255));
-            Assert.True(Raylib.ExportImage(image, file));
-            Raylib.UnloadImage(image);
+            WriteRedBlueHalves(file, 4096, 2048);
             try
             {
                 var texture = BackdropImage.Load(file, out string? problem);
