@@ -9,7 +9,8 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// ambient added to the app's, so out = min(1, room × ambient + app): no texture of its own to wait for
 /// and copy. Only the nearest surface may add its light. The walls around the eye never hide one another,
 /// so only what stands before them (boxes, panes) lays its depth down first, the colour left alone; then
-/// every surface is drawn where nothing nearer lies.
+/// every surface is drawn where nothing nearer lies. Surfaces at the same depth (a box on a box, a far
+/// path on the grass) would all pass, so the view's alpha marks each pixel once one has added its light.
 /// </summary>
 internal sealed class RoomOverView : IDisposable
 {
@@ -47,9 +48,12 @@ internal sealed class RoomOverView : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(rect.X, glY, rect.Width, rect.Height);
 
-        // The app's depth is of no use to the room: cleared, but not its colour (a clear obeys the colour mask).
-        Rlgl.ColorMask(false, false, false, false);
+        // The app's depth is of no use to the room, and its alpha becomes the mark: both cleared, the
+        // colour kept (a clear obeys the colour mask).
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(false, false, false, false);
         CameraMatrices.Begin(view, projection);
         Rlgl.DisableBackfaceCulling();
 
@@ -62,8 +66,11 @@ internal sealed class RoomOverView : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthMask();
 
-        // The shader's alpha is one: the additive blend is then one plus one, and the alpha blend a copy.
-        Raylib.BeginBlendMode(added ? BlendMode.Additive : BlendMode.Alpha);
+        // The shader's alpha is one: a pixel not yet marked takes the room's light, added or in place of
+        // the app's, and is marked; a marked one keeps what it has.
+        int kept = added ? Rlgl.ONE : Rlgl.DST_ALPHA;
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE_MINUS_DST_ALPHA, kept, Rlgl.ONE, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Quads(room, 0);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
