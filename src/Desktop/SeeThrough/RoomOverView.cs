@@ -7,15 +7,19 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// <summary>
 /// A generated room drawn straight into the framebuffer over the app's picture of the view, its light ×
 /// ambient added to the app's, so out = min(1, room × ambient + app): no texture of its own to wait for
-/// and copy. Only the nearest surface may add its light. The walls around the eye never hide one another,
-/// so only what stands before them (boxes, panes) lays its depth down first, the colour left alone; then
-/// every surface is drawn where nothing nearer lies. Surfaces at the same depth (a box on a box, a far
-/// path on the grass) would all pass, so the view's alpha marks each pixel once one has added its light.
+/// and copy. Only the nearest surface may add its light, once. The walls around the eye never hide one
+/// another, so only what stands before them (boxes, panes) lays its depth down first, a hair deeper than
+/// it is and the colour left alone; then each surface is drawn where it lies strictly nearer than what
+/// is there, and leaves its own depth, so a second surface at the same depth (a box on a box, a wall's
+/// shared edge) adds nothing.
 /// </summary>
-internal sealed class RoomOverView : IDisposable
+internal sealed unsafe class RoomOverView : IDisposable
 {
-    // A shader only for the brightness: a vertex colour cannot go above one, the ambient goes up to two.
-    private const string FragmentSource = """
+    private const int Less = 0x0201;
+    private const int LessOrEqual = 0x0203;
+
+    // Shaders only for the brightness: a vertex colour cannot go above one, the ambient goes up to two.
+    private const string ColourSource = """
         #version 330
         in vec4 fragColor;
         uniform float ambient;
@@ -26,13 +30,32 @@ internal sealed class RoomOverView : IDisposable
         }
         """;
 
-    private readonly Shader _shader;
+    // Four steps of a 24-bit depth buffer: beyond rounding, well short of the nearest two surfaces of a room.
+    private const string DepthSource = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0);
+            gl_FragDepth = gl_FragCoord.z + (1.0 / 4194304.0);
+        }
+        """;
+
+    private readonly Shader _colour;
+    private readonly Shader _depth;
     private readonly int _ambientLocation;
+    private readonly delegate* unmanaged<int, void> _depthFunc;
 
     public RoomOverView()
     {
-        _shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
-        _ambientLocation = Raylib.GetShaderLocation(_shader, "ambient");
+        _colour = Raylib.LoadShaderFromMemory(null, ColourSource);
+        _depth = Raylib.LoadShaderFromMemory(null, DepthSource);
+        _ambientLocation = Raylib.GetShaderLocation(_colour, "ambient");
+        _depthFunc = (delegate* unmanaged<int, void>)GpuFrameTimer.GlEntryPoint("glDepthFunc");
+        if (_depthFunc == null)
+        {
+            throw new InvalidOperationException("The OpenGL driver offers no glDepthFunc: the see-through preview cannot draw its room.");
+        }
     }
 
     /// <summary>
@@ -48,34 +71,28 @@ internal sealed class RoomOverView : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(rect.X, glY, rect.Width, rect.Height);
 
-        // The app's depth is of no use to the room, and its alpha becomes the mark: both cleared, the
-        // colour kept (a clear obeys the colour mask).
-        Rlgl.ColorMask(false, false, false, true);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
+        // The app's depth is of no use to the room: cleared, but not its colour (a clear obeys the colour mask).
         Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
         CameraMatrices.Begin(view, projection);
         Rlgl.DisableBackfaceCulling();
-
-        // One program for both passes, so both compute the same depths.
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _ambientLocation, ambient, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_depth);
         Quads(room, room.EnclosingQuads);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
 
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableDepthMask();
+        _depthFunc(Less);
+        Raylib.BeginShaderMode(_colour);
+        Raylib.SetShaderValue(_colour, _ambientLocation, ambient, ShaderUniformDataType.Float);
 
-        // The shader's alpha is one: a pixel not yet marked takes the room's light, added or in place of
-        // the app's, and is marked; a marked one keeps what it has.
-        int kept = added ? Rlgl.ONE : Rlgl.DST_ALPHA;
-        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE_MINUS_DST_ALPHA, kept, Rlgl.ONE, Rlgl.ONE, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // The shader's alpha is one: the additive blend is then one plus one, and the alpha blend a copy.
+        Raylib.BeginBlendMode(added ? BlendMode.Additive : BlendMode.Alpha);
         Quads(room, 0);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
+        _depthFunc(LessOrEqual);
         Rlgl.EnableBackfaceCulling();
         CameraMatrices.End();
         Rlgl.DisableScissorTest();
@@ -108,5 +125,9 @@ internal sealed class RoomOverView : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    public void Dispose() => Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_colour);
+        Raylib.UnloadShader(_depth);
+    }
 }
