@@ -41,7 +41,7 @@ internal static class StartupTimes
         };
         if (against is not null)
         {
-            starts.Add(("against", [against, .. appArguments], appEnvironment));
+            starts.Add(("against", [against, .. appArguments], []));
         }
 
         Console.WriteLine($"Start to first frame, window {width}x{height}, {rounds} rounds{(appEnvironment.Count > 0 ? ", the app with " + string.Join(" ", appEnvironment) : "")}");
