@@ -83,6 +83,7 @@ internal sealed class WindowHost : IRunDriver
     private bool _escape;
     private DirectoryInfo? _scratch;
     private HeadController? _freeHead;
+    private SceneLoadCollection? _loadCollection;
 
     private WindowHost(IWindowFrameHook? hook = null)
     {
@@ -171,6 +172,7 @@ internal sealed class WindowHost : IRunDriver
         _renderer = AppHost.AddRenderer(engine, _shell.WorldLayers);
         _timings = FrameTimingManager.Of(engine);
         _gpu = new GpuFrameTimer();
+        _loadCollection = new SceneLoadCollection(engine.Scenes);
     }
 
     // The frame's work is everything up to the buffer swap, which waits for the display.
@@ -251,6 +253,7 @@ internal sealed class WindowHost : IRunDriver
                 $"The window showed its first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the app started."));
         }
 
+        _loadCollection?.AfterFrame();
         return saved;
     }
 
