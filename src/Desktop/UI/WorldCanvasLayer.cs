@@ -45,7 +45,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
             float pixelsPerUnit = WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, passes);
             if (pixelsPerUnit > 0f)
             {
-                surface.Draw(canvas, pixelsPerUnit, _ui.Version, text, _graphics);
+                surface.Draw(canvas, pixelsPerUnit, canvas.ContentVersion, text, _graphics);
             }
         }
 

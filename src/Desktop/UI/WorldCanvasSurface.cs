@@ -23,7 +23,7 @@ internal sealed class WorldCanvasSurface : IDisposable
     private RenderTexture2D _target;
     private bool _loaded;
 
-    // The UI's version when the texture was last drawn: while it holds and the size stays, the picture does too.
+    // The canvas's content version when the texture was last drawn: while it holds and the size stays, the picture does too.
     private long _drawnVersion = -1;
 
     public int Width { get; private set; }
@@ -116,7 +116,7 @@ internal sealed class WorldCanvasSurface : IDisposable
 
     /// <summary>
     /// Draws the canvas's graphics into the texture, resized first when <paramref name="pixelsPerUnit"/> calls
-    /// for another size; keeps the last drawing when neither the size nor the UI's <paramref name="version"/> changed
+    /// for another size; keeps the last drawing when neither the size nor the canvas's content <paramref name="version"/> changed
     /// (the drawing is in the canvas's own plane, so moving the canvas in the world does not change it).
     /// </summary>
     public void Draw(Canvas canvas, float pixelsPerUnit, long version, TextRenderer text, List<Graphic> graphics)
