@@ -87,7 +87,7 @@ public class WorldCanvasRedrawWindowTests
             var kept = Layer.SurfaceOf(canvas)!;
             using var fresh = new WorldCanvasSurface();
             // Just under the kept scale: the same whole size step, whatever the rounding.
-            fresh.Draw(canvas, kept.PixelsPerUnit * 0.999f, canvas.ContentVersion, Text, []);
+            fresh.Draw(canvas, kept.PixelsPerUnit * 0.999f, kept.PixelsPerUnit, canvas.ContentVersion, Text, []);
             Assert.Equal((kept.Width, kept.Height), (fresh.Width, fresh.Height));
             return Picture(fresh.Texture);
         }
