@@ -193,7 +193,6 @@ public sealed class Canvas : Component
         {
             SceneObject.AddComponent<RectTransform>();
         }
-
     }
 
     protected override void OnEnable()
