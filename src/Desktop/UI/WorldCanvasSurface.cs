@@ -1,6 +1,8 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Engine;
+using Transform = HalvoCompanion.Platform.Engine.Transform;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
@@ -164,13 +166,6 @@ internal sealed class WorldCanvasSurface : IDisposable
 
         PixelsPerUnit = scale;
 
-        if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var worldToCanvas))
-        {
-            IsDrawn = false;
-            _drawnVersion = -1;
-            return;
-        }
-
         // Canvas units (y up, from the rectangle's corner) to texture pixels (y down, from the top-left).
         var canvasToTexture = Matrix4x4.CreateTranslation(-rect.X, -(rect.Y + rect.Height), 0f) * Matrix4x4.CreateScale(scale, -scale, 1f);
 
@@ -185,7 +180,7 @@ internal sealed class WorldCanvasSurface : IDisposable
         {
             var graphic = graphics[i];
             var r = graphic.RectTransform.Rect;
-            var toTexture = graphic.Transform.LocalToWorld * worldToCanvas * canvasToTexture;
+            var toTexture = InCanvas(graphic.Transform, canvas.Transform) * canvasToTexture;
             var corner = Flat(Vector3.Transform(new Vector3(r.X, r.Y + r.Height, 0f), toTexture));
             var across = Flat(Vector3.TransformNormal(Vector3.UnitX, toTexture));
             var down = Flat(Vector3.TransformNormal(-Vector3.UnitY, toTexture));
@@ -259,6 +254,21 @@ internal sealed class WorldCanvasSurface : IDisposable
     }
 
     private const float FootprintMargin = 1.5f;
+
+    /// <summary>
+    /// An element's placement in its canvas's plane, from the local values below the canvas: the same bits
+    /// wherever the canvas is in the world, so a kept picture is the one drawing it now would give.
+    /// </summary>
+    private static Matrix4x4 InCanvas(Transform element, Transform canvas)
+    {
+        var placement = Matrix4x4.Identity;
+        for (var t = element; t is not null && t != canvas; t = t.Parent)
+        {
+            placement *= Geometry.TranslationRotationScale(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        }
+
+        return placement;
+    }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 

@@ -27,7 +27,7 @@ public class WorldCanvasRedrawWindowTests
         {
             Text = TextRenderer.Create();
             Engine = new Engine(FrameClock.Fixed());
-            new SceneObject(Engine, "Camera").AddComponent<PlatformCamera>(c =>
+            Camera = new SceneObject(Engine, "Camera").AddComponent<PlatformCamera>(c =>
             {
                 c.IsMain = true;
                 c.FieldOfView = 90f;
@@ -47,6 +47,8 @@ public class WorldCanvasRedrawWindowTests
         public TextRenderer Text { get; }
 
         public Engine Engine { get; }
+
+        public PlatformCamera Camera { get; }
 
         public Canvas A { get; }
 
@@ -140,6 +142,14 @@ public class WorldCanvasRedrawWindowTests
         ["an element of A switched off"] = (s => s.AImage.SceneObject.SetActive(false), true, false, false),
         ["an element moved from A to B"] = (s => s.AImage.Transform.SetParent(s.B.Transform, keepWorldPlacement: false), true, true, false),
         ["A moved as a whole"] = (s => s.A.Transform.Position += new Vector3(0f, 0.01f, 0f), false, false, false),
+        ["everything carried far away, the camera too"] = (s =>
+        {
+            var away = new Vector3(1234.567f, 89.1f, -4321.3f);
+            s.Camera.Transform.Position += away;
+            s.A.Transform.Position += away;
+            s.B.Transform.Position += away;
+            s.A.Transform.Rotation = Platform.Engine.Geometry.FromEuler(0f, 0f, 37f);
+        }, false, false, false),
         ["B turned a little as a whole"] = (s => s.B.Transform.Rotation = Platform.Engine.Geometry.FromEuler(0f, 0f, 2f), false, false, false),
         ["on the phone's screen"] = (s => s.ScreenImage.Color = PlatformColor.Red, false, false, true),
     };
