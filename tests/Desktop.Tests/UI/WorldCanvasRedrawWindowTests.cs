@@ -142,7 +142,7 @@ public class WorldCanvasRedrawWindowTests
         ["an element of A switched off"] = (s => s.AImage.SceneObject.SetActive(false), true, false, false),
         ["an element moved from A to B"] = (s => s.AImage.Transform.SetParent(s.B.Transform, keepWorldPlacement: false), true, true, false),
         ["A moved as a whole"] = (s => s.A.Transform.Position += new Vector3(0f, 0.01f, 0f), false, false, false),
-        ["everything carried far away, the camera too"] = (s =>
+        ["all carried far off with the camera, A turned in its plane"] = (s =>
         {
             var away = new Vector3(1234.567f, 89.1f, -4321.3f);
             s.Camera.Transform.Position += away;
