@@ -12,6 +12,8 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// </summary>
 internal static unsafe class MipmapSampling
 {
+    private const uint TextureTarget = 0x0DE1;
+    private const int TextureMaxLevel = 0x813D;
     private const int TextureMinFilter = 0x2801;
     private const int TextureMagFilter = 0x2800;
     private const int LinearMipmapLinear = 0x2703;
@@ -26,18 +28,44 @@ internal static unsafe class MipmapSampling
     /// <summary>How far along a slant the driver samples (1 where it offers no anisotropic filtering); known once a window is open.</summary>
     public static float Anisotropy => float.IsNaN(_anisotropy) ? _anisotropy = MaxAnisotropy() : _anisotropy;
 
+    /// <summary>The halved copies below a texture of this size, down to one pixel.</summary>
+    public static int FullChain(int width, int height) => (int)Math.Log2(Math.Max(1, Math.Max(width, height)));
+
     /// <summary>Makes the halved copies of what was just drawn into <paramref name="texture"/> and samples it through them.</summary>
-    public static void Regenerate(ref Texture2D texture)
+    public static void Regenerate(ref Texture2D texture) => Regenerate(ref texture, int.MaxValue);
+
+    /// <summary>
+    /// As <see cref="Regenerate(ref Texture2D)"/> with only the first <paramref name="levels"/> copies, for a
+    /// texture never seen smaller than 2^levels times: a software rasteriser spends as much on each copy of
+    /// a small texture as on a large one, and the copies below are never sampled.
+    /// </summary>
+    public static void Regenerate(ref Texture2D texture, int levels)
     {
         // What is still in the batch belongs in the picture the copies are made from.
         Rlgl.DrawRenderBatchActive();
-        Raylib.GenTextureMipmaps(ref texture);
+        levels = Math.Clamp(levels, 0, FullChain(texture.Width, texture.Height));
+        Gl.BindTexture(TextureTarget, texture.Id);
+        Gl.TexParameteri(TextureTarget, TextureMaxLevel, levels);
+        if (levels > 0)
+        {
+            Gl.GenerateMipmap(TextureTarget);
+        }
+
+        Gl.BindTexture(TextureTarget, 0);
+        texture.Mipmaps = levels + 1;
         Rlgl.TextureParameters(texture.Id, TextureMinFilter, LinearMipmapLinear);
         Rlgl.TextureParameters(texture.Id, TextureMagFilter, Linear);
         if (Anisotropy > 1f)
         {
             Rlgl.TextureParameters(texture.Id, AnisotropyParameter, (int)Anisotropy);
         }
+    }
+
+    private static class Gl
+    {
+        public static readonly delegate* unmanaged<uint, uint, void> BindTexture = (delegate* unmanaged<uint, uint, void>)GpuFrameTimer.GlEntryPoint("glBindTexture");
+        public static readonly delegate* unmanaged<uint, int, int, void> TexParameteri = (delegate* unmanaged<uint, int, int, void>)GpuFrameTimer.GlEntryPoint("glTexParameteri");
+        public static readonly delegate* unmanaged<uint, void> GenerateMipmap = (delegate* unmanaged<uint, void>)GpuFrameTimer.GlEntryPoint("glGenerateMipmap");
     }
 
     private static float MaxAnisotropy()
