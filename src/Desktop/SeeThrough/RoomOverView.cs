@@ -8,9 +8,9 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// A generated room drawn straight into the framebuffer over the app's picture of the view, its light ×
 /// ambient added to the app's, so out = min(1, room × ambient + app): no texture of its own to wait for
 /// and copy. Only the nearest surface may add its light, once. The walls around the eye never hide one
-/// another, so only what stands before them (boxes, panes) lays its depth down first, a hair deeper than
-/// it is and the colour left alone; then each surface is drawn where it lies strictly nearer than what
-/// is there, and leaves its own depth, so a second surface at the same depth (a box on a box, a wall's
+/// another, so only what stands before them (boxes, panes) lays its depth down first, the colour left
+/// alone; then each surface is drawn a hair nearer than it lies, where it is strictly nearer than what is
+/// there, and leaves its own depth, so a second surface at the same depth (a box on a box, a wall's
 /// shared edge) adds nothing.
 /// </summary>
 internal sealed unsafe class RoomOverView : IDisposable
@@ -18,7 +18,47 @@ internal sealed unsafe class RoomOverView : IDisposable
     private const int Less = 0x0201;
     private const int LessOrEqual = 0x0203;
 
-    // Shaders only for the brightness: a vertex colour cannot go above one, the ambient goes up to two.
+    // The window library's own vertex shader, and the same one a hair nearer: four steps of a 24-bit
+    // depth buffer, beyond rounding and well short of the nearest two surfaces of a room. Moved in the
+    // vertex, the depth stays the rasteriser's own in both passes.
+    private const string DepthVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string ColourVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z -= (2.0 / 4194304.0) * gl_Position.w;
+        }
+        """;
+
+    private const string DepthSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    // Only for the brightness: a vertex colour cannot go above one, the ambient goes up to two.
     private const string ColourSource = """
         #version 330
         in vec4 fragColor;
@@ -30,17 +70,6 @@ internal sealed unsafe class RoomOverView : IDisposable
         }
         """;
 
-    // Four steps of a 24-bit depth buffer: beyond rounding, well short of the nearest two surfaces of a room.
-    private const string DepthSource = """
-        #version 330
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(0.0);
-            gl_FragDepth = gl_FragCoord.z + (1.0 / 4194304.0);
-        }
-        """;
-
     private readonly Shader _colour;
     private readonly Shader _depth;
     private readonly int _ambientLocation;
@@ -48,8 +77,8 @@ internal sealed unsafe class RoomOverView : IDisposable
 
     public RoomOverView()
     {
-        _colour = Raylib.LoadShaderFromMemory(null, ColourSource);
-        _depth = Raylib.LoadShaderFromMemory(null, DepthSource);
+        _colour = Raylib.LoadShaderFromMemory(ColourVertexSource, ColourSource);
+        _depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthSource);
         _ambientLocation = Raylib.GetShaderLocation(_colour, "ambient");
         _depthFunc = (delegate* unmanaged<int, void>)GpuFrameTimer.GlEntryPoint("glDepthFunc");
         if (_depthFunc == null)
