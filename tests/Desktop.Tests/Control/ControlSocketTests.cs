@@ -204,7 +204,8 @@ public sealed class ControlSocketTests : IDisposable
                 Assert.Equal("(the app closed the connection)", root.Read());
             }
 
-            Assert.Contains($"Control: refused a client of user 0: only user {Nobody} drives this run.", app.Log, StringComparison.Ordinal);
+            // The answer goes out before the line reaches the log this test reads.
+            app.WaitForLog($"Control: refused a client of user 0: only user {Nobody} drives this run.");
             Assert.DoesNotContain("connected.", app.Log, StringComparison.Ordinal);
             app.Signal("TERM");
             Assert.Equal(0, app.WaitForExit());
