@@ -470,9 +470,10 @@ internal sealed class WindowHost : IRunDriver
             _viewStale |= !direct;
         }
 
-        _composed.Begin();
+        _composed.Open();
         if (all)
         {
+            _composed.Bind();
             Raylib.ClearBackground(Background);
         }
 
@@ -595,7 +596,7 @@ internal sealed class WindowHost : IRunDriver
     private void DrawView(TextRenderer text)
     {
         var view = _rects[GlassesSlot];
-        ComposedWindow.BeginRegion(view, Color.Black);
+        _composed.BeginRegion(view, Color.Black);
         try
         {
             if (_renderer!.CamerasRendered > 0)
@@ -639,7 +640,7 @@ internal sealed class WindowHost : IRunDriver
             return;
         }
 
-        ComposedWindow.BeginRegion(rect, panel is null ? RegionColor : Color.Black);
+        _composed.BeginRegion(rect, panel is null ? RegionColor : Color.Black);
         try
         {
             if (panel is null)
