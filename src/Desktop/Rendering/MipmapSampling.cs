@@ -26,18 +26,70 @@ internal static unsafe class MipmapSampling
     /// <summary>How far along a slant the driver samples (1 where it offers no anisotropic filtering); known once a window is open.</summary>
     public static float Anisotropy => float.IsNaN(_anisotropy) ? _anisotropy = MaxAnisotropy() : _anisotropy;
 
-    /// <summary>Makes the halved copies of what was just drawn into <paramref name="texture"/> and samples it through them.</summary>
+    private const uint Texture2D = 0x0DE1;
+    private const uint Rgba = 0x1908;
+    private const int Rgba8 = 0x8058;
+    private const uint UnsignedByte = 0x1401;
+
+    // Grown to the largest chain made so far: a resized panel's next chain needs no new memory.
+    private static byte[] _chain = [];
+
+    /// <summary>
+    /// Makes the halved copies of what was just drawn into <paramref name="texture"/> (8-bit RGBA) and
+    /// samples it through them. The copies are made on the CPU from the picture read back once: the
+    /// driver's own generation waits for the rasteriser after every level, and on a shared machine each
+    /// wait costs the most.
+    /// </summary>
     public static void Regenerate(ref Texture2D texture)
     {
         // What is still in the batch belongs in the picture the copies are made from.
         Rlgl.DrawRenderBatchActive();
-        Raylib.GenTextureMipmaps(ref texture);
+        int width = texture.Width;
+        int height = texture.Height;
+        int bytes = MipChain.Bytes(width, height);
+        if (_chain.Length < bytes)
+        {
+            _chain = new byte[bytes];
+        }
+
+        var bind = (delegate* unmanaged<uint, uint, void>)Gl.BindTexture;
+        var read = (delegate* unmanaged<uint, int, uint, uint, void*, void>)Gl.GetTexImage;
+        var write = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Gl.TexImage2D;
+        fixed (byte* chain = _chain)
+        {
+            bind(Texture2D, texture.Id);
+            read(Texture2D, 0, Rgba, UnsignedByte, chain);
+            MipChain.Build(_chain.AsSpan(0, bytes), width, height);
+            int offset = width * height * MipChain.BytesPerTexel;
+            int levels = MipChain.Levels(width, height);
+            for (int level = 1; level < levels; level++)
+            {
+                var (w, h) = MipChain.Size(width, height, level);
+                write(Texture2D, level, Rgba8, w, h, 0, Rgba, UnsignedByte, chain + offset);
+                offset += w * h * MipChain.BytesPerTexel;
+            }
+
+            bind(Texture2D, 0);
+            texture.Mipmaps = levels;
+        }
+
         Rlgl.TextureParameters(texture.Id, TextureMinFilter, LinearMipmapLinear);
         Rlgl.TextureParameters(texture.Id, TextureMagFilter, Linear);
         if (Anisotropy > 1f)
         {
             Rlgl.TextureParameters(texture.Id, AnisotropyParameter, (int)Anisotropy);
         }
+    }
+
+    // Looked up once, with the window's context current.
+    private static class Gl
+    {
+        public static readonly nint BindTexture = Required("glBindTexture");
+        public static readonly nint GetTexImage = Required("glGetTexImage");
+        public static readonly nint TexImage2D = Required("glTexImage2D");
+
+        private static nint Required(string name) =>
+            GpuFrameTimer.GlEntryPoint(name) is var entry and not 0 ? entry : throw new InvalidOperationException($"The OpenGL driver lacks {name}.");
     }
 
     private static float MaxAnisotropy()
