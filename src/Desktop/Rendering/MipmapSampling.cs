@@ -26,12 +26,14 @@ internal static unsafe class MipmapSampling
     /// <summary>How far along a slant the driver samples (1 where it offers no anisotropic filtering); known once a window is open.</summary>
     public static float Anisotropy => float.IsNaN(_anisotropy) ? _anisotropy = MaxAnisotropy() : _anisotropy;
 
-    private const uint Texture2D = 0x0DE1;
+    private const uint TwoDimensional = 0x0DE1;
     private const uint Rgba = 0x1908;
     private const int Rgba8 = 0x8058;
     private const uint UnsignedByte = 0x1401;
 
-    // Grown to the largest chain made so far: a resized panel's next chain needs no new memory.
+    // Chains up to this size are made in one kept buffer, so a resized panel's next chain needs no new memory.
+    private const int KeptBytes = 8 << 20;
+
     private static byte[] _chain = [];
 
     /// <summary>
@@ -47,29 +49,34 @@ internal static unsafe class MipmapSampling
         int width = texture.Width;
         int height = texture.Height;
         int bytes = MipChain.Bytes(width, height);
-        if (_chain.Length < bytes)
+        var buffer = _chain;
+        if (buffer.Length < bytes)
         {
-            _chain = new byte[bytes];
+            buffer = new byte[bytes];
+            if (bytes <= KeptBytes)
+            {
+                _chain = buffer;
+            }
         }
 
         var bind = (delegate* unmanaged<uint, uint, void>)Gl.BindTexture;
         var read = (delegate* unmanaged<uint, int, uint, uint, void*, void>)Gl.GetTexImage;
         var write = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Gl.TexImage2D;
-        fixed (byte* chain = _chain)
+        fixed (byte* chain = buffer)
         {
-            bind(Texture2D, texture.Id);
-            read(Texture2D, 0, Rgba, UnsignedByte, chain);
-            MipChain.Build(_chain.AsSpan(0, bytes), width, height);
+            bind(TwoDimensional, texture.Id);
+            read(TwoDimensional, 0, Rgba, UnsignedByte, chain);
+            MipChain.Build(buffer.AsSpan(0, bytes), width, height);
             int offset = width * height * MipChain.BytesPerTexel;
             int levels = MipChain.Levels(width, height);
             for (int level = 1; level < levels; level++)
             {
                 var (w, h) = MipChain.Size(width, height, level);
-                write(Texture2D, level, Rgba8, w, h, 0, Rgba, UnsignedByte, chain + offset);
+                write(TwoDimensional, level, Rgba8, w, h, 0, Rgba, UnsignedByte, chain + offset);
                 offset += w * h * MipChain.BytesPerTexel;
             }
 
-            bind(Texture2D, 0);
+            bind(TwoDimensional, 0);
             texture.Mipmaps = levels;
         }
 

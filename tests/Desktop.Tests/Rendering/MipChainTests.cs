@@ -8,7 +8,7 @@ namespace HalvoCompanion.Desktop.Tests.Rendering;
 [Collection(ProcessWide.Name)]
 public class MipChainTests
 {
-    private const uint Texture2D = 0x0DE1;
+    private const uint TwoDimensional = 0x0DE1;
     private const uint Rgba = 0x1908;
     private const uint UnsignedByte = 0x1401;
 
@@ -69,13 +69,13 @@ public class MipChainTests
         var pixels = new byte[w * h * 4];
         var bind = (delegate* unmanaged<uint, uint, void>)GpuFrameTimer.GlEntryPoint("glBindTexture");
         var read = (delegate* unmanaged<uint, int, uint, uint, void*, void>)GpuFrameTimer.GlEntryPoint("glGetTexImage");
-        bind(Texture2D, texture.Id);
+        bind(TwoDimensional, texture.Id);
         fixed (byte* p = pixels)
         {
-            read(Texture2D, level, Rgba, UnsignedByte, p);
+            read(TwoDimensional, level, Rgba, UnsignedByte, p);
         }
 
-        bind(Texture2D, 0);
+        bind(TwoDimensional, 0);
         return pixels;
     }
 }
