@@ -20,6 +20,8 @@ internal sealed class SceneReloads : IWindowFrameHook
     private readonly bool _collect;
     private readonly List<(int Load, double Resident, double Managed, double Committed)> _samples = new(Sampled.Length);
     private readonly List<(int Load, Dictionary<string, double> Mappings)> _mappings = new(3);
+    private readonly double[] _pauses;
+    private TimeSpan _pausedBefore;
     private int _done;
 
     private SceneReloads(int startup, int loads, bool collect)
@@ -27,6 +29,7 @@ internal sealed class SceneReloads : IWindowFrameHook
         _startup = startup;
         _loads = loads;
         _collect = collect;
+        _pauses = new double[loads];
     }
 
     public static int Run(int width, int height, int startup, int loads, bool collect)
@@ -44,6 +47,14 @@ internal sealed class SceneReloads : IWindowFrameHook
         {
             double growth = hook._samples[^1].Resident - hook._samples[0].Resident;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Resident memory after {hook._samples[^1].Load - 1} loads: {growth:+0.0;-0.0} MB over the first (goal: within 30 MB)"));
+        }
+
+        if (hook._done > 1)
+        {
+            // From each load to the next: the load's own collection and any other that came in its frames.
+            var pauses = hook._pauses.AsSpan(0, hook._done - 1).ToArray();
+            Array.Sort(pauses);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The collector's pauses from one load to the next: median {pauses[pauses.Length / 2]:0.0} ms, 90th percentile {pauses[pauses.Length * 9 / 10]:0.0} ms, longest {pauses[^1]:0.0} ms"));
         }
 
         if (hook._mappings.Count > 1)
@@ -65,6 +76,11 @@ internal sealed class SceneReloads : IWindowFrameHook
         }
 
         int load = _done + 1;
+        if (_done > 0)
+        {
+            _pauses[_done - 1] = (GC.GetTotalPauseDuration() - _pausedBefore).TotalMilliseconds;
+        }
+
         if (Array.IndexOf(Sampled, load) >= 0 || load == _loads)
         {
             double managed = GC.GetTotalMemory(_collect) / 1048576.0;
@@ -75,6 +91,8 @@ internal sealed class SceneReloads : IWindowFrameHook
             }
         }
 
+        // The sample's own collection (--collect) is the bench's, not the app's.
+        _pausedBefore = GC.GetTotalPauseDuration();
         shell.Engine.Scenes.Load(AppScenes.MainScene);
         _done++;
     }

@@ -80,6 +80,7 @@ internal sealed class WindowHost : IRunDriver
     private bool _escape;
     private DirectoryInfo? _scratch;
     private HeadController? _freeHead;
+    private SceneLoadCollection? _loadCollection;
 
     private WindowHost(IWindowFrameHook? hook = null)
     {
@@ -168,6 +169,7 @@ internal sealed class WindowHost : IRunDriver
         _renderer = AppHost.AddRenderer(engine, _shell.WorldLayers);
         _timings = FrameTimingManager.Of(engine);
         _gpu = new GpuFrameTimer();
+        _loadCollection = new SceneLoadCollection(engine.Scenes);
     }
 
     // The frame's work is everything up to the buffer swap, which waits for the display.
@@ -239,6 +241,7 @@ internal sealed class WindowHost : IRunDriver
         }
 
         Raylib.EndDrawing();
+        _loadCollection?.AfterFrame();
         return saved;
     }
 

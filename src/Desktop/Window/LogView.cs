@@ -22,6 +22,7 @@ internal sealed class LogView : ILogSink, ICachedWindowPanel
     private const float TextSize = 15f;
     private const float StackTextSize = 13f;
     private const int Margin = 4;
+    private const string Ellipsis = "…";
 
     private static readonly float RowHeight = TextRenderer.LineHeight(TextSize);
     private static readonly float StackLineHeight = TextRenderer.LineHeight(StackTextSize);
@@ -213,7 +214,16 @@ internal sealed class LogView : ILogSink, ICachedWindowPanel
             }
 
             var entry = _snapshot[placed.Row];
-            text.Draw(entry.Message, new Vector2(rect.X + 6, placed.Y), TextSize, ColorOf(entry.Level));
+            // A line wider than the region ends in an ellipsis, so a cut line never reads as whole.
+            float room = rect.Width - 6 - (entry.Exception is null ? Margin : 26);
+            int fits = FittingLength(entry.Message, room, text);
+            var color = ColorOf(entry.Level);
+            text.Draw(entry.Message.AsSpan(0, fits), new Vector2(rect.X + 6, placed.Y), TextSize, color);
+            if (fits < entry.Message.Length)
+            {
+                text.Draw(Ellipsis, new Vector2(rect.X + 6 + text.Measure(entry.Message.AsSpan(0, fits), TextSize).X, placed.Y), TextSize, color);
+            }
+
             if (entry.Exception is not null)
             {
                 string marker = SequenceOf(placed.Row) == _expanded ? "▼" : "▶";
@@ -238,6 +248,37 @@ internal sealed class LogView : ILogSink, ICachedWindowPanel
         {
             text.Draw(newer, new Vector2(newerX, rect.Y + 6), 13f, new Color(150, 150, 160, 255));
         }
+    }
+
+    /// <summary>
+    /// How many characters of <paramref name="message"/> show in <paramref name="width"/> pixels: all of it
+    /// when it fits, else the longest start that leaves room for the ellipsis after it.
+    /// </summary>
+    internal static int FittingLength(string message, float width, TextRenderer text)
+    {
+        if (text.Measure(message, TextSize).X <= width)
+        {
+            return message.Length;
+        }
+
+        float room = width - text.Measure(Ellipsis, TextSize).X;
+        int low = 0;
+        int high = message.Length - 1;
+        while (low < high)
+        {
+            int middle = (low + high + 1) / 2;
+            if (text.Measure(message.AsSpan(0, middle), TextSize).X <= room)
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        // Never split a surrogate pair.
+        return low > 0 && char.IsHighSurrogate(message[low - 1]) ? low - 1 : low;
     }
 
     public static Color ColorOf(LogLevel level) => level switch
@@ -308,7 +349,8 @@ internal sealed class LogView : ILogSink, ICachedWindowPanel
         _layout.Clear();
         float bottom = rect.Bottom - Margin;
         int skip = scroll;
-        for (int i = _snapshotCount - 1; i >= 0 && bottom > rect.Y; i--)
+        // Only whole rows: a row cut at the region's top edge would show as half a line.
+        for (int i = _snapshotCount - 1; i >= 0 && bottom - RowHeight >= rect.Y; i--)
         {
             if ((int)_snapshot[i].Level < _minimumLevel || skip-- > 0)
             {
@@ -317,11 +359,16 @@ internal sealed class LogView : ILogSink, ICachedWindowPanel
 
             if (SequenceOf(i) == _expanded)
             {
-                for (int line = _stack.Length - 1; line >= 0 && bottom > rect.Y; line--)
+                for (int line = _stack.Length - 1; line >= 0 && bottom - StackLineHeight >= rect.Y; line--)
                 {
                     bottom -= StackLineHeight;
                     _layout.Add(new Placed(i, line, bottom));
                 }
+            }
+
+            if (bottom - RowHeight < rect.Y)
+            {
+                break;
             }
 
             bottom -= RowHeight;

@@ -100,42 +100,6 @@ public sealed class InspectorWindowTests
         }
     }
 
-    /// <summary>
-    /// Shown for a while and hidden again, the inspector leaves nothing running: the frames after it allocate nothing. The
-    /// meter measures the second half of the frames; the log file's time of the line that says the inspector was hidden
-    /// shows that it went before that half.
-    /// </summary>
-    [WindowFact]
-    public void Frames_after_the_inspector_was_shown_and_hidden_allocate_nothing()
-    {
-        const int Frames = 3000;
-        var layout = WindowLayout.Compute(1280, 720);
-        string logFile = Path.Combine(Path.GetTempPath(), $"halvo-inspector-{Environment.ProcessId}.log");
-        try
-        {
-            using var app = AppProcess.Start("--frames", $"{Frames}", "--window", "1280x720", "--frame-cap", "0", "--report-allocations", "--log", logFile);
-            app.WaitForOutput("OpenXR session started", times: 2);
-            app.WaitForFrames(30);
-            var (left, top) = XTest.WindowCorner(app.Display, "HalvoCompanion") ?? throw new InvalidOperationException("The app's window is not on the screen.");
-            var log = layout.Log;
-            XKeyboard.Tap(app, left + log.X + 20, top + log.Y + 20, "F10");
-            app.WaitForFrames(60);
-            XKeyboard.Tap(app, left + log.X + 20, top + log.Y + 20, "F10");
-            var run = app.WaitForExit();
-
-            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
-            // The app's time at the fixed step of 1/60 s is the frame's number over 60.
-            var marker = File.ReadAllLines(logFile).First(l => l.Contains("Inspector: hidden", StringComparison.Ordinal));
-            int hidden = (int)(double.Parse(marker.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 60);
-            Assert.True(hidden < Frames / 2, $"The inspector was hidden by frame {hidden}, inside the measured half.");
-            Assert.Contains($"Main thread allocations: 0 bytes in frames {Frames / 2}", run.Output, StringComparison.Ordinal);
-        }
-        finally
-        {
-            File.Delete(logFile);
-        }
-    }
-
     /// <summary>Where, in the window, the green cube shows at the start pose, and where the touchpad's sensitivity lies once the touchpad is inspected.</summary>
     private static ((int X, int Y) Cube, (int X, int Y) Sensitivity) WhereThingsAre(WindowLayout layout)
     {
@@ -191,5 +155,45 @@ public sealed class InspectorWindowTests
         }
 
         return count;
+    }
+}
+
+/// <summary>Outside the serial collection: the app runs in a process of its own and the test builds no engine here.</summary>
+public sealed class InspectorAllocationWindowTests
+{
+    /// <summary>
+    /// Shown for a while and hidden again, the inspector leaves nothing running: the frames after it allocate nothing. The
+    /// meter measures the second half of the frames; the log file's time of the line that says the inspector was hidden
+    /// shows that it went before that half.
+    /// </summary>
+    [WindowFact]
+    public void Frames_after_the_inspector_was_shown_and_hidden_allocate_nothing()
+    {
+        const int Frames = 3000;
+        var layout = WindowLayout.Compute(1280, 720);
+        string logFile = Path.Combine(Path.GetTempPath(), $"halvo-inspector-{Environment.ProcessId}.log");
+        try
+        {
+            using var app = AppProcess.Start("--frames", $"{Frames}", "--window", "1280x720", "--frame-cap", "0", "--report-allocations", "--log", logFile);
+            app.WaitForOutput("OpenXR session started", times: 2);
+            app.WaitForFrames(30);
+            var (left, top) = XTest.WindowCorner(app.Display, "HalvoCompanion") ?? throw new InvalidOperationException("The app's window is not on the screen.");
+            var log = layout.Log;
+            XKeyboard.Tap(app, left + log.X + 20, top + log.Y + 20, "F10");
+            app.WaitForFrames(60);
+            XKeyboard.Tap(app, left + log.X + 20, top + log.Y + 20, "F10");
+            var run = app.WaitForExit();
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+            // The app's time at the fixed step of 1/60 s is the frame's number over 60.
+            var marker = File.ReadAllLines(logFile).First(l => l.Contains("Inspector: hidden", StringComparison.Ordinal));
+            int hidden = (int)(double.Parse(marker.Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 60);
+            Assert.True(hidden < Frames / 2, $"The inspector was hidden by frame {hidden}, inside the measured half.");
+            Assert.Contains($"Main thread allocations: 0 bytes in frames {Frames / 2}", run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(logFile);
+        }
     }
 }

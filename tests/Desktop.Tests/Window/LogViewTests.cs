@@ -165,3 +165,57 @@ public class LogViewStackTests
         Assert.Empty(view.ShownStack);
     }
 }
+
+public class LogViewRowTests
+{
+    // A row is 19 px and the region keeps 4 px below the last: 41 px hold one whole row and part of another.
+    [Theory]
+    [InlineData(41, 1)]
+    [InlineData(42, 2)]
+    [InlineData(52, 2)]
+    [InlineData(61, 3)]
+    public void Only_rows_that_fit_whole_are_shown(int height, int rows)
+    {
+        var view = new LogView();
+        for (int i = 0; i < 10; i++)
+        {
+            view.Write(new LogEntry(LogLevel.Info, $"line {i}"));
+        }
+
+        var shown = view.Shown(new PixelRect(0, 100, 800, height));
+
+        Assert.Equal(Enumerable.Range(10 - rows, rows).Select(i => $"[Info] line {i}"), shown);
+    }
+}
+
+/// <summary>A line wider than the log's region is cut where it still fits with an ellipsis after it.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class LogViewLineFitTests
+{
+    [WindowTheory]
+    [InlineData("[Info] short", 400f)]
+    [InlineData("[Warning] Web view: could not show http://portal.example.jp: The name could not be resolved: this machine may be offline", 400f)]
+    [InlineData("[Info] ⚠ 😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", 120f)]
+    public void A_line_shows_whole_or_as_its_longest_start_that_leaves_room_for_the_ellipsis(string message, float width)
+    {
+        TestWindow.Run(() =>
+        {
+            using var text = TextRenderer.Create();
+            int fits = LogView.FittingLength(message, width, text);
+            float whole = text.Measure(message, 15f).X;
+            if (whole <= width)
+            {
+                Assert.Equal(message.Length, fits);
+                return;
+            }
+
+            Assert.InRange(fits, 1, message.Length - 1);
+            Assert.False(char.IsHighSurrogate(message[fits - 1]), "the cut splits a surrogate pair");
+            float shown = text.Measure(message.AsSpan(0, fits), 15f).X + text.Measure("…", 15f).X;
+            Assert.True(shown <= width, $"{shown} px shown in {width} px");
+            int next = fits + (char.IsHighSurrogate(message[fits]) ? 2 : 1);
+            float longer = text.Measure(message.AsSpan(0, next), 15f).X + text.Measure("…", 15f).X;
+            Assert.True(longer > width, $"one more character would still fit: {longer} px in {width} px");
+        });
+    }
+}
