@@ -32,6 +32,9 @@ public static class Program
         int cap = 0;
         int width = 1600;
         int height = 900;
+        int? startups = null;
+        string? against = null;
+        var appEnvironment = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -66,6 +69,15 @@ public static class Program
                 case "--cap":
                     cap = Number(args, ref i);
                     break;
+                case "--startup":
+                    startups = Number(args, ref i);
+                    break;
+                case "--against":
+                    against = Path.GetFullPath(args[++i]);
+                    break;
+                case "--app-env":
+                    appEnvironment.Add(args[++i]);
+                    break;
                 case "--text":
                     TextCost(width, height);
                     return 0;
@@ -75,9 +87,14 @@ public static class Program
                     height = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("Usage: bench/Window [--rounds N] [--frames N] [--cap FPS] [--window WxH] [--turning] | --text | --reloads N [--collect] [--window WxH] | --see-through [--backdrop ROOM] [--turning] [--rounds N] [--frames N] [--window WxH]");
+                    Console.Error.WriteLine("Usage: bench/Window --startup N [--against APP.dll] [--app-env NAME=VALUE] [--window WxH] | [--rounds N] [--frames N] [--cap FPS] [--window WxH] [--turning] | --text | --reloads N [--collect] [--window WxH] | --see-through [--backdrop ROOM] [--turning] [--rounds N] [--frames N] [--window WxH]");
                     return 64;
             }
+        }
+
+        if (startups is int starts)
+        {
+            return StartupTimes.Run(width, height, starts, against, appEnvironment);
         }
 
         if (reloads is int loads)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using HalvoCompanion.Desktop.GlassesPanel;
 using HalvoCompanion.Desktop.Head;
@@ -77,6 +79,7 @@ internal sealed class WindowHost : IRunDriver
     private PixelRect _phoneWhenShown;
     private List<(string, IReadOnlyList<HelpEntry>)>? _helpSections;
     private bool _screenshotRequested;
+    private bool _firstFrameShown;
     private bool _escape;
     private DirectoryInfo? _scratch;
     private HeadController? _freeHead;
@@ -241,6 +244,15 @@ internal sealed class WindowHost : IRunDriver
         }
 
         Raylib.EndDrawing();
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            // How long a user waits for the window: the start-up benchmark reads it from outside too.
+            Log.Info(string.Create(
+                CultureInfo.InvariantCulture,
+                $"The window showed its first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the app started."));
+        }
+
         _loadCollection?.AfterFrame();
         return saved;
     }

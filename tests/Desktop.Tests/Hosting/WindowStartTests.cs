@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using HalvoCompanion.Desktop.Demo;
 using HalvoCompanion.Desktop.Tests.Window;
 
@@ -36,6 +38,19 @@ public sealed class WindowStartTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains($"[Warning] The window of {size} is larger than the screen of 1920x1080: it opens at 1920x1080.", run.Output);
+    }
+
+    [WindowFact]
+    public void The_window_says_once_how_long_after_the_start_it_showed_its_first_frame()
+    {
+        using var app = AppProcess.StartIn(_caller.FullName, null, "--scene", RenderDemoScene.Name, "--frames", "5", "--window", "1280x720");
+        var run = app.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var lines = Regex.Matches(run.Output, @"^\[Info\] The window showed its first frame (\d+\.\d\d) s after the app started\.$", RegexOptions.Multiline);
+        var line = Assert.Single(lines);
+        double seconds = double.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 0.01, 120.0);
     }
 
     [WindowFact]

@@ -25,6 +25,7 @@ public sealed class RecordReplayWindowTests : IDisposable
         line.StartsWith('[')
         && !line.Contains("Recording the session to", StringComparison.Ordinal)
         && !line.Contains("Screenshot saved", StringComparison.Ordinal)
+        && !line.Contains("The window showed its first frame", StringComparison.Ordinal)
         // A page's load ends when the network answers, not at a frame of the app's own.
         && !line.StartsWith("[Warning] Web view:", StringComparison.Ordinal);
 
