@@ -31,34 +31,50 @@ internal static unsafe class MipmapSampling
     private const int Rgba8 = 0x8058;
     private const uint UnsignedByte = 0x1401;
 
-    // Chains up to this size are made in one kept buffer, so a resized panel's next chain needs no new memory.
+    // Larger chains (a panel reaching behind the eye is drawn at the largest size) are left to the driver:
+    // their buffer kept, or made anew each time, would raise resident memory for a rare texture.
     private const int KeptBytes = 8 << 20;
 
     private static byte[] _chain = [];
 
     /// <summary>
     /// Makes the halved copies of what was just drawn into <paramref name="texture"/> (8-bit RGBA) and
-    /// samples it through them. The copies are made on the CPU from the picture read back once: the
-    /// driver's own generation waits for the rasteriser after every level, and on a shared machine each
-    /// wait costs the most.
+    /// samples it through them. The copies are made on the CPU from the picture read back once (but for
+    /// the largest textures): the driver's own generation waits for the rasteriser after every level,
+    /// and on a shared machine each wait costs the most.
     /// </summary>
     public static void Regenerate(ref Texture2D texture)
     {
         // What is still in the batch belongs in the picture the copies are made from.
         Rlgl.DrawRenderBatchActive();
-        int width = texture.Width;
-        int height = texture.Height;
-        int bytes = MipChain.Bytes(width, height);
-        var buffer = _chain;
-        if (buffer.Length < bytes)
+        int bytes = MipChain.Bytes(texture.Width, texture.Height);
+        if (bytes > KeptBytes)
         {
-            buffer = new byte[bytes];
-            if (bytes <= KeptBytes)
-            {
-                _chain = buffer;
-            }
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+        else
+        {
+            Build(ref texture, bytes);
         }
 
+        Rlgl.TextureParameters(texture.Id, TextureMinFilter, LinearMipmapLinear);
+        Rlgl.TextureParameters(texture.Id, TextureMagFilter, Linear);
+        if (Anisotropy > 1f)
+        {
+            Rlgl.TextureParameters(texture.Id, AnisotropyParameter, (int)Anisotropy);
+        }
+    }
+
+    private static void Build(ref Texture2D texture, int bytes)
+    {
+        int width = texture.Width;
+        int height = texture.Height;
+        if (_chain.Length < bytes)
+        {
+            _chain = new byte[bytes];
+        }
+
+        var buffer = _chain;
         var bind = (delegate* unmanaged<uint, uint, void>)Gl.BindTexture;
         var read = (delegate* unmanaged<uint, int, uint, uint, void*, void>)Gl.GetTexImage;
         var write = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Gl.TexImage2D;
@@ -78,13 +94,6 @@ internal static unsafe class MipmapSampling
 
             bind(TwoDimensional, 0);
             texture.Mipmaps = levels;
-        }
-
-        Rlgl.TextureParameters(texture.Id, TextureMinFilter, LinearMipmapLinear);
-        Rlgl.TextureParameters(texture.Id, TextureMagFilter, Linear);
-        if (Anisotropy > 1f)
-        {
-            Rlgl.TextureParameters(texture.Id, AnisotropyParameter, (int)Anisotropy);
         }
     }
 
