@@ -29,11 +29,11 @@ internal static class MipChain
     public static (int Width, int Height) Size(int width, int height, int level) =>
         (Math.Max(width >> level, 1), Math.Max(height >> level, 1));
 
-    /// <summary>Bytes of the whole chain, the levels one after the other from the picture on.</summary>
-    public static int Bytes(int width, int height)
+    /// <summary>Bytes of the chain down to <paramref name="copies"/> halvings, the levels one after the other from the picture on.</summary>
+    public static int Bytes(int width, int height, int copies = int.MaxValue)
     {
         int bytes = 0;
-        for (int level = 0; level < Levels(width, height); level++)
+        for (int level = 0; level <= Math.Min(Levels(width, height) - 1, copies); level++)
         {
             var (w, h) = Size(width, height, level);
             bytes += w * h * BytesPerTexel;
@@ -42,12 +42,12 @@ internal static class MipChain
         return bytes;
     }
 
-    /// <summary>Fills the levels after the first from the picture at the start of <paramref name="chain"/>.</summary>
-    public static void Build(Span<byte> chain, int width, int height)
+    /// <summary>Fills the <paramref name="copies"/> levels after the first from the picture at the start of <paramref name="chain"/>.</summary>
+    public static void Build(Span<byte> chain, int width, int height, int copies = int.MaxValue)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(chain.Length, Bytes(width, height), nameof(chain));
+        ArgumentOutOfRangeException.ThrowIfLessThan(chain.Length, Bytes(width, height, copies), nameof(chain));
         int offset = 0;
-        for (int level = 1; level < Levels(width, height); level++)
+        for (int level = 1; level <= Math.Min(Levels(width, height) - 1, copies); level++)
         {
             var (sw, sh) = Size(width, height, level - 1);
             var (dw, dh) = Size(width, height, level);

@@ -12,6 +12,11 @@ namespace HalvoCompanion.Desktop.Rendering;
 /// </summary>
 internal static unsafe class MipmapSampling
 {
+    private const uint TextureTarget = 0x0DE1;
+    private const uint Rgba = 0x1908;
+    private const int Rgba8 = 0x8058;
+    private const uint UnsignedByte = 0x1401;
+    private const int TextureMaxLevel = 0x813D;
     private const int TextureMinFilter = 0x2801;
     private const int TextureMagFilter = 0x2800;
     private const int LinearMipmapLinear = 0x2703;
@@ -21,42 +26,51 @@ internal static unsafe class MipmapSampling
     private const uint RendererQuery = 0x1F01;
     private const float WantedAnisotropy = 16f;
 
-    private static float _anisotropy = float.NaN;
-
-    /// <summary>How far along a slant the driver samples (1 where it offers no anisotropic filtering); known once a window is open.</summary>
-    public static float Anisotropy => float.IsNaN(_anisotropy) ? _anisotropy = MaxAnisotropy() : _anisotropy;
-
-    private const uint TwoDimensional = 0x0DE1;
-    private const uint Rgba = 0x1908;
-    private const int Rgba8 = 0x8058;
-    private const uint UnsignedByte = 0x1401;
-
     // Larger chains (a panel reaching behind the eye is drawn at the largest size) are left to the driver:
     // their buffer kept, or made anew each time, would raise resident memory for a rare texture.
     private const int KeptBytes = 8 << 20;
 
+    private static float _anisotropy = float.NaN;
     private static byte[] _chain = [];
 
+    /// <summary>How far along a slant the driver samples (1 where it offers no anisotropic filtering); known once a window is open.</summary>
+    public static float Anisotropy => float.IsNaN(_anisotropy) ? _anisotropy = MaxAnisotropy() : _anisotropy;
+
+    /// <summary>The halved copies below a texture of this size, down to one pixel.</summary>
+    public static int FullChain(int width, int height) => (int)Math.Log2(Math.Max(1, Math.Max(width, height)));
+
+    /// <summary>Makes the halved copies of what was just drawn into <paramref name="texture"/> and samples it through them.</summary>
+    public static void Regenerate(ref Texture2D texture) => Regenerate(ref texture, int.MaxValue);
+
     /// <summary>
-    /// Makes the halved copies of what was just drawn into <paramref name="texture"/> (8-bit RGBA) and
-    /// samples it through them. The copies are made on the CPU from the picture read back once (but for
-    /// the largest textures): the driver's own generation waits for the rasteriser after every level,
-    /// and on a shared machine each wait costs the most.
+    /// As <see cref="Regenerate(ref Texture2D)"/> with only the first <paramref name="levels"/> copies, for a
+    /// texture never seen smaller than 2^levels times: a software rasteriser spends as much on each copy of
+    /// a small texture as on a large one, and the copies below are never sampled. The copies are made on
+    /// the CPU from the picture read back once (but for the largest textures): the driver's own generation
+    /// waits for the rasteriser after every level, and on a shared machine each wait costs the most.
     /// </summary>
-    public static void Regenerate(ref Texture2D texture)
+    public static void Regenerate(ref Texture2D texture, int levels)
     {
         // What is still in the batch belongs in the picture the copies are made from.
         Rlgl.DrawRenderBatchActive();
-        int bytes = MipChain.Bytes(texture.Width, texture.Height);
-        if (bytes > KeptBytes)
+        levels = Math.Clamp(levels, 0, FullChain(texture.Width, texture.Height));
+        Gl.BindTexture(TextureTarget, texture.Id);
+        Gl.TexParameteri(TextureTarget, TextureMaxLevel, levels);
+        if (levels > 0)
         {
-            Raylib.GenTextureMipmaps(ref texture);
-        }
-        else
-        {
-            Build(ref texture, bytes);
+            int bytes = MipChain.Bytes(texture.Width, texture.Height, levels);
+            if (bytes > KeptBytes)
+            {
+                Gl.GenerateMipmap(TextureTarget);
+            }
+            else
+            {
+                Build(texture.Width, texture.Height, levels, bytes);
+            }
         }
 
+        Gl.BindTexture(TextureTarget, 0);
+        texture.Mipmaps = levels + 1;
         Rlgl.TextureParameters(texture.Id, TextureMinFilter, LinearMipmapLinear);
         Rlgl.TextureParameters(texture.Id, TextureMagFilter, Linear);
         if (Anisotropy > 1f)
@@ -65,47 +79,35 @@ internal static unsafe class MipmapSampling
         }
     }
 
-    private static void Build(ref Texture2D texture, int bytes)
+    // Into the bound texture: its picture read back, the copies made from it and handed over level by level.
+    private static void Build(int width, int height, int levels, int bytes)
     {
-        int width = texture.Width;
-        int height = texture.Height;
         if (_chain.Length < bytes)
         {
             _chain = new byte[bytes];
         }
 
-        var buffer = _chain;
-        var bind = (delegate* unmanaged<uint, uint, void>)Gl.BindTexture;
-        var read = (delegate* unmanaged<uint, int, uint, uint, void*, void>)Gl.GetTexImage;
-        var write = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Gl.TexImage2D;
-        fixed (byte* chain = buffer)
+        fixed (byte* chain = _chain)
         {
-            bind(TwoDimensional, texture.Id);
-            read(TwoDimensional, 0, Rgba, UnsignedByte, chain);
-            MipChain.Build(buffer.AsSpan(0, bytes), width, height);
+            Gl.GetTexImage(TextureTarget, 0, Rgba, UnsignedByte, chain);
+            MipChain.Build(_chain.AsSpan(0, bytes), width, height, levels);
             int offset = width * height * MipChain.BytesPerTexel;
-            int levels = MipChain.Levels(width, height);
-            for (int level = 1; level < levels; level++)
+            for (int level = 1; level <= levels; level++)
             {
                 var (w, h) = MipChain.Size(width, height, level);
-                write(TwoDimensional, level, Rgba8, w, h, 0, Rgba, UnsignedByte, chain + offset);
+                Gl.TexImage2D(TextureTarget, level, Rgba8, w, h, 0, Rgba, UnsignedByte, chain + offset);
                 offset += w * h * MipChain.BytesPerTexel;
             }
-
-            bind(TwoDimensional, 0);
-            texture.Mipmaps = levels;
         }
     }
 
-    // Looked up once, with the window's context current.
     private static class Gl
     {
-        public static readonly nint BindTexture = Required("glBindTexture");
-        public static readonly nint GetTexImage = Required("glGetTexImage");
-        public static readonly nint TexImage2D = Required("glTexImage2D");
-
-        private static nint Required(string name) =>
-            GpuFrameTimer.GlEntryPoint(name) is var entry and not 0 ? entry : throw new InvalidOperationException($"The OpenGL driver lacks {name}.");
+        public static readonly delegate* unmanaged<uint, uint, void> BindTexture = (delegate* unmanaged<uint, uint, void>)GpuFrameTimer.GlEntryPoint("glBindTexture");
+        public static readonly delegate* unmanaged<uint, int, int, void> TexParameteri = (delegate* unmanaged<uint, int, int, void>)GpuFrameTimer.GlEntryPoint("glTexParameteri");
+        public static readonly delegate* unmanaged<uint, void> GenerateMipmap = (delegate* unmanaged<uint, void>)GpuFrameTimer.GlEntryPoint("glGenerateMipmap");
+        public static readonly delegate* unmanaged<uint, int, uint, uint, void*, void> GetTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)GpuFrameTimer.GlEntryPoint("glGetTexImage");
+        public static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GpuFrameTimer.GlEntryPoint("glTexImage2D");
     }
 
     private static float MaxAnisotropy()

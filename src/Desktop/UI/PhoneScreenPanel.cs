@@ -79,13 +79,13 @@ internal sealed class PhoneScreenPanel : ICachedWindowPanel
         }
     }
 
-    public bool HasChanged => _ui.Version != _drawnVersion || Finger != _drawnFinger;
+    public bool HasChanged => _ui.ScreenVersion != _drawnVersion || Finger != _drawnFinger;
 
     private (bool Down, Vector2 At) Finger => _fingerDown ? (true, _lastFinger) : default;
 
     public void Draw(PixelRect rect, TextRenderer text)
     {
-        _drawnVersion = _ui.Version;
+        _drawnVersion = _ui.ScreenVersion;
         _drawnFinger = Finger;
         if (rect.IsEmpty)
         {

@@ -42,10 +42,10 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
             }
 
             var surface = _surfaces.GetOrAdd(canvas);
-            float pixelsPerUnit = WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, passes);
+            float pixelsPerUnit = WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, passes, out float least);
             if (pixelsPerUnit > 0f)
             {
-                surface.Draw(canvas, pixelsPerUnit, _ui.Version, text, _graphics);
+                surface.Draw(canvas, pixelsPerUnit, least, canvas.ContentVersion, text, _graphics);
             }
         }
 

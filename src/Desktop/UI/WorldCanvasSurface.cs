@@ -1,6 +1,8 @@
 using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Platform.Engine;
+using Transform = HalvoCompanion.Platform.Engine.Transform;
 using HalvoCompanion.Platform.UI;
 using Raylib_cs;
 
@@ -23,8 +25,9 @@ internal sealed class WorldCanvasSurface : IDisposable
     private RenderTexture2D _target;
     private bool _loaded;
 
-    // The UI's version when the texture was last drawn: while it holds and the size stays, the picture does too.
+    // The canvas's content version when the texture was last drawn: while it holds and the size stays, the picture does too.
     private long _drawnVersion = -1;
+    private int _levels;
 
     public int Width { get; private set; }
 
@@ -59,13 +62,22 @@ internal sealed class WorldCanvasSurface : IDisposable
     /// camera's culling mask), 0 when none does. A canvas
     /// reaching from in front of a camera to behind it is as close as it gets: it is drawn at the largest size.
     /// </summary>
-    public static float ProjectedPixelsPerUnit(Canvas canvas, IReadOnlyList<WorldPass> passes)
+    public static float ProjectedPixelsPerUnit(Canvas canvas, IReadOnlyList<WorldPass> passes) => ProjectedPixelsPerUnit(canvas, passes, out _);
+
+    /// <summary>
+    /// As <see cref="ProjectedPixelsPerUnit(Canvas, IReadOnlyList{WorldPass})"/>, with the fewest pixels per
+    /// canvas unit any of those passes sees it at along any edge in <paramref name="least"/> (0 when a pass
+    /// sees it reach behind the camera: no bound then).
+    /// </summary>
+    public static float ProjectedPixelsPerUnit(Canvas canvas, IReadOnlyList<WorldPass> passes, out float least)
     {
+        least = float.MaxValue;
         Span<Vector3> corners = stackalloc Vector3[4];
         canvas.RectTransform.GetWorldCorners(corners);
         var units = canvas.RectTransform.Rect.Size;
         if (!(units.X > 0f) || !(units.Y > 0f))
         {
+            least = 0f;
             return 0f;
         }
 
@@ -97,6 +109,7 @@ internal sealed class WorldCanvasSurface : IDisposable
             if (behind > 0)
             {
                 best = MathF.Max(best, MaxSize / MathF.Min(units.X, units.Y));
+                least = 0f;
                 continue;
             }
 
@@ -109,6 +122,17 @@ internal sealed class WorldCanvasSurface : IDisposable
             float across = MathF.Max(Vector2.Distance(pixels[1], pixels[2]), Vector2.Distance(pixels[0], pixels[3])) / units.X;
             float down = MathF.Max(Vector2.Distance(pixels[0], pixels[1]), Vector2.Distance(pixels[3], pixels[2])) / units.Y;
             best = MathF.Max(best, MathF.Max(across, down));
+            // Seen at a slant, the far corner is where a unit looks smallest: measured there, a step along each edge.
+            for (int i = 0; i < 4; i++)
+            {
+                least = MathF.Min(least, LocalPixelsPerUnit(pass, corners, pixels[i], i, AcrossFrom[i], units.X));
+                least = MathF.Min(least, LocalPixelsPerUnit(pass, corners, pixels[i], i, DownFrom[i], units.Y));
+            }
+        }
+
+        if (best == 0f)
+        {
+            least = 0f;
         }
 
         return best;
@@ -116,29 +140,31 @@ internal sealed class WorldCanvasSurface : IDisposable
 
     /// <summary>
     /// Draws the canvas's graphics into the texture, resized first when <paramref name="pixelsPerUnit"/> calls
-    /// for another size; keeps the last drawing when neither the size nor the UI's <paramref name="version"/> changed
+    /// for another size; keeps the last drawing when neither the size nor the canvas's content <paramref name="version"/> changed
     /// (the drawing is in the canvas's own plane, so moving the canvas in the world does not change it).
     /// </summary>
-    public void Draw(Canvas canvas, float pixelsPerUnit, long version, TextRenderer text, List<Graphic> graphics)
+    public void Draw(Canvas canvas, float pixelsPerUnit, float leastPixelsPerUnit, long version, TextRenderer text, List<Graphic> graphics)
     {
         var rect = canvas.RectTransform.Rect;
         var (width, height) = SizeFor(rect.Size, pixelsPerUnit);
         Resize(width, height);
+        float scale = width / rect.Width;
+        int levels = LevelsFor(scale, leastPixelsPerUnit);
         if (version == _drawnVersion)
         {
             IsDrawn = true;
+            if (levels > _levels)
+            {
+                // Seen smaller than before: the picture holds, its copies must reach further down.
+                MipmapSampling.Regenerate(ref _target.Texture, levels);
+                _levels = levels;
+                Version++;
+            }
+
             return;
         }
 
-        float scale = width / rect.Width;
         PixelsPerUnit = scale;
-
-        if (!Matrix4x4.Invert(canvas.Transform.LocalToWorld, out var worldToCanvas))
-        {
-            IsDrawn = false;
-            _drawnVersion = -1;
-            return;
-        }
 
         // Canvas units (y up, from the rectangle's corner) to texture pixels (y down, from the top-left).
         var canvasToTexture = Matrix4x4.CreateTranslation(-rect.X, -(rect.Y + rect.Height), 0f) * Matrix4x4.CreateScale(scale, -scale, 1f);
@@ -154,7 +180,7 @@ internal sealed class WorldCanvasSurface : IDisposable
         {
             var graphic = graphics[i];
             var r = graphic.RectTransform.Rect;
-            var toTexture = graphic.Transform.LocalToWorld * worldToCanvas * canvasToTexture;
+            var toTexture = InCanvas(graphic.Transform, canvas.Transform) * canvasToTexture;
             var corner = Flat(Vector3.Transform(new Vector3(r.X, r.Y + r.Height, 0f), toTexture));
             var across = Flat(Vector3.TransformNormal(Vector3.UnitX, toTexture));
             var down = Flat(Vector3.TransformNormal(-Vector3.UnitY, toTexture));
@@ -180,7 +206,8 @@ internal sealed class WorldCanvasSurface : IDisposable
         graphics.Clear();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        MipmapSampling.Regenerate(ref _target.Texture);
+        MipmapSampling.Regenerate(ref _target.Texture, levels);
+        _levels = levels;
         IsDrawn = true;
         _drawnVersion = version;
     }
@@ -192,6 +219,55 @@ internal sealed class WorldCanvasSurface : IDisposable
             Raylib.UnloadRenderTexture(_target);
             _loaded = false;
         }
+    }
+
+    // For each corner (bottom-left, top-left, top-right, bottom-right) its neighbour along the width and along the height.
+    private static ReadOnlySpan<int> AcrossFrom => [3, 2, 1, 0];
+
+    private static ReadOnlySpan<int> DownFrom => [1, 0, 3, 2];
+
+    private const float LocalStep = 1f / 64f;
+
+    private static float LocalPixelsPerUnit(in WorldPass pass, ReadOnlySpan<Vector3> corners, Vector2 at, int from, int to, float units)
+    {
+        if (!pass.TryProject(Vector3.Lerp(corners[from], corners[to], LocalStep), out var step))
+        {
+            return 0f;
+        }
+
+        return Vector2.Distance(at, step) / (units * LocalStep);
+    }
+
+    /// <summary>
+    /// The halved copies a texture of <paramref name="texturePerUnit"/> pixels per unit needs when seen at
+    /// no fewer than <paramref name="leastPerUnit"/>: down to the copy the sampler reaches, with room for
+    /// samplers that estimate their footprint up to √2 too large.
+    /// </summary>
+    internal static int LevelsFor(float texturePerUnit, float leastPerUnit)
+    {
+        if (!(leastPerUnit > 0f) || !(texturePerUnit > 0f))
+        {
+            return int.MaxValue;
+        }
+
+        return Math.Max(0, (int)MathF.Ceiling(MathF.Log2(texturePerUnit * FootprintMargin / leastPerUnit)));
+    }
+
+    private const float FootprintMargin = 1.5f;
+
+    /// <summary>
+    /// An element's placement in its canvas's plane, from the local values below the canvas: the same bits
+    /// wherever the canvas is in the world, so a kept picture is the one drawing it now would give.
+    /// </summary>
+    private static Matrix4x4 InCanvas(Transform element, Transform canvas)
+    {
+        var placement = Matrix4x4.Identity;
+        for (var t = element; t is not null && t != canvas; t = t.Parent)
+        {
+            placement *= Geometry.TranslationRotationScale(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        }
+
+        return placement;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -85,10 +85,8 @@ public sealed class Engine
 
     internal long NoteWorldChange() => ++WorldVersion;
 
-    /// <summary>Counts placement changes of transforms that are drawn as UI elements inside a canvas (see <see cref="Transform.DrawnInUi"/>).</summary>
-    internal long UiPlacementChanges { get; private set; }
-
-    internal void NoteUiPlacementChange() => UiPlacementChanges++;
+    /// <summary>The UI of this engine, told of the transforms' changes that may change a canvas's picture.</summary>
+    internal IUiTreeListener? UiListener { get; set; }
 
     // Small enough to be inlined into every property read; the message is built out of line.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

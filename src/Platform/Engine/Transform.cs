@@ -32,8 +32,8 @@ public sealed class Transform : Component
     public Transform? Parent { get; private set; }
 
     /// <summary>
-    /// Set by the UI on an element's transform inside a canvas: a script that moves, turns or scales it
-    /// directly changes what the canvas shows, and the UI's picture version must say so.
+    /// Set by the UI on a UI element's transform: a script that moves, turns or scales it directly changes
+    /// what the canvas it is in shows (a root canvas's own placement does not), and the UI must be told.
     /// </summary>
     internal bool DrawnInUi { get; set; }
 
@@ -222,6 +222,7 @@ public sealed class Transform : Component
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
+        Engine.UiListener?.ParentChanging(this);
 
         var obj = SceneObject;
         if (Parent is null)
@@ -256,6 +257,7 @@ public sealed class Transform : Component
         }
 
         Engine.HierarchyVersion++;
+        Engine.UiListener?.ParentChanging(this);
         obj.RefreshActiveInHierarchy();
     }
 
@@ -270,6 +272,7 @@ public sealed class Transform : Component
     internal void DetachFromParent()
     {
         Engine.HierarchyVersion++;
+        Engine.UiListener?.ParentChanging(this);
         if (Parent is not null)
         {
             Parent._children!.Remove(this);
@@ -315,7 +318,7 @@ public sealed class Transform : Component
         Engine.NoteWorldChange();
         if (DrawnInUi)
         {
-            Engine.NoteUiPlacementChange();
+            Engine.UiListener?.ElementPlaced(this);
         }
 
         DropWorld();

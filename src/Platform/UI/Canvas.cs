@@ -14,6 +14,7 @@ public sealed class Canvas : Component
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpace;
     private Vector2 _referenceSize = new(1080f, 1920f);
     private int _sortOrder;
+    private long _contentVersion;
 
     public CanvasRenderMode RenderMode
     {
@@ -21,7 +22,10 @@ public sealed class Canvas : Component
         set
         {
             CheckThread();
+            var system = UiSystem.For(Engine);
+            system.ScreenChanged();
             _renderMode = value;
+            system.ChangedAt(SceneObject);
             RefreshLayout();
         }
     }
@@ -39,6 +43,7 @@ public sealed class Canvas : Component
             }
 
             _referenceSize = value;
+            UiSystem.For(Engine).ChangedAt(SceneObject);
             RefreshLayout();
         }
     }
@@ -60,6 +65,18 @@ public sealed class Canvas : Component
 
     public RectTransform RectTransform => GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"Canvas '{Name}' has no RectTransform on its object.");
+
+    /// <summary>
+    /// For a root canvas, goes up whenever what it and everything in it draw may look different (a graphic's
+    /// look, a rectangle's size or layout, an element placed, switched on or off, or moved to or from it, the
+    /// canvas's size or, on the screen, the screen's), so a host keeps its picture until it does. Moving the
+    /// canvas as a whole does not change it. Unequal between canvases that both changed.
+    /// </summary>
+    public long ContentVersion
+    {
+        get => Read(_contentVersion);
+        internal set => _contentVersion = value;
+    }
 
     public bool IsScreenSpace => RenderMode == CanvasRenderMode.ScreenSpace;
 
@@ -176,8 +193,6 @@ public sealed class Canvas : Component
         {
             SceneObject.AddComponent<RectTransform>();
         }
-
-        Transform.DrawnInUi = false;
     }
 
     protected override void OnEnable()

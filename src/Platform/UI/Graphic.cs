@@ -109,5 +109,5 @@ public abstract class Graphic : Component
         }
     }
 
-    private void Touched() => UiSystem.Existing(Engine)?.Touch();
+    private void Touched() => UiSystem.Existing(Engine)?.ChangedAt(SceneObject);
 }

@@ -24,6 +24,7 @@ public sealed class RectTransform : Component
     private bool _hasApplied;
     private Vector3 _appliedLocalPosition;
     private Vector2 _appliedAnchorPoint;
+    private Rect? _appliedRect;
 
     /// <summary>Lower-left anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin
@@ -163,8 +164,7 @@ public sealed class RectTransform : Component
 
     protected override void Awake()
     {
-        // A canvas's own placement moves the whole picture, not what is drawn on it.
-        Transform.DrawnInUi = GetComponent<Canvas>() is null;
+        Transform.DrawnInUi = true;
         ApplyTree();
     }
 
@@ -225,7 +225,20 @@ public sealed class RectTransform : Component
         Transform.LocalPosition = local;
         _appliedLocalPosition = local;
         _appliedAnchorPoint = anchor;
-        UiSystem.Existing(Engine)?.Touch();
+        if (UiSystem.Existing(Engine) is { } ui)
+        {
+            // The placement tells the UI itself; the picture changes with the rectangle's size and pivot.
+            var rect = Rect;
+            if (_appliedRect != rect)
+            {
+                _appliedRect = rect;
+                ui.ChangedAt(SceneObject);
+            }
+            else
+            {
+                ui.Touch();
+            }
+        }
     }
 
     private void ApplyTree()

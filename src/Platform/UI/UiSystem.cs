@@ -10,7 +10,7 @@ namespace HalvoCompanion.Platform.UI;
 /// pointer event system that the host feeds. Pointer input queued by the host is delivered at the UI
 /// events point of the next frame, after every canvas has been laid out for the current screen.
 /// </summary>
-public sealed class UiSystem : IEngineSubsystem
+public sealed class UiSystem : IEngineSubsystem, IUiTreeListener
 {
     private static readonly ConditionalWeakTable<Engine.Engine, UiSystem> Systems = [];
 
@@ -20,8 +20,9 @@ public sealed class UiSystem : IEngineSubsystem
     private bool _orderDirty = true;
     private bool _layoutDirty = true;
     private int _layoutHierarchyVersion = -1;
-    // Changes the canvases' own properties made; with the elements' placement changes, the version.
+    // Counts every change; a canvas's content version and the screen version are readings of it.
     private long _version;
+    private long _screenVersion;
     private int _nextRegistration;
     private Vector2 _screenSize = new(1080f, 1920f);
 
@@ -30,6 +31,7 @@ public sealed class UiSystem : IEngineSubsystem
         _engine = engine;
         Pointer = new PointerEventSystem(this);
         engine.AddSubsystem(this);
+        engine.UiListener = this;
         var fingers = new FingerInput(Pointer);
         InputQueue.Claim(engine, InputEventKind.PointerDown, fingers);
         InputQueue.Claim(engine, InputEventKind.PointerMove, fingers);
@@ -55,9 +57,53 @@ public sealed class UiSystem : IEngineSubsystem
     /// a graphic or canvas switched on or off, an element moved, turned or scaled by its transform, the
     /// screen's size), so a host can keep their picture until it does.
     /// </summary>
-    public long Version => _version + _engine.UiPlacementChanges;
+    public long Version => _version;
+
+    /// <summary>
+    /// Goes up whenever what the screen-space canvases show together may look different: a change inside
+    /// one of them, a canvas switched on or off, their drawing order, the screen's size. Changes inside
+    /// world canvases leave it alone.
+    /// </summary>
+    public long ScreenVersion => _screenVersion;
 
     internal void Touch() => _version++;
+
+    /// <summary>What <paramref name="root"/> draws may look different (nothing more known when it is null).</summary>
+    internal void Changed(Canvas? root)
+    {
+        _version++;
+        if (root is not null)
+        {
+            root.ContentVersion = _version;
+            if (root.IsScreenSpace)
+            {
+                _screenVersion = _version;
+            }
+        }
+    }
+
+    /// <summary>What is drawn at <paramref name="obj"/> may look different, in whichever canvas it is in.</summary>
+    internal void ChangedAt(SceneObject obj) => Changed(Graphic.RootCanvasOf(obj));
+
+    /// <summary>The screen canvases as a whole may look different: their set or order, or the screen.</summary>
+    internal void ScreenChanged() => _screenVersion = ++_version;
+
+    void IUiTreeListener.ElementPlaced(Transform element)
+    {
+        // Only what is inside a canvas: a root canvas's own placement carries its picture along.
+        if (element.Parent is { } parent && Graphic.RootCanvasOf(parent.SceneObject) is { } root)
+        {
+            Changed(root);
+        }
+    }
+
+    void IUiTreeListener.ParentChanging(Transform moved)
+    {
+        if (Graphic.RootCanvasOf(moved.SceneObject) is { } root)
+        {
+            Changed(root);
+        }
+    }
 
     /// <summary>The screen's size in pixels; the host sets it to the area that shows the screen.</summary>
     public Vector2 ScreenSize
@@ -81,7 +127,15 @@ public sealed class UiSystem : IEngineSubsystem
             }
 
             _screenSize = value;
-            _version++;
+            ScreenChanged();
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                if (_canvases[i].IsRootCanvas && _canvases[i].IsScreenSpace)
+                {
+                    Changed(_canvases[i]);
+                }
+            }
+
             RefreshLayouts();
         }
     }
@@ -133,7 +187,8 @@ public sealed class UiSystem : IEngineSubsystem
 
         _orderDirty = true;
         _layoutDirty = true;
-        _version++;
+        ScreenChanged();
+        ChangedAt(canvas.SceneObject);
     }
 
     internal void Unregister(Canvas canvas)
@@ -141,21 +196,22 @@ public sealed class UiSystem : IEngineSubsystem
         _canvases.Remove(canvas);
         _orderDirty = true;
         _layoutDirty = true;
-        _version++;
+        ScreenChanged();
+        ChangedAt(canvas.SceneObject);
     }
 
     /// <summary>A canvas's sort order changed: the drawing order is worked out again when next asked for.</summary>
     internal void InvalidateOrder()
     {
         _orderDirty = true;
-        _version++;
+        ScreenChanged();
     }
 
     /// <summary>Something that the layout depends on changed outside the properties that lay out at once: every canvas is laid out at the next frame's UI events.</summary>
     internal void InvalidateLayout()
     {
         _layoutDirty = true;
-        _version++;
+        ScreenChanged();
     }
 
     FramePhase IEngineSubsystem.Phase => FramePhase.UiEvents;
@@ -171,7 +227,9 @@ public sealed class UiSystem : IEngineSubsystem
         {
             _layoutDirty = false;
             _layoutHierarchyVersion = _engine.HierarchyVersion;
-            InvalidateOrder();
+            // The parent changes told the canvases they touched; the rest of the engine's changes none.
+            _orderDirty = true;
+            _version++;
             RefreshLayouts();
         }
 

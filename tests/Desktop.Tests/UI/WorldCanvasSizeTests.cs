@@ -76,6 +76,50 @@ public class WorldCanvasSizeTests
         Assert.Equal((width, height), WorldCanvasSurface.SizeFor(new Vector2(w, h), perUnit));
     }
 
+    // The panel at one metre is 0.25 pixels a unit; turned 60° about its upright axis, its far end is 1.43 m
+    // away and a unit along its width is seen there at 128 / 1.43² pixels a metre.
+    [Theory]
+    [InlineData(0f, 0.25f, 0.25f)]
+    [InlineData(60f, 0.25f, 0.061f)]
+    [InlineData(-60f, 0.25f, 0.061f)]
+    public void The_least_scale_is_where_the_canvas_looks_smallest(float turn, float most, float least)
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        var canvas = Panel(engine, new Vector3(0f, 0f, 1f));
+        canvas.Transform.EulerAngles = new Vector3(0f, turn, 0f);
+
+        float perUnit = WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, [Pass(engine, Vector3.Zero, 512, 512)], out float smallest);
+
+        Assert.True(perUnit >= most * 0.99f, $"most {perUnit}");
+        Assert.Equal(least, smallest, 0.003f);
+    }
+
+    [Fact]
+    public void A_canvas_reaching_behind_the_camera_has_no_least_scale()
+    {
+        var engine = new Engine(FrameClock.Fixed());
+        var canvas = Panel(engine, new Vector3(0f, 0f, 0.2f));
+        canvas.Transform.EulerAngles = new Vector3(0f, 80f, 0f);
+
+        WorldCanvasSurface.ProjectedPixelsPerUnit(canvas, [Pass(engine, Vector3.Zero, 512, 512)], out float least);
+
+        Assert.Equal(0f, least);
+        Assert.Equal(int.MaxValue, WorldCanvasSurface.LevelsFor(1f, least));
+    }
+
+    // A texture seen at its own size or a little smaller still blends in its first halved copy; only one
+    // seen larger than drawn needs none.
+    [Theory]
+    [InlineData(1f, 1f, 1)]
+    [InlineData(256f / 224f, 1f, 1)]
+    [InlineData(1f, 2f, 0)]
+    [InlineData(2f, 1f, 2)]
+    [InlineData(4f, 1f, 3)]
+    public void The_halved_copies_reach_as_far_down_as_the_texture_is_seen_smaller(float texture, float seen, int levels)
+    {
+        Assert.Equal(levels, WorldCanvasSurface.LevelsFor(texture, seen));
+    }
+
     private static WorldPass Pass(Engine engine, Vector3 position, int width, int height)
     {
         var camera = new SceneObject(engine, "Camera").AddComponent<PlatformCamera>(c => c.FieldOfView = 90f);
