@@ -52,17 +52,11 @@ internal sealed class WindowHost : IRunDriver
     private HostOptions _options = null!;
     private bool _viewShown;
 
-    // The view is drawn straight into the window in this frame when it changes (the composite does not need its texture).
-    private bool _viewIntoWindow;
-
     // Whether the engine steps in this frame; when it does not (paused, minimised) the renderer's answers are the last frame's.
     private bool _steps;
 
     // Whether the kept picture lacks the view as the window last drew it.
     private bool _viewStale = true;
-
-    // Whether the kept picture holds what the composite now draws.
-    private bool _compositeKept;
     private WindowShell _shell = null!;
     private SceneRenderer? _renderer;
     private LogView? _log;
@@ -208,11 +202,10 @@ internal sealed class WindowHost : IRunDriver
 
         var view = _rects[GlassesSlot];
         _renderer!.SetViewSize(view.Width, view.Height);
-        _viewIntoWindow = _shell.GlassesViewComposite?.NeedsViewTexture != true;
 
         // Minimised, the app runs no frames; the one that applies the pause event still runs.
         _steps = runsFrame && (!input.Minimised || input.MinimisedChanged);
-        if (_viewIntoWindow && _steps)
+        if (_steps)
         {
             _renderer.DrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight(), evenIfUnchanged: _viewStale);
         }
@@ -469,7 +462,9 @@ internal sealed class WindowHost : IRunDriver
         bool all = _composed.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) | _layoutModeChanged;
         _layoutModeChanged = false;
         bool shown = _renderer!.CamerasRendered > 0;
-        bool direct = _steps ? _renderer.DrewIntoWindow : _viewStale && _viewIntoWindow && shown && RedrawView();
+        // Between engine frames a key may change what the composite draws over the view: the view again, under it.
+        bool compositeChanged = !_steps && _shell.GlassesViewComposite?.HasChanged == true;
+        bool direct = _steps ? _renderer.DrewIntoWindow : (_viewStale || compositeChanged) && shown && RedrawView();
         bool pictureChanged = _steps && _renderer.PictureChanged;
         bool view = ViewChanged();
         var viewRect = _rects[GlassesSlot];
@@ -478,7 +473,7 @@ internal sealed class WindowHost : IRunDriver
         // Asked once a frame; a panel that is not cached lies over the view in every frame instead.
         bool overlayKept = overlay is ICachedWindowPanel;
         bool overlayChanged = overlay is ICachedWindowPanel cached && cached.HasChanged;
-        if (overlayChanged && !direct && !all && shown && _viewIntoWindow && !_viewStale)
+        if (overlayChanged && !direct && !all && shown && !_viewStale)
         {
             // The picture holds the view with the panels' older picture over it: the window's own view again, under the new one.
             direct = RedrawView();
@@ -498,8 +493,6 @@ internal sealed class WindowHost : IRunDriver
                 new Rectangle(phone.X - 4, phone.Y - 4, phone.Width + 8, phone.Height + 8), 0.06f, 8, 3f, new Color(90, 94, 104, 255));
         }
 
-        // A composite's changing view goes straight into the window too, and into the picture once it holds still.
-        bool compositeHere = false;
         bool overlayOver = !overlayKept;
         if (!shown)
         {
@@ -510,25 +503,8 @@ internal sealed class WindowHost : IRunDriver
                 _viewStale = false;
             }
         }
-        else if (!_viewIntoWindow)
-        {
-            // What the composite draws is not the window's own picture of the view.
-            _viewStale = true;
-            if (view)
-            {
-                compositeHere = true;
-                _compositeKept = false;
-            }
-            else if (all || !_compositeKept || overlayChanged)
-            {
-                DrawView(text);
-                DrawOverlay(overlayKept ? overlay : null, viewRect, text);
-                _compositeKept = true;
-            }
-        }
         else
         {
-            _compositeKept = false;
             _viewStale |= all && !direct;
 
             // Until the window's view is taken into the picture, its region there holds no view to keep panels over.
@@ -541,6 +517,7 @@ internal sealed class WindowHost : IRunDriver
         _composed.End();
         if (direct)
         {
+            _shell.GlassesViewComposite?.DrawOver(viewRect, text);
             DrawOverlay(overlay, viewRect, text);
             if (!pictureChanged)
             {
@@ -549,12 +526,6 @@ internal sealed class WindowHost : IRunDriver
 
             _viewStale = pictureChanged;
             _composed.Present(viewRect);
-        }
-        else if (compositeHere)
-        {
-            _composed.Present(viewRect);
-            DrawView(text);
-            DrawOverlay(overlay, viewRect, text);
         }
         else
         {
@@ -597,47 +568,25 @@ internal sealed class WindowHost : IRunDriver
         return _renderer!.RedrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight());
     }
 
-    // Every input of the view's region is asked each frame, so each one notes what it now shows.
+    // Asked each frame, so it notes what the view now shows.
     private bool ViewChanged()
     {
         bool shown = _renderer!.CamerasRendered > 0;
         bool changed = shown != _viewShown || (shown && _renderer!.ViewChanged);
         _viewShown = shown;
-        changed |= _shell.GlassesViewComposite?.HasChanged == true;
         return changed;
     }
 
-    // The view's region: the view through the composite or as it is, or why there is none.
+    // The view's region when no camera draws it: why there is none.
     private void DrawView(TextRenderer text)
     {
         var view = _rects[GlassesSlot];
         _composed.BeginRegion(view, Color.Black);
         try
         {
-            if (_renderer!.CamerasRendered > 0)
-            {
-                var texture = _renderer!.ViewTexture;
-                if (_shell.GlassesViewComposite is { } composite)
-                {
-                    composite.Draw(texture, view, text);
-                }
-                else
-                {
-                    Raylib.DrawTexturePro(
-                        texture,
-                        new Rectangle(0, 0, texture.Width, -texture.Height),
-                        new Rectangle(view.X, view.Y, view.Width, view.Height),
-                        Vector2.Zero,
-                        0f,
-                        Color.White);
-                }
-            }
-            else
-            {
-                const string status = "No camera is rendering";
-                var size = text.Measure(status, 18f);
-                text.Draw(status, new Vector2(view.X + ((view.Width - size.X) / 2), view.Y + ((view.Height - size.Y) / 2)), 18f, DimText);
-            }
+            const string status = "No camera is rendering";
+            var size = text.Measure(status, 18f);
+            text.Draw(status, new Vector2(view.X + ((view.Width - size.X) / 2), view.Y + ((view.Height - size.Y) / 2)), 18f, DimText);
         }
         finally
         {

@@ -19,16 +19,16 @@ internal static class GeneratedRooms
     /// <summary>The sky in the office's window at its foot; it fades to a deeper blue at the top.</summary>
     public static readonly Color OfficeWindowPane = new(214, 234, 250, 255);
 
-    public static readonly GeneratedRoom Office = new("office", BuildOffice());
-    public static readonly GeneratedRoom LivingRoom = new("living-room", BuildLivingRoom());
-    public static readonly GeneratedRoom Outdoor = new("outdoor", BuildOutdoor());
+    public static readonly GeneratedRoom Office = BuildOffice();
+    public static readonly GeneratedRoom LivingRoom = BuildLivingRoom();
+    public static readonly GeneratedRoom Outdoor = BuildOutdoor();
 
     public static IReadOnlyList<GeneratedRoom> All { get; } = [Office, LivingRoom, Outdoor];
 
     public static GeneratedRoom? Find(string name) => All.FirstOrDefault(r => r.Name == name);
 
     // A daylit office: pale walls, a grey carpet, a wide window ahead with a desk before it, shelves on the left.
-    private static BackdropQuad[] BuildOffice()
+    private static GeneratedRoom BuildOffice()
     {
         var wall = new Color(222, 218, 206, 255);
         var frame = new Color(92, 96, 104, 255);
@@ -72,11 +72,11 @@ internal static class GeneratedRooms
             .Floor(0.6f, 1.8f, 2.6f, 3.6f, 2.99f, panel)
             .Floor(-1.8f, -0.6f, 0f, 1f, 2.99f, panel)
             .Floor(0.6f, 1.8f, 0f, 1f, 2.99f, panel);
-        return room.Build();
+        return room.Build("office");
     }
 
     // An evening living room: dark warm walls, a rug, a sofa on the right, a switched-off television ahead, one lamp lit.
-    private static BackdropQuad[] BuildLivingRoom()
+    private static GeneratedRoom BuildLivingRoom()
     {
         var sofa = new Color(62, 70, 88, 255);
         var curtain = new Color(78, 32, 36, 255);
@@ -99,11 +99,11 @@ internal static class GeneratedRooms
             .Box(new Vector3(-2.17f, 0.04f, 2.43f), new Vector3(-2.13f, 1.45f, 2.47f), new Color(40, 38, 36, 255))
             .Box(new Vector3(-2.35f, 1.45f, 2.25f), new Vector3(-1.95f, 1.75f, 2.65f), new Color(255, 214, 150, 255))
             .WallX(1.6f, 3.4f, 1.2f, 2.6f, -2.99f, new Color(120, 94, 70, 255), new Color(90, 70, 54, 255))
-            .Build();
+            .Build("living-room");
     }
 
     // A sunny day in a park: a bright sky fading to the horizon, grass, a path ahead, trees and pale buildings.
-    private static BackdropQuad[] BuildOutdoor()
+    private static GeneratedRoom BuildOutdoor()
     {
         var horizon = new Color(226, 238, 250, 255);
         var zenith = new Color(120, 176, 240, 255);
@@ -115,6 +115,7 @@ internal static class GeneratedRooms
             .WallX(-far, far, 0f, far, far, horizon, zenith)
             .Floor(-far, far, -far, far, far, zenith)
             .Floor(-far, far, -far, far, 0f, new Color(122, 172, 78, 255))
+            .Encloses()
             .Floor(-1f, 1f, -far, far, 0.01f, new Color(214, 200, 170, 255))
             // The sun, high and to the right.
             .WallZ(90f, 130f, 170f, 210f, far - 1f, new Color(255, 252, 236, 255), new Color(255, 252, 236, 255));
@@ -134,6 +135,6 @@ internal static class GeneratedRooms
                 .Box(new Vector3(x - 1.6f, 2.2f, z - 1.6f), new Vector3(x + 1.6f, 5.2f, z + 1.6f), new Color(70, 140, 60, 255));
         }
 
-        return outdoor.Build();
+        return outdoor.Build("outdoor");
     }
 }

@@ -13,8 +13,9 @@ internal sealed class RoomBuilder
     private const float Bottom = 0.5f;
 
     private readonly List<BackdropQuad> _quads = [];
+    private int _enclosing;
 
-    /// <summary>The inside of a box room: floor, ceiling and four walls, each a colour of its own.</summary>
+    /// <summary>The inside of a box room: floor, ceiling and four walls, each a colour of its own. It encloses the room: build it first.</summary>
     public RoomBuilder Shell(Vector3 min, Vector3 max, Color floor, Color ceiling, Color walls)
     {
         Floor(min.X, max.X, min.Z, max.Z, min.Y, floor);
@@ -23,6 +24,21 @@ internal sealed class RoomBuilder
         WallZ(min.X, max.X, min.Y, max.Y, min.Z, Shade(walls, FrontBack), Shade(walls, 0.95f));
         WallX(min.Z, max.Z, min.Y, max.Y, min.X, Shade(walls, Sides), Shade(walls, 0.82f));
         WallX(min.Z, max.Z, min.Y, max.Y, max.X, Shade(walls, Sides), Shade(walls, 0.82f));
+        return Encloses();
+    }
+
+    /// <summary>
+    /// Marks every quad so far as the room's enclosure: around the wearer, convex, so none hides another
+    /// from inside. A mark after other quads would let them add their light behind what stands before them.
+    /// </summary>
+    public RoomBuilder Encloses()
+    {
+        if (_enclosing != 0)
+        {
+            throw new InvalidOperationException("A room has one enclosure, built before anything in it.");
+        }
+
+        _enclosing = _quads.Count;
         return this;
     }
 
@@ -54,7 +70,7 @@ internal sealed class RoomBuilder
         return this;
     }
 
-    public BackdropQuad[] Build() => [.. _quads];
+    public GeneratedRoom Build(string name) => new(name, [.. _quads], _enclosing);
 
     private RoomBuilder Add(BackdropQuad quad)
     {

@@ -13,8 +13,9 @@ namespace HalvoCompanion.Desktop.SeeThrough;
 /// <summary>
 /// The glasses' view as the wearer of optical see-through glasses sees it: the app's picture added to
 /// the room behind the displays, so black shows the room and a bright room washes dark colours out.
-/// As a world layer it draws the room from the head camera's pass before the cameras draw; as the
-/// view's composite it adds the app's picture to it in the window. The app's rendering is untouched.
+/// As a world layer it takes the head camera's pose and records what it will add; as the view's
+/// composite it adds the room, seen from that pose, over the app's picture in the window. The app's
+/// rendering is untouched.
 /// </summary>
 internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, IDisposable
 {
@@ -31,13 +32,15 @@ internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, ID
     private static readonly Color LabelColor = new(235, 235, 240, 255);
 
     private readonly List<(string Name, GeneratedRoom? Room)> _backdrops = [];
-    private readonly BackdropView _backdrop = new();
     private readonly string[] _labels = new string[Enum.GetValues<GlassesViewMode>().Length];
-    private AdditiveComposite? _composite;
+    private RoomOverView? _room;
+    private PictureOverView? _picture;
+    private Matrix4x4 _headView;
+    private Matrix4x4 _headProjection;
     private Texture2D _image;
     private bool _hasImage;
     private int _backdropIndex;
-    private bool _backdropReady;
+    private bool _headSeen;
     private Shown _drawn;
 
     /// <summary>Needs the window's graphics context only for a picture file; the GPU's share of the rest is made on first use.</summary>
@@ -137,32 +140,17 @@ internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, ID
 
     public void BeforePasses(IReadOnlyList<WorldPass> passes)
     {
-        _backdropReady = false;
-        if (View == GlassesViewMode.Display)
-        {
-            return;
-        }
+        _headSeen = false;
 
         // The last camera that fills the view is the one whose picture the wearer sees: the head camera.
         for (int i = passes.Count - 1; i >= 0; i--)
         {
             var pass = passes[i];
-            if (pass.Camera.Target != CameraTarget.GlassesView)
+            if (pass.Camera.Target == CameraTarget.GlassesView)
             {
-                continue;
+                (_headView, _headProjection, _headSeen) = (pass.View, pass.Projection, true);
+                return;
             }
-
-            if (_backdrops[_backdropIndex].Room is { } room)
-            {
-                _backdrop.DrawRoom(room, pass.View, pass.Projection, pass.Width, pass.Height);
-            }
-            else
-            {
-                _backdrop.DrawImage(_image, pass.Width, pass.Height);
-            }
-
-            _backdropReady = true;
-            return;
         }
     }
 
@@ -170,34 +158,47 @@ internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, ID
     {
     }
 
-    // The room is added in the window, not in the view's passes: nothing here changes the view's picture.
+    // The room and the label are drawn over the view in the window, so what changes them must change the
+    // view's record: the view is then drawn again, with them over it. The passes record the head's pose.
     public void Record(in WorldPass pass, RenderRecord record)
     {
+        record.Add((int)View);
+        if (View != GlassesViewMode.Display)
+        {
+            record.Add(_backdropIndex);
+            record.Add(Ambient);
+        }
     }
 
     public bool KeepsOpaque(in WorldPass pass) => true;
 
     public bool HasChanged => Now() != _drawn;
 
-    public bool NeedsViewTexture => View != GlassesViewMode.Display;
-
     // The label's text is one of the prepared ones, made again when the room or the brightness changes.
     // The brightness counts apart: at its ends a step changes it by less than the label's one decimal.
-    private Shown Now() => new(View, _backdropReady, _backdrop.Version, Ambient, Label);
+    private Shown Now() => new(View, _backdropIndex, Ambient, Label);
 
-    public void Draw(Texture2D view, PixelRect rect, TextRenderer text)
+    public void DrawOver(PixelRect rect, TextRenderer text)
     {
         _drawn = Now();
-        var destination = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        if (View == GlassesViewMode.Display || !_backdropReady)
+        if (View == GlassesViewMode.Display || !_headSeen)
         {
-            Raylib.DrawTexturePro(view, new Rectangle(0, 0, view.Width, -view.Height), destination, Vector2.Zero, 0f, Color.White);
             return;
         }
 
         // Made on first use: a run that stays in the display view loads no shader for it.
-        _composite ??= new AdditiveComposite();
-        _composite.Draw(view, _backdrop.Texture, Ambient, View == GlassesViewMode.SeeThrough ? 1f : 0f, destination);
+        bool added = View == GlassesViewMode.SeeThrough;
+        if (_backdrops[_backdropIndex].Room is { } room)
+        {
+            _room ??= new RoomOverView();
+            _room.Draw(room, _headView, _headProjection, rect, Raylib.GetScreenHeight(), Ambient, added);
+        }
+        else
+        {
+            _picture ??= new PictureOverView();
+            _picture.Draw(_image, Ambient, added, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height));
+        }
+
         const float size = 15f;
         var box = LabelBox(rect, text.Measure(Label, size));
         Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, LabelBack);
@@ -223,8 +224,8 @@ internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, ID
 
     public void Dispose()
     {
-        _backdrop.Dispose();
-        _composite?.Dispose();
+        _room?.Dispose();
+        _picture?.Dispose();
         if (_hasImage)
         {
             Raylib.UnloadTexture(_image);
@@ -232,5 +233,5 @@ internal sealed class SeeThroughPreview : IWorldLayer, IGlassesViewComposite, ID
         }
     }
 
-    private readonly record struct Shown(GlassesViewMode View, bool BackdropReady, int BackdropVersion, float Ambient, string Label);
+    private readonly record struct Shown(GlassesViewMode View, int Backdrop, float Ambient, string Label);
 }

@@ -1,11 +1,11 @@
 using HalvoCompanion.Desktop.Rendering;
-using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Window;
 
 /// <summary>
-/// How the glasses' view reaches the window once the cameras have drawn it; without one the view is
-/// drawn as it is. Its keys are window keys, read with F1 and F12 whatever region the mouse is over.
+/// What the window draws over the glasses' view once the cameras have drawn it there; without one the
+/// view is shown as it is. Its keys are window keys, read with F1 and F12 whatever region the mouse is over.
+/// As a world layer too, it records what it draws, so the view is drawn again when that changes.
 /// </summary>
 internal interface IGlassesViewComposite
 {
@@ -14,15 +14,9 @@ internal interface IGlassesViewComposite
 
     void HandleKeys(HostKeys keys);
 
-    /// <summary>Whether <see cref="Draw"/> would now draw otherwise than last time from the same view texture; asked once a frame.</summary>
+    /// <summary>Whether <see cref="DrawOver"/> would now draw otherwise than last time; for frames in which the engine does not step.</summary>
     bool HasChanged { get; }
 
-    /// <summary>
-    /// Whether <see cref="Draw"/> needs the view as a texture in the coming frame; when it does not, it would
-    /// draw the view as it is, so a changed view may be drawn straight into the window instead. Asked before the frame.
-    /// </summary>
-    bool NeedsViewTexture { get; }
-
-    /// <summary>Draws the view (a render texture, so flipped) into <paramref name="rect"/> of the window.</summary>
-    void Draw(Texture2D view, PixelRect rect, Text.TextRenderer text);
+    /// <summary>Draws over the view, which lies in <paramref name="rect"/> of the window's back buffer as the cameras drew it.</summary>
+    void DrawOver(PixelRect rect, Text.TextRenderer text);
 }

@@ -80,4 +80,38 @@ public class SeeThroughAppTests
             File.Delete(shot);
         }
     }
+
+    // Paused, the engine draws no view: the window must draw the last one again under the darker room.
+    [WindowFact]
+    public void F4_while_the_app_is_paused_darkens_the_room_at_once()
+    {
+        double brightAtPause = TopOfViewLight("F6");
+        double darkened = TopOfViewLight("F6", "F4", "F4", "F4", "F4", "F4");
+
+        Assert.True(darkened < brightAtPause * 0.7, $"the top of the view is {darkened:0} bright after F4 × 5 while paused, {brightAtPause:0} without");
+    }
+
+    // The average light across the top of the view, where the render demo draws black but for its cubes, after the keys and Escape.
+    private static double TopOfViewLight(params string[] keys)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"halvo-st-pause-{Environment.ProcessId}-{keys.Length}.png");
+        using var app = AppProcess.Start("--scene", RenderDemoScene.Name, "--view", "see-through", "--frames", "100000", "--screenshot", shot, "--window", $"{Width}x{Height}");
+        app.WaitForOutput("Render demo:");
+        app.WaitForFrames();
+        XKeyboard.Tap(app, Width / 2, Height / 2, [.. keys, "Escape"]);
+        var run = app.WaitForExit();
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var view = WindowLayout.Compute(Width, Height).GlassesView;
+            int y = view.Y + (view.Height / 5);
+            return Enumerable.Range(view.X, view.Width).Average(x => Raylib.GetImageColor(image, x, y) is var c ? (c.R + c.G + c.B) / 3.0 : 0);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
 }

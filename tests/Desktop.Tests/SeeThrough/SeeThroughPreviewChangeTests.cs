@@ -11,8 +11,9 @@ using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;
 namespace HalvoCompanion.Desktop.Tests.SeeThrough;
 
 /// <summary>
-/// The window draws the glasses' view again only when the preview says it changed: every key that
-/// alters what the preview would draw must be seen, or the view keeps its old room or brightness.
+/// The window draws the glasses' view again only when its picture changed, and the preview draws over
+/// it only then: every key that alters what the preview would draw must change the picture, or the view
+/// keeps its old room or brightness. A key pressed while the engine does not step is seen by the window.
 /// </summary>
 [Collection(ProcessWide.Name)]
 public sealed class SeeThroughPreviewChangeTests
@@ -28,20 +29,20 @@ public sealed class SeeThroughPreviewChangeTests
         internal SceneObject Head { get; }
     }
 
-    public static TheoryData<string, float, Action<Rig>> Changes => new()
+    public static TheoryData<string, float, bool, Action<Rig>> Changes => new()
     {
-        { "the next view", 1f, r => r.Preview.NextView() },
-        { "the next room", 1f, r => r.Preview.NextBackdrop() },
-        { "the room darkened", 1f, r => r.Preview.ChangeAmbient(-SeeThroughPreview.AmbientStep) },
+        { "the next view", 1f, true, r => r.Preview.NextView() },
+        { "the next room", 1f, true, r => r.Preview.NextBackdrop() },
+        { "the room darkened", 1f, true, r => r.Preview.ChangeAmbient(-SeeThroughPreview.AmbientStep) },
         // 1.95 and 2 both read "2.0" in the label, but the room is drawn brighter.
-        { "the room brightened to the end", 1.95f, r => r.Preview.ChangeAmbient(SeeThroughPreview.AmbientStep) },
-        { "the room darkened to the end", 0.04f, r => r.Preview.ChangeAmbient(-SeeThroughPreview.AmbientStep) },
-        { "the head turned, so the room was drawn anew", 1f, r => r.Head.Transform.Rotation = Geometry.FromEuler(0f, 15f, 0f) },
+        { "the room brightened to the end", 1.95f, true, r => r.Preview.ChangeAmbient(SeeThroughPreview.AmbientStep) },
+        { "the room darkened to the end", 0.04f, true, r => r.Preview.ChangeAmbient(-SeeThroughPreview.AmbientStep) },
+        { "the head turned, so the room moved", 1f, false, r => r.Head.Transform.Rotation = Geometry.FromEuler(0f, 15f, 0f) },
     };
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
-    public void A_change_of_what_the_preview_shows_is_seen_once_it_has_drawn(string change, float ambient, Action<Rig> apply)
+    public void A_change_of_what_the_preview_shows_changes_the_views_picture(string change, float ambient, bool key, Action<Rig> apply)
     {
         TestWindow.Run(() =>
         {
@@ -53,39 +54,36 @@ public sealed class SeeThroughPreviewChangeTests
             using var preview = new SeeThroughPreview(new SeeThroughSettings { View = GlassesViewMode.SeeThrough, Backdrop = "office", Ambient = ambient });
             using var renderer = AppHost.AddRenderer(engine, [preview]);
             renderer.SetViewSize(Width, Height);
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            try
+            for (int frame = 0; frame < 3; frame++)
             {
-                // The still room is drawn sharp from its second frame on; by the third nothing is new.
-                for (int frame = 0; frame < 3; frame++)
-                {
-                    Frame(engine, preview, renderer.ViewTexture, target, text);
-                }
-
-                Assert.False(preview.HasChanged, "a still scene with no key pressed still counts as a change");
-
-                apply(new Rig(preview, head));
-                // The window's frame: the renderer draws the room for the head camera before the view is drawn.
-                Raylib.BeginDrawing();
-                engine.Step();
-                Raylib.EndDrawing();
-
-                Assert.True(preview.HasChanged, $"{change}: the view would keep its old picture");
+                Frame(engine, renderer, preview, text);
             }
-            finally
+
+            Assert.False(renderer.PictureChanged || preview.HasChanged, "a still scene with no key pressed still counts as a change");
+
+            apply(new Rig(preview, head));
+            if (key)
             {
-                Raylib.UnloadRenderTexture(target);
+                Assert.True(preview.HasChanged, $"{change}: between engine frames the view would keep its old picture");
             }
+
+            Frame(engine, renderer, preview, text);
+
+            Assert.True(renderer.PictureChanged, $"{change}: the view would keep its old picture");
         });
     }
 
-    private static void Frame(Engine engine, SeeThroughPreview preview, Texture2D view, RenderTexture2D target, TextRenderer text)
+    // The window's frame: the view straight into the back buffer, the preview over it.
+    private static void Frame(Engine engine, SceneRenderer renderer, SeeThroughPreview preview, TextRenderer text)
     {
         Raylib.BeginDrawing();
+        renderer.DrawIntoWindow(0, 0, Raylib.GetScreenHeight(), evenIfUnchanged: false);
         engine.Step();
-        Raylib.BeginTextureMode(target);
-        preview.Draw(view, new PixelRect(0, 0, Width, Height), text);
-        Raylib.EndTextureMode();
+        if (renderer.DrewIntoWindow)
+        {
+            preview.DrawOver(new PixelRect(0, 0, Width, Height), text);
+        }
+
         Raylib.EndDrawing();
     }
 }

@@ -75,24 +75,23 @@ public class SeeThroughWindowTests
         {
             using var text = TextRenderer.Create();
             var edge = new Vector3(GeneratedRooms.OfficeWindowLeft, Eyes.Y, GeneratedRooms.OfficeFrontWall - 0.01f);
-            var edges = new Dictionary<(float, int), int>();
-            // One frame: the head has just moved there, the room is drawn at half resolution. Two: it is still, drawn sharp.
-            foreach (var (yaw, frames) in new[] { (0f, 1), (12f, 1), (-8f, 1), (0f, 2), (12f, 2), (-8f, 2) })
+            var edges = new Dictionary<float, int>();
+            foreach (float yaw in new[] { 0f, 12f, -8f })
             {
-                var pixels = Draw(text, GlassesViewMode.BackdropOnly, yaw, appGrey: 0f, ambient: 1f, frames: frames);
+                var pixels = Draw(text, GlassesViewMode.BackdropOnly, yaw, appGrey: 0f, ambient: 1f);
                 var view = RaylibSpace.View(Eyes, Geometry.FromEuler(0f, yaw, 0f));
                 var projection = RaylibSpace.Projection(60f, (float)Width / Height, 0.05f, 1000f);
                 float expected = RaylibSpace.ToViewport(edge, view, projection).Viewport.X * Width;
 
                 int row = Height / 2;
                 int found = Enumerable.Range(0, Width).FirstOrDefault(x => IsSky(pixels[(row * Width) + x]), -1);
-                Assert.True(found >= 0, $"no sky of the window on the middle row at yaw {yaw} after {frames} frames");
-                Assert.True(Math.Abs(found - expected) <= (frames == 1 ? 2f : 1f), $"at yaw {yaw} after {frames} frames the window's left edge is at x = {found}, not {expected:0.0}");
-                edges[(yaw, frames)] = found;
+                Assert.True(found >= 0, $"no sky of the window on the middle row at yaw {yaw}");
+                Assert.True(Math.Abs(found - expected) <= 1f, $"at yaw {yaw} the window's left edge is at x = {found}, not {expected:0.0}");
+                edges[yaw] = found;
             }
 
             // Turning right moves the room left across the view, and turning left moves it right.
-            Assert.True(edges[(12f, 2)] < edges[(0f, 2)] - 40 && edges[(-8f, 2)] > edges[(0f, 2)] + 25, $"the window's edge is at {edges[(0f, 2)]}, {edges[(12f, 2)]} and {edges[(-8f, 2)]} for yaw 0, 12 and -8");
+            Assert.True(edges[12f] < edges[0f] - 40 && edges[-8f] > edges[0f] + 25, $"the window's edge is at {edges[0f]}, {edges[12f]} and {edges[-8f]} for yaw 0, 12 and -8");
         });
 
         static bool IsSky(Color c) => c.B > 180 && c.B > c.R + 15;
@@ -185,8 +184,9 @@ public class SeeThroughWindowTests
         }
     }
 
-    // One frame of an engine with a head camera whose own picture is one grey, through the preview into a texture.
-    private static Color[] Draw(TextRenderer text, GlassesViewMode mode, float yaw, float appGrey, float ambient, string backdrop = "office", int frames = 1)
+    // One frame of an engine with a head camera whose own picture is one grey, drawn into the window's back
+    // buffer as the window does and the preview over it, read back before the swap.
+    private static Color[] Draw(TextRenderer text, GlassesViewMode mode, float yaw, float appGrey, float ambient, string backdrop = "office")
     {
         var engine = new Engine(FrameClock.Fixed());
         var head = new SceneObject(engine, "Head");
@@ -202,24 +202,15 @@ public class SeeThroughWindowTests
         using var preview = new SeeThroughPreview(new SeeThroughSettings { View = mode, Backdrop = backdrop, Ambient = ambient });
         using var renderer = AppHost.AddRenderer(engine, [preview]);
         renderer.SetViewSize(Width, Height);
-        var target = Raylib.LoadRenderTexture(Width, Height);
         try
         {
-            for (int i = 1; i < frames; i++)
-            {
-                Raylib.BeginDrawing();
-                engine.Step();
-                Raylib.EndDrawing();
-            }
-
             Raylib.BeginDrawing();
+            renderer.DrawIntoWindow(0, 0, Raylib.GetScreenHeight(), evenIfUnchanged: true);
             engine.Step();
-            Raylib.BeginTextureMode(target);
-            preview.Draw(renderer.ViewTexture, new PixelRect(0, 0, Width, Height), text);
-            Raylib.EndTextureMode();
+            preview.DrawOver(new PixelRect(0, 0, Width, Height), text);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref image);
             var pixels = new Color[Width * Height];
             for (int y = 0; y < Height; y++)
             {
@@ -234,7 +225,6 @@ public class SeeThroughWindowTests
         }
         finally
         {
-            Raylib.UnloadRenderTexture(target);
             engine.Shutdown();
         }
     }
