@@ -480,9 +480,10 @@ internal sealed class WindowHost : IRunDriver
             _viewStale |= !direct;
         }
 
-        _composed.Begin();
+        _composed.Open();
         if (all)
         {
+            _composed.Bind();
             Raylib.ClearBackground(Background);
         }
 
@@ -580,7 +581,7 @@ internal sealed class WindowHost : IRunDriver
     private void DrawView(TextRenderer text)
     {
         var view = _rects[GlassesSlot];
-        ComposedWindow.BeginRegion(view, Color.Black);
+        _composed.BeginRegion(view, Color.Black);
         try
         {
             const string status = "No camera is rendering";
@@ -603,7 +604,7 @@ internal sealed class WindowHost : IRunDriver
             return;
         }
 
-        ComposedWindow.BeginRegion(rect, panel is null ? RegionColor : Color.Black);
+        _composed.BeginRegion(rect, panel is null ? RegionColor : Color.Black);
         try
         {
             if (panel is null)

@@ -13,6 +13,9 @@ namespace HalvoCompanion.Desktop.Rendering;
 internal static unsafe class MipmapSampling
 {
     private const uint TextureTarget = 0x0DE1;
+    private const uint Rgba = 0x1908;
+    private const int Rgba8 = 0x8058;
+    private const uint UnsignedByte = 0x1401;
     private const int TextureMaxLevel = 0x813D;
     private const int TextureMinFilter = 0x2801;
     private const int TextureMagFilter = 0x2800;
@@ -23,7 +26,12 @@ internal static unsafe class MipmapSampling
     private const uint RendererQuery = 0x1F01;
     private const float WantedAnisotropy = 16f;
 
+    // Larger chains (a panel reaching behind the eye is drawn at the largest size) are left to the driver:
+    // their buffer kept, or made anew each time, would raise resident memory for a rare texture.
+    private const int KeptBytes = 8 << 20;
+
     private static float _anisotropy = float.NaN;
+    private static byte[] _chain = [];
 
     /// <summary>How far along a slant the driver samples (1 where it offers no anisotropic filtering); known once a window is open.</summary>
     public static float Anisotropy => float.IsNaN(_anisotropy) ? _anisotropy = MaxAnisotropy() : _anisotropy;
@@ -37,7 +45,9 @@ internal static unsafe class MipmapSampling
     /// <summary>
     /// As <see cref="Regenerate(ref Texture2D)"/> with only the first <paramref name="levels"/> copies, for a
     /// texture never seen smaller than 2^levels times: a software rasteriser spends as much on each copy of
-    /// a small texture as on a large one, and the copies below are never sampled.
+    /// a small texture as on a large one, and the copies below are never sampled. The copies are made on
+    /// the CPU from the picture read back once (but for the largest textures): the driver's own generation
+    /// waits for the rasteriser after every level, and on a shared machine each wait costs the most.
     /// </summary>
     public static void Regenerate(ref Texture2D texture, int levels)
     {
@@ -48,7 +58,15 @@ internal static unsafe class MipmapSampling
         Gl.TexParameteri(TextureTarget, TextureMaxLevel, levels);
         if (levels > 0)
         {
-            Gl.GenerateMipmap(TextureTarget);
+            int bytes = MipChain.Bytes(texture.Width, texture.Height, levels);
+            if (bytes > KeptBytes)
+            {
+                Gl.GenerateMipmap(TextureTarget);
+            }
+            else
+            {
+                Build(texture.Width, texture.Height, levels, bytes);
+            }
         }
 
         Gl.BindTexture(TextureTarget, 0);
@@ -61,11 +79,35 @@ internal static unsafe class MipmapSampling
         }
     }
 
+    // Into the bound texture: its picture read back, the copies made from it and handed over level by level.
+    private static void Build(int width, int height, int levels, int bytes)
+    {
+        if (_chain.Length < bytes)
+        {
+            _chain = new byte[bytes];
+        }
+
+        fixed (byte* chain = _chain)
+        {
+            Gl.GetTexImage(TextureTarget, 0, Rgba, UnsignedByte, chain);
+            MipChain.Build(_chain.AsSpan(0, bytes), width, height, levels);
+            int offset = width * height * MipChain.BytesPerTexel;
+            for (int level = 1; level <= levels; level++)
+            {
+                var (w, h) = MipChain.Size(width, height, level);
+                Gl.TexImage2D(TextureTarget, level, Rgba8, w, h, 0, Rgba, UnsignedByte, chain + offset);
+                offset += w * h * MipChain.BytesPerTexel;
+            }
+        }
+    }
+
     private static class Gl
     {
         public static readonly delegate* unmanaged<uint, uint, void> BindTexture = (delegate* unmanaged<uint, uint, void>)GpuFrameTimer.GlEntryPoint("glBindTexture");
         public static readonly delegate* unmanaged<uint, int, int, void> TexParameteri = (delegate* unmanaged<uint, int, int, void>)GpuFrameTimer.GlEntryPoint("glTexParameteri");
         public static readonly delegate* unmanaged<uint, void> GenerateMipmap = (delegate* unmanaged<uint, void>)GpuFrameTimer.GlEntryPoint("glGenerateMipmap");
+        public static readonly delegate* unmanaged<uint, int, uint, uint, void*, void> GetTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)GpuFrameTimer.GlEntryPoint("glGetTexImage");
+        public static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GpuFrameTimer.GlEntryPoint("glTexImage2D");
     }
 
     private static float MaxAnisotropy()

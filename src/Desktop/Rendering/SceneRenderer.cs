@@ -230,10 +230,16 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
             Raylib.BeginTextureMode(_target);
         }
 
+        var passes = _frame.Passes;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(_place.X, _framebufferHeight - _place.Bottom, _place.Width, _place.Height);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var passes = _frame.Passes;
+
+        // A clipped clear is a drawn quad on a software rasteriser: where the first camera clears the whole view, black would never show.
+        if (passes.Count == 0 || _frame.Rects[0] != new PixelRect(0, 0, ViewWidth, ViewHeight))
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
         for (int i = 0; i < passes.Count; i++)
         {
             RenderCamera(passes[i], _frame.Rects[i]);

@@ -11,7 +11,21 @@ namespace HalvoCompanion.Desktop.Window;
 /// </summary>
 internal sealed class ComposedWindow : IDisposable
 {
+    // Pixel for pixel: the picture's rows run bottom-up as the window's do, so a fragment's own place is its texel.
+    private const string CopySource = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+        }
+        """;
+
     private RenderTexture2D _target;
+    private Shader _copy;
+    private bool _open;
+    private bool _bound;
 
     /// <summary>Matches the picture to the window's size; true when it was made anew, so every region must be drawn.</summary>
     public bool Fit(int width, int height)
@@ -29,13 +43,45 @@ internal sealed class ComposedWindow : IDisposable
     }
 
     /// <summary>Drawing from here to <see cref="End"/> goes into the picture, in window coordinates.</summary>
-    public void Begin() => Raylib.BeginTextureMode(_target);
+    public void Begin()
+    {
+        Open();
+        Bind();
+    }
 
-    public void End() => Raylib.EndTextureMode();
+    /// <summary>
+    /// As <see cref="Begin"/>, but the picture is bound only once <see cref="Bind"/> or <see cref="BeginRegion"/>
+    /// asks for it, so a frame that changes none of it binds nothing: on a software rasteriser every switch
+    /// of the bound framebuffer ends the window's batch of work, and the next batch loads all its pixels
+    /// back and stores them again.
+    /// </summary>
+    public void Open() => _open = true;
+
+    /// <summary>Binds the picture for the drawing that follows, unless it is already bound.</summary>
+    public void Bind()
+    {
+        if (_open && !_bound)
+        {
+            Raylib.BeginTextureMode(_target);
+            _bound = true;
+        }
+    }
+
+    public void End()
+    {
+        if (_bound)
+        {
+            Raylib.EndTextureMode();
+        }
+
+        _open = false;
+        _bound = false;
+    }
 
     /// <summary>Draws one region again: clipped to <paramref name="rect"/>, which is first cleared to <paramref name="background"/>.</summary>
-    public static void BeginRegion(PixelRect rect, Color background)
+    public void BeginRegion(PixelRect rect, Color background)
     {
+        Bind();
         Raylib.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
         Raylib.ClearBackground(background);
     }
@@ -63,15 +109,29 @@ internal sealed class ComposedWindow : IDisposable
         int bottom = Math.Clamp(hole.Bottom, top, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_copy.Id == 0)
+        {
+            _copy = Raylib.LoadShaderFromMemory(null, CopySource);
+        }
+
+        Raylib.BeginShaderMode(_copy);
         Copy(0, 0, width, top);
         Copy(0, bottom, width, height - bottom);
         Copy(0, top, left, bottom - top);
         Copy(right, top, width - right, bottom - top);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (_copy.Id != 0)
+        {
+            Raylib.UnloadShader(_copy);
+            _copy = default;
+        }
+    }
 
     // Texel for pixel: the picture's rows run bottom-up, as every render texture's.
     private void Copy(int x, int y, int width, int height)

@@ -184,6 +184,47 @@ public class ViewIntoWindowTests
         });
     }
 
+    [WindowFact]
+    public void What_no_camera_covers_is_black_in_the_texture_and_in_the_window()
+    {
+        TestWindow.Run(() =>
+        {
+            var engine = Scene(1f);
+            using var renderer = new SceneRenderer(engine, []);
+            engine.AddSubsystem(renderer);
+            renderer.SetViewSize(View, View);
+
+            // The texture first holds a whole sky, so a corner left as it was would show it.
+            Raylib.BeginDrawing();
+            engine.Step();
+            Raylib.EndDrawing();
+            var camera = PlatformCamera.FindMain(engine)!;
+            camera.Target = CameraTarget.Inset;
+            camera.Inset = new ViewportRect(0.25f, 0.25f, 0.5f, 0.5f);
+            var sky = Pack(ColorConversion.ToRaylib(camera.BackgroundColor));
+
+            Raylib.BeginDrawing();
+            engine.Step();
+            Assert.True(renderer.ViewChanged);
+            var texture = ViewTexturePixels(renderer.ViewTexture);
+            Raylib.ClearBackground(Around);
+            renderer.DrawIntoWindow(Place.X, Place.Y, TestWindow.Height, evenIfUnchanged: true);
+            engine.Step();
+            var window = Screen();
+            Raylib.EndDrawing();
+
+            const int quarter = View / 4;
+            (int X, int Y, uint Expected)[] points = [(2, 2, Pack(Color.Black)), (View - 3, quarter / 2, Pack(Color.Black)), (quarter + 2, quarter + 2, sky)];
+            foreach (var (x, y, expected) in points)
+            {
+                Assert.Equal(expected, texture[(y * View) + x]);
+                Assert.Equal(expected, window[((Place.Y + y) * TestWindow.Width) + Place.X + x]);
+            }
+
+            engine.Shutdown();
+        });
+    }
+
     // A dark blue sky, three lit cubes, a ray, and in front a cube of the given alpha.
     private static Engine Scene(float alpha)
     {
@@ -226,6 +267,25 @@ public class ViewIntoWindowTests
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        var pixels = new uint[image.Width * image.Height];
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                pixels[(y * image.Width) + x] = Pack(Raylib.GetImageColor(image, x, y));
+            }
+        }
+
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+
+    // The view's texture top row first, as the window shows it.
+    private static uint[] ViewTexturePixels(Texture2D texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageFlipVertical(ref image);
         var pixels = new uint[image.Width * image.Height];
         for (int y = 0; y < image.Height; y++)
         {
