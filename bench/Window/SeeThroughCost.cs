@@ -9,11 +9,12 @@ namespace HalvoCompanion.Bench;
 /// <summary>
 /// What the see-through preview adds to a frame of the app's window in Main Scene: one uncapped run per
 /// round that flips the view between "display" and "see-through" every few frames, so both views share
-/// the run's conditions, and compares the median frame time of each. The goal is at most 10 %.
+/// the run's conditions, and compares the median frame time of each. The goal is at most 10 % with the head still, 5 % while it turns.
 /// </summary>
 internal static class SeeThroughCost
 {
-    private const double GoalPercent = 10;
+    private const double StillGoalPercent = 10;
+    private const double TurningGoalPercent = 5;
 
     public static int Run(int width, int height, int rounds, int measured, string backdrop, bool turning, int startupFrames)
     {
@@ -33,11 +34,12 @@ internal static class SeeThroughCost
                 $"Round {round}: display median {display:0.00} ms ({run.DisplayFrames} frames) | see-through median {seeThrough:0.00} ms ({run.SeeThroughFrames} frames) | added {percent:+0.0;-0.0} % | main thread bytes over them: display {run.DisplayAllocated}, see-through {run.SeeThroughAllocated}"));
         }
 
+        double goal = turning ? TurningGoalPercent : StillGoalPercent;
         var sorted = added.Order().ToArray();
         double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Median added by see-through: {median:+0.0;-0.0} % (goal: at most {GoalPercent:0} %){(median <= GoalPercent ? "" : " MISSED")}"));
+            $"Median added by see-through: {median:+0.0;-0.0} % (goal: at most {goal:0} %){(median <= goal ? "" : " MISSED")}"));
         return 0;
     }
 

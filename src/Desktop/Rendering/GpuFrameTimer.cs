@@ -127,14 +127,10 @@ internal sealed unsafe class GpuFrameTimer : IDisposable
     // Raylib's loader (glad) keeps each GL entry point in an exported variable; libGL answers otherwise.
     internal static nint GlEntryPoint(string name)
     {
-        if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out nint raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_" + name, out nint variable))
+        nint variable = GlEntryPointSlot(name);
+        if (variable != 0 && *(nint*)variable is var loaded && loaded != 0)
         {
-            nint loaded = *(nint*)variable;
-            if (loaded != 0)
-            {
-                return loaded;
-            }
+            return loaded;
         }
 
         if (NativeLibrary.TryLoad("libGL.so.1", out nint gl) && NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out nint getProc))
@@ -149,4 +145,9 @@ internal sealed unsafe class GpuFrameTimer : IDisposable
 
         return 0;
     }
+
+    /// <summary>Where the window library keeps <paramref name="name"/>'s entry point, loaded anew with each window; 0 if it keeps none.</summary>
+    internal static nint GlEntryPointSlot(string name) =>
+        NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out nint raylib)
+        && NativeLibrary.TryGetExport(raylib, "glad_" + name, out nint variable) ? variable : 0;
 }

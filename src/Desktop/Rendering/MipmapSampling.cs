@@ -101,13 +101,24 @@ internal static unsafe class MipmapSampling
         }
     }
 
+    // Read at each call, never kept: see GlFunction.
     private static class Gl
     {
-        public static readonly delegate* unmanaged<uint, uint, void> BindTexture = (delegate* unmanaged<uint, uint, void>)GpuFrameTimer.GlEntryPoint("glBindTexture");
-        public static readonly delegate* unmanaged<uint, int, int, void> TexParameteri = (delegate* unmanaged<uint, int, int, void>)GpuFrameTimer.GlEntryPoint("glTexParameteri");
-        public static readonly delegate* unmanaged<uint, void> GenerateMipmap = (delegate* unmanaged<uint, void>)GpuFrameTimer.GlEntryPoint("glGenerateMipmap");
-        public static readonly delegate* unmanaged<uint, int, uint, uint, void*, void> GetTexImage = (delegate* unmanaged<uint, int, uint, uint, void*, void>)GpuFrameTimer.GlEntryPoint("glGetTexImage");
-        public static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)GpuFrameTimer.GlEntryPoint("glTexImage2D");
+        private static readonly GlFunction BindTextureFunction = new("glBindTexture");
+        private static readonly GlFunction TexParameteriFunction = new("glTexParameteri");
+        private static readonly GlFunction GenerateMipmapFunction = new("glGenerateMipmap");
+        private static readonly GlFunction GetTexImageFunction = new("glGetTexImage");
+        private static readonly GlFunction TexImage2DFunction = new("glTexImage2D");
+
+        public static delegate* unmanaged<uint, uint, void> BindTexture => (delegate* unmanaged<uint, uint, void>)BindTextureFunction.Address;
+
+        public static delegate* unmanaged<uint, int, int, void> TexParameteri => (delegate* unmanaged<uint, int, int, void>)TexParameteriFunction.Address;
+
+        public static delegate* unmanaged<uint, void> GenerateMipmap => (delegate* unmanaged<uint, void>)GenerateMipmapFunction.Address;
+
+        public static delegate* unmanaged<uint, int, uint, uint, void*, void> GetTexImage => (delegate* unmanaged<uint, int, uint, uint, void*, void>)GetTexImageFunction.Address;
+
+        public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D => (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)TexImage2DFunction.Address;
     }
 
     private static float MaxAnisotropy()
