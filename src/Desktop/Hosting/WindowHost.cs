@@ -79,11 +79,7 @@ internal sealed class WindowHost : IRunDriver
     private HeadController? _freeHead;
     private SceneLoadCollection? _loadCollection;
 
-    private WindowHost(IWindowFrameHook? hook = null)
-    {
-        _hook = hook;
-        NativeHeap.KeepLargeBlocksMapped();
-    }
+    private WindowHost(IWindowFrameHook? hook = null) => _hook = hook;
 
     /// <summary>
     /// The window's flags; the window benchmark opens its bare window with the same ones. No multisampling:

@@ -2,17 +2,17 @@ using System.Runtime.InteropServices;
 
 namespace HalvoCompanion.Desktop.Window;
 
-/// <summary>The C library's heap, tuned for the window's GPU driver.</summary>
+/// <summary>The C library's heap, which the window's GPU driver fills.</summary>
 internal static partial class NativeHeap
 {
-    private const int MmapThreshold = -3;
-
     /// <summary>
-    /// Fixes the size from which blocks get their own mapping. Left to itself, the C library raises it after each large
-    /// block freed, so the large blocks freed and made again while scenes load end up in the heap, whose free gaps it
-    /// then keeps (17 MB over 200 loads of Main Scene).
+    /// Gives the heap's free pages back to the system, the gaps between blocks still in use included. The large
+    /// blocks a scene load frees and makes again otherwise leave gaps the heap keeps (17 MB over 200 loads of Main
+    /// Scene). Fixing the size from which blocks get their own mapping kept those out too, but then every large
+    /// block the driver makes in a frame (a canvas's new texture while the head turns) was mapped and faulted in
+    /// afresh, and turning frames' 99th percentile rose by half.
     /// </summary>
-    public static void KeepLargeBlocksMapped()
+    public static void GiveBackFreePages()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -21,7 +21,7 @@ internal static partial class NativeHeap
 
         try
         {
-            _ = mallopt(MmapThreshold, 128 * 1024);
+            _ = malloc_trim(0);
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -30,5 +30,5 @@ internal static partial class NativeHeap
     }
 
     [LibraryImport("libc")]
-    private static partial int mallopt(int param, int value);
+    private static partial int malloc_trim(nuint pad);
 }

@@ -6,6 +6,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// Collects the managed heap in full once a scene load is done, as a game engine does after a scene load, and gives
 /// the freed memory back to the system. Left alone, the collector keeps the heap it grew while loads ran (35 to 55 MB
 /// committed over 50 loads of Main Scene, for some 19 MB that live), and the window's process never shrinks again.
+/// The C library's heap gives its free pages back with it (<see cref="NativeHeap"/>).
 /// </summary>
 internal sealed class SceneLoadCollection
 {
@@ -35,6 +36,9 @@ internal sealed class SceneLoadCollection
         _collect();
     }
 
-    private static void CollectAll() =>
+    private static void CollectAll()
+    {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
+    }
 }
