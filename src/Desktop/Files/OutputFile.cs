@@ -39,17 +39,7 @@ internal sealed class OutputFile : IDisposable
     {
         try
         {
-            string full = System.IO.Path.GetFullPath(path);
-            if (Directory.Exists(full))
-            {
-                throw new IOException("it is a folder");
-            }
-
-            if (System.IO.Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
-            {
-                throw new IOException($"the folder {folder} does not exist");
-            }
-
+            string full = CheckPlace(path);
             // No buffer of the stream's own: each unit reaches the file as it is written.
             return new OutputFile(path, new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
         }
@@ -133,8 +123,28 @@ internal sealed class OutputFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// The full path of a file about to be made, after <see cref="IOException"/> in plain words when it names a
+    /// folder or lies in one that does not exist.
+    /// </summary>
+    internal static string CheckPlace(string path)
+    {
+        string full = System.IO.Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            throw new IOException("it is a folder");
+        }
+
+        if (System.IO.Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
+        {
+            throw new IOException($"the folder {folder} does not exist");
+        }
+
+        return full;
+    }
+
     /// <summary>The runtime's message without the path it appends, which the caller names already.</summary>
-    private static string Reason(Exception error)
+    internal static string Reason(Exception error)
     {
         string message = error.Message;
         int at = message.LastIndexOf(" : '", StringComparison.Ordinal);

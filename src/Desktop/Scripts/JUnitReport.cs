@@ -1,3 +1,4 @@
+using HalvoCompanion.Desktop.Files;
 using System.Globalization;
 using System.Text;
 using System.Xml;
@@ -18,7 +19,7 @@ internal static class JUnitReport
         var settings = new XmlWriterSettings { Indent = true, Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false) };
         try
         {
-            using var writer = XmlWriter.Create(path, settings);
+            using var writer = XmlWriter.Create(OutputFile.CheckPlace(path), settings);
             int failures = outcomes.Count(o => !o.Passed);
             writer.WriteStartDocument();
             writer.WriteStartElement("testsuites");
@@ -41,6 +42,10 @@ internal static class JUnitReport
         catch (Exception error) when (error is UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new IOException(error.Message, error);
+        }
+        catch (IOException error)
+        {
+            throw new IOException(OutputFile.Reason(error), error);
         }
     }
 

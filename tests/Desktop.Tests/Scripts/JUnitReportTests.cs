@@ -118,11 +118,24 @@ public sealed class JUnitReportTests : IDisposable
             stopped.Value);
     }
 
-    [Fact]
-    public void A_report_that_cannot_be_written_is_an_io_error_with_the_reason()
+    // Said in words, as for --log: the runtime's own text named a missing folder "a part of the path" and
+    // put the path after a full disk's reason.
+    [Theory]
+    [InlineData("a missing folder")]
+    [InlineData("a folder")]
+    [InlineData("a full disk")]
+    public void A_report_that_cannot_be_written_is_an_io_error_with_the_reason_in_words(string place)
     {
-        string missing = Path.Combine(Path.GetTempPath(), $"halvo-no-folder-{Guid.NewGuid():N}", "r.xml");
+        string folder = Path.Combine(Path.GetTempPath(), $"halvo-no-folder-{Guid.NewGuid():N}");
+        var (path, reason) = place switch
+        {
+            "a missing folder" => (Path.Combine(folder, "r.xml"), $"the folder {folder} does not exist"),
+            "a folder" => (Path.GetTempPath(), "it is a folder"),
+            _ => ("/dev/full", "No space left on device"),
+        };
 
-        Assert.ThrowsAny<IOException>(() => JUnitReport.Write(missing, "s", [], TimeSpan.Zero));
+        var error = Assert.ThrowsAny<IOException>(() => JUnitReport.Write(path, "s", [], TimeSpan.Zero));
+
+        Assert.Equal(reason, error.Message);
     }
 }
