@@ -58,6 +58,11 @@ public sealed class ReleaseBuildFactAttribute : FactAttribute
     {
 #if DEBUG
         Skip = "a Debug test run builds no Release app";
+#else
+        if (!OperatingSystem.IsLinux() || System.Runtime.InteropServices.RuntimeInformation.OSArchitecture != System.Runtime.InteropServices.Architecture.X64)
+        {
+            Skip = "the ahead-of-time compiler is built only where the package registry has it: x64 Linux";
+        }
 #endif
     }
 }
