@@ -44,10 +44,16 @@ internal sealed class WorldCanvasSurface : IDisposable
     /// <summary>Goes up each time the texture is drawn again, so a view laying it on knows its picture changed.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The texture size for a canvas of <paramref name="units"/> seen at <paramref name="pixelsPerUnit"/>: whole steps, at most <see cref="MaxSize"/>.</summary>
+    /// <summary>
+    /// The texture size for a canvas of <paramref name="units"/> seen at <paramref name="pixelsPerUnit"/>: whole steps, at
+    /// most <see cref="MaxSize"/>. Above 256 pixels a step is a quarter of the width's octave, so a canvas growing across a
+    /// turning view (its far edge stretching toward the view's side) is drawn again a few times, not every few frames.
+    /// </summary>
     public static (int Width, int Height) SizeFor(Vector2 units, float pixelsPerUnit)
     {
-        int width = Math.Clamp((int)MathF.Ceiling(units.X * pixelsPerUnit / SizeStep) * SizeStep, SizeStep, MaxSize);
+        float wanted = units.X * pixelsPerUnit;
+        int step = StepFor(wanted);
+        int width = Math.Clamp((int)MathF.Ceiling(wanted / step) * step, SizeStep, MaxSize);
         if (units.Y * width / units.X > MaxSize)
         {
             width = Math.Max(SizeStep, (int)MathF.Floor(MaxSize * units.X / units.Y / SizeStep) * SizeStep);
@@ -56,6 +62,9 @@ internal sealed class WorldCanvasSurface : IDisposable
         int height = Math.Clamp((int)MathF.Ceiling(units.Y * width / units.X), 1, MaxSize);
         return (width, height);
     }
+
+    private static int StepFor(float width) =>
+        width < 2 * 4 * SizeStep ? SizeStep : (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(width) + 1) / 8;
 
     /// <summary>
     /// The most pixels per canvas unit among the passes that see the canvas (in view and on a layer of the

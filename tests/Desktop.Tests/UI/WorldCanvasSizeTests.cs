@@ -66,7 +66,11 @@ public class WorldCanvasSizeTests
 
     [Theory]
     [InlineData(1024f, 256f, 0.25f, 256, 64)]
-    [InlineData(1024f, 256f, 0.26f, 288, 72)] // grows in whole steps
+    [InlineData(1024f, 256f, 0.245f, 256, 64)] // grows in whole steps of 32 up to 256 px
+    [InlineData(1024f, 256f, 0.26f, 320, 80)] // then in quarters of the width's octave
+    [InlineData(1024f, 256f, 0.5f, 512, 128)]
+    [InlineData(1024f, 256f, 0.501f, 640, 160)]
+    [InlineData(1024f, 256f, 1.001f, 1280, 320)]
     [InlineData(800f, 240f, 0.19f, 160, 48)]
     [InlineData(1024f, 256f, 0.001f, 32, 8)] // never below one step
     [InlineData(1024f, 256f, 50f, 2048, 512)] // never above the largest texture
