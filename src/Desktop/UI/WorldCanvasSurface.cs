@@ -20,6 +20,9 @@ internal sealed class WorldCanvasSurface : IDisposable
 
     public const int MaxSize = 2048;
 
+    // Below this width the steps stay at SizeStep.
+    private const int FineStepsBelow = 256;
+
     private static readonly Color Clear = new(0, 0, 0, 0);
 
     private RenderTexture2D _target;
@@ -63,8 +66,9 @@ internal sealed class WorldCanvasSurface : IDisposable
         return (width, height);
     }
 
+    // A quarter of the octave [2^k, 2^(k+1)) the width lies in, which is the next power of two above it over eight.
     private static int StepFor(float width) =>
-        width < 2 * 4 * SizeStep ? SizeStep : (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(width) + 1) / 8;
+        width < FineStepsBelow ? SizeStep : (int)BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(width) + 1) / 8;
 
     /// <summary>
     /// The most pixels per canvas unit among the passes that see the canvas (in view and on a layer of the

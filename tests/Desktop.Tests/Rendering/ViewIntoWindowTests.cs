@@ -40,9 +40,7 @@ public class ViewIntoWindowTests
         TestWindow.Run(() =>
         {
             var engine = Scene(alpha);
-            using var renderer = new SceneRenderer(engine, []);
-            engine.AddSubsystem(renderer);
-            renderer.SetViewSize(View, View);
+            using var renderer = RendererOf(engine);
 
             Raylib.BeginDrawing();
             engine.Step();
@@ -74,9 +72,7 @@ public class ViewIntoWindowTests
         TestWindow.Run(() =>
         {
             var engine = Scene(1f);
-            using var renderer = new SceneRenderer(engine, []);
-            engine.AddSubsystem(renderer);
-            renderer.SetViewSize(View, View);
+            using var renderer = RendererOf(engine);
             bool Frame(bool evenIfUnchanged)
             {
                 Raylib.BeginDrawing();
@@ -108,9 +104,7 @@ public class ViewIntoWindowTests
         TestWindow.Run(() =>
         {
             var engine = Scene(0.4f);
-            using var renderer = new SceneRenderer(engine, []);
-            engine.AddSubsystem(renderer);
-            renderer.SetViewSize(View, View);
+            using var renderer = RendererOf(engine);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Around);
             renderer.DrawIntoWindow(Place.X, Place.Y, TestWindow.Height, evenIfUnchanged: false);
@@ -190,9 +184,7 @@ public class ViewIntoWindowTests
         TestWindow.Run(() =>
         {
             var engine = Scene(1f);
-            using var renderer = new SceneRenderer(engine, []);
-            engine.AddSubsystem(renderer);
-            renderer.SetViewSize(View, View);
+            using var renderer = RendererOf(engine);
 
             // The texture first holds a whole sky, so a corner left as it was would show it.
             Raylib.BeginDrawing();
@@ -223,6 +215,15 @@ public class ViewIntoWindowTests
 
             engine.Shutdown();
         });
+    }
+
+    // The renderer as the window's host runs it: one of the engine's subsystems, over a view of the test's size.
+    private static SceneRenderer RendererOf(Engine engine)
+    {
+        var renderer = new SceneRenderer(engine, []);
+        engine.AddSubsystem(renderer);
+        renderer.SetViewSize(View, View);
+        return renderer;
     }
 
     // A dark blue sky, three lit cubes, a ray, and in front a cube of the given alpha.
