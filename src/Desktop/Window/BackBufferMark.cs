@@ -13,6 +13,7 @@ namespace HalvoCompanion.Desktop.Window;
 /// </summary>
 internal sealed unsafe class BackBufferMark
 {
+    private const uint ReadFramebuffer = 0x8CA8;
     private const uint Rgba = 0x1908;
     private const uint UnsignedByte = 0x1401;
 
@@ -34,6 +35,7 @@ internal sealed unsafe class BackBufferMark
         var read = (delegate* unmanaged<int, int, int, int, uint, uint, byte*, void>)_readPixels.Address;
         byte* pixel = stackalloc byte[4];
         Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         read(0, Raylib.GetRenderHeight() - 1, 1, 1, Rgba, UnsignedByte, pixel);
         return pixel[3] == _written;
     }
