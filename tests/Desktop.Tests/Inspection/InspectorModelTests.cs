@@ -145,6 +145,24 @@ public sealed class InspectorModelTests
     }
 
     [Fact]
+    public void The_refresh_of_every_frame_between_value_reads_allocates_nothing()
+    {
+        var model = new InspectorModel(_engine);
+        model.Select(_ray);
+        model.Refresh();
+        model.Refresh(values: false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            model.Refresh(values: false);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, model.Details.Components.Count);
+    }
+
+    [Fact]
     public void Components_show_their_switch_and_public_state_and_a_getter_that_throws_shows_what_it_threw()
     {
         var model = new InspectorModel(_engine);
