@@ -84,9 +84,9 @@ internal static class ComponentMembers
         return found;
     }
 
-    // Events and handlers have no value a person reads; a by-reference value cannot be boxed.
+    // Events and handlers have no value a person reads; a by-reference value or a pointer cannot be boxed.
     private static bool Shown(Type type) =>
-        !typeof(Delegate).IsAssignableFrom(type) && !type.IsByRef && !type.IsByRefLike && !IsEngineEvent(type);
+        !typeof(Delegate).IsAssignableFrom(type) && !type.IsByRef && !type.IsByRefLike && !type.IsPointer && !type.IsFunctionPointer && !IsEngineEvent(type);
 
     private static bool IsEngineEvent(Type type) =>
         type == typeof(EngineEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EngineEvent<>));
