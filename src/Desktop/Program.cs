@@ -6,6 +6,11 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        if (Window.GlDriverPreload.MayOpenWindow(args))
+        {
+            Window.GlDriverPreload.Start();
+        }
+
         HostOptions options;
         try
         {

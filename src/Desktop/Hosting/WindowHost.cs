@@ -6,10 +6,12 @@ using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Web;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -53,6 +55,7 @@ internal sealed class WindowHost : IRunDriver
     private (int Width, int Height) _screen;
     private (int Width, int Height) _size;
     private Task<List<FontFace>>? _faces;
+    private HeldWebBrowser? _browser;
     private bool _viewShown;
 
     // Whether the engine steps in this frame; when it does not (paused, minimised) the renderer's answers are the last frame's.
@@ -168,6 +171,13 @@ internal sealed class WindowHost : IRunDriver
     // On the builder's thread, while the window opens: nothing here may call the window library.
     void IRunDriver.Install(Engine engine, HostOptions options)
     {
+        var web = WebPlatform.Of(engine);
+        if (web.Browser is { } browser)
+        {
+            _browser = new HeldWebBrowser(browser);
+            web.Browser = _browser;
+        }
+
         _text = TextRenderer.Create(_faces!.GetAwaiter().GetResult());
         _shell = new WindowShell(engine, _text);
         WindowPlugins.Install(_shell, engine, options);
@@ -258,6 +268,7 @@ internal sealed class WindowHost : IRunDriver
             Log.Info(string.Create(
                 CultureInfo.InvariantCulture,
                 $"The window showed its first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the app started."));
+            _browser?.Release();
         }
 
         _loadCollection?.AfterFrame();
