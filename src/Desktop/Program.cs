@@ -1,4 +1,5 @@
 using HalvoCompanion.Desktop.Hosting;
+using HalvoCompanion.Desktop.Window;
 
 namespace HalvoCompanion.Desktop;
 
@@ -6,9 +7,10 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
-        if (Window.GlDriverPreload.MayOpenWindow(args))
+        // Reading the options takes a while: a run that may open a window starts on what the window needs at once.
+        if (MayOpenWindow(args))
         {
-            Window.GlDriverPreload.Start();
+            GlDriverPreload.Start();
         }
 
         HostOptions options;
@@ -52,6 +54,21 @@ internal static class Program
             return HeadlessHost.Run(options, output);
         }
 
+        JitProfile.Start();
         return WindowHost.Run(options, output);
+    }
+
+    // A guess from the raw arguments, before they are read: a wrong one loads a library and keeps a record for nothing.
+    private static bool MayOpenWindow(string[] args)
+    {
+        foreach (string arg in args)
+        {
+            if (arg is "--headless" or "--help" or "-h" or "-?" or "--version" || arg.StartsWith("--list-settings", StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -178,7 +178,8 @@ internal sealed class WindowHost : IRunDriver
             web.Browser = _browser;
         }
 
-        _text = TextRenderer.Create(_faces!.GetAwaiter().GetResult());
+        // The fonts may still be read: the panels need only the renderer, and its faces are taken once the window is open.
+        _text = TextRenderer.Create(_faces!);
         _shell = new WindowShell(engine, _text);
         WindowPlugins.Install(_shell, engine, options);
         _timings = FrameTimingManager.Of(engine);
@@ -187,6 +188,7 @@ internal sealed class WindowHost : IRunDriver
 
     void IRunDriver.InstallDrawing(Engine engine, HostOptions options)
     {
+        _text!.WaitForFaces();
         _input = new HostInputSource(InputQueue.For(engine));
         WindowPlugins.InstallDrawing(_shell, options);
         _renderer = AppHost.AddRenderer(engine, _shell.WorldLayers);

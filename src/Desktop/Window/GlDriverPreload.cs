@@ -15,20 +15,6 @@ internal static class GlDriverPreload
 
     private static readonly string[] DriverFolders = ["/usr/lib/x86_64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri"];
 
-    /// <summary>Whether a run with these arguments may open a window: no headless run, help, version or settings list.</summary>
-    public static bool MayOpenWindow(IReadOnlyList<string> args)
-    {
-        foreach (string arg in args)
-        {
-            if (arg is "--headless" or "--help" or "-h" or "-?" or "--version" || arg.StartsWith("--list-settings", StringComparison.Ordinal))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     public static void Start() => Task.Run(Load);
 
     private static void Load()
