@@ -54,7 +54,12 @@ internal static class Program
             return HeadlessHost.Run(options, output);
         }
 
-        JitProfile.Start();
+        // A user's window only: scripted and driven runs (tests, mostly) take other paths and run many at once.
+        if (options is { Script: null, Replay: null, Control: null })
+        {
+            JitProfile.Start();
+        }
+
         return WindowHost.Run(options, output);
     }
 
