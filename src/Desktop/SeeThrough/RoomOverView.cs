@@ -130,7 +130,7 @@ internal sealed unsafe class RoomOverView : IDisposable
     }
 
     // The eye in the room's world, from the view matrix: its inverse places the camera in Raylib's space.
-    private static Vector3 Eye(Matrix4x4 view) =>
+    internal static Vector3 Eye(Matrix4x4 view) =>
         Matrix4x4.Invert(view, out var camera) ? RaylibSpace.Point(camera.Translation) : Vector3.Zero;
 
     // A face turned away from the eye could only be hidden by its own solid: left out, it costs nothing in either pass.
