@@ -46,7 +46,8 @@ internal static class MinimalView
 
     public static FrameTimes Run(int width, int height, int cap, int measured)
     {
-        const int warmup = 60;
+        // As long as the app's head turns before its measured frames.
+        const int warmup = HeadTurning.WarmUp;
         var times = new FrameTimes(warmup, measured);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowHost.WindowFlags);

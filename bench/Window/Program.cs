@@ -12,8 +12,10 @@ namespace HalvoCompanion.Bench;
 /// Window benchmark: a bare window of the app's size and flags that only clears itself, a minimal program
 /// drawing the glasses' view content straight into its window (<see cref="MinimalView"/>), then the app's
 /// window through its start-up into Main Scene, one after the other in one process, uncapped by default.
-/// Each round prints the frame rates, mean and 99th-percentile frame times and the ratios of the means;
-/// the last line gives the medians over the rounds, as other work on the machine moves single figures.
+/// Each round prints the frame rates, mean and 99th-percentile frame times, the process's CPU time per
+/// frame and the ratios of the means; the last line gives the medians over the rounds, as other work on
+/// the machine moves single figures, and the app's CPU time per frame against the minimal program's,
+/// which that work moves least.
 /// </summary>
 public static class Program
 {
@@ -132,17 +134,17 @@ public static class Program
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Median: {MedianFigures("bare", bare)} | {MedianFigures("minimal", minimal)} | {MedianFigures("app", app)} | app/bare {Median(toBare):0.00}x, app/minimal {Median(toMinimal):0.00}x (range {toMinimal.Min():0.00}–{toMinimal.Max():0.00})"));
+            $"Median: {MedianFigures("bare", bare)} | {MedianFigures("minimal", minimal)} | {MedianFigures("app", app)} | app/bare {Median(toBare):0.00}x, app/minimal {Median(toMinimal):0.00}x (range {toMinimal.Min():0.00}–{toMinimal.Max():0.00}), in CPU time {Median(app.Select(t => t.ProcessorMillisecondsPerFrame)) / Median(minimal.Select(t => t.ProcessorMillisecondsPerFrame)):0.00}x"));
         return 0;
     }
 
     private static string Figures(string name, FrameTimes t) =>
-        string.Create(CultureInfo.InvariantCulture, $"{name} {t.FramesPerSecond:0.0} fps (mean {t.MeanMilliseconds:0.00} ms, p99 {t.P99Milliseconds:0.00} ms)");
+        string.Create(CultureInfo.InvariantCulture, $"{name} {t.FramesPerSecond:0.0} fps (mean {t.MeanMilliseconds:0.00} ms, p99 {t.P99Milliseconds:0.00} ms, CPU {t.ProcessorMillisecondsPerFrame:0.0} ms)");
 
     private static string MedianFigures(string name, List<FrameTimes> runs) =>
         string.Create(
             CultureInfo.InvariantCulture,
-            $"{name} {Median(runs.Select(t => t.FramesPerSecond)):0.0} fps (mean {Median(runs.Select(t => t.MeanMilliseconds)):0.00} ms, p99 {Median(runs.Select(t => t.P99Milliseconds)):0.00} ms)");
+            $"{name} {Median(runs.Select(t => t.FramesPerSecond)):0.0} fps (mean {Median(runs.Select(t => t.MeanMilliseconds)):0.00} ms, p99 {Median(runs.Select(t => t.P99Milliseconds)):0.00} ms, CPU {Median(runs.Select(t => t.ProcessorMillisecondsPerFrame)):0.0} ms)");
 
     private static double Median(IEnumerable<double> figures)
     {

@@ -13,6 +13,8 @@ internal sealed class FrameTimes
     private readonly long[] _ticks;
     private readonly int _from;
     private int _recorded;
+    private TimeSpan _processorAtFrom;
+    private TimeSpan _processorAtLast;
 
     public FrameTimes(int from, int capacity)
     {
@@ -41,7 +43,21 @@ internal sealed class FrameTimes
 
         _ticks[_recorded % _ticks.Length] = ticks;
         _recorded++;
+        var processor = Environment.CpuUsage.TotalTime;
+        if (frame == _from)
+        {
+            _processorAtFrom = processor;
+        }
+
+        _processorAtLast = processor;
     }
+
+    /// <summary>
+    /// The process's processor time per frame after the first recorded one, all its threads' (a software
+    /// rasteriser's too): on a shared machine it moves far less than the frames' durations do.
+    /// </summary>
+    public double ProcessorMillisecondsPerFrame =>
+        _recorded > 1 ? (_processorAtLast - _processorAtFrom).TotalMilliseconds / (_recorded - 1) : 0;
 
     public double MeanMilliseconds
     {

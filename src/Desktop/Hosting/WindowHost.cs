@@ -217,6 +217,7 @@ internal sealed class WindowHost : IRunDriver
         _hook?.BeforeFrame(run.Frames, _shell);
 
         Raylib.BeginDrawing();
+        _composed.BeginFrame();
         if (!_timings.IsRead)
         {
             _gpu!.SkipFrame();
@@ -262,6 +263,7 @@ internal sealed class WindowHost : IRunDriver
             Screenshot.Save(Screenshot.TimeStampedPath(Directory.GetCurrentDirectory(), DateTime.Now));
         }
 
+        _composed.EndFrame();
         Raylib.EndDrawing();
         if (!_firstFrameShown)
         {
@@ -567,7 +569,11 @@ internal sealed class WindowHost : IRunDriver
                 _composed.Present(default(PixelRect));
             }
 
-            DrawOverlay(overlayOver ? overlay : null, viewRect, text);
+            if (overlayOver && overlay is not null)
+            {
+                DrawOverlay(overlay, viewRect, text);
+                _composed.DrawnOver(viewRect);
+            }
         }
 
         if (_panels[PopupSlot] is { } popup && _rects[PopupSlot] is { IsEmpty: false } place)
@@ -575,6 +581,7 @@ internal sealed class WindowHost : IRunDriver
             Raylib.BeginScissorMode(place.X, place.Y, place.Width, place.Height);
             DrawPanel(popup, place, text);
             Raylib.EndScissorMode();
+            _composed.DrawnOver(place);
         }
 
         if (_showHelp)
@@ -582,6 +589,7 @@ internal sealed class WindowHost : IRunDriver
             // Built on first use: the panels and the composite are plugged in by then.
             _helpSections ??= HelpSections();
             HelpOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), text, _helpSections);
+            _composed.DrawnOver(new PixelRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
     }
 

@@ -11,14 +11,17 @@ public sealed partial class HudFrameTimesWindowTests
     [WindowFact]
     public void In_the_window_the_HUD_shows_the_CPU_and_GPU_time_its_frames_took()
     {
-        // Each label is expected to read 0.0ms, so the run reports what it reads instead.
+        // Each label is expected to read 0.0ms, so the run reports what it reads instead. The head turns
+        // through the last second, as a still window's frames give the GPU next to nothing to do.
         string script = Path.Combine(Path.GetTempPath(), $"hud-frame-times-{Guid.NewGuid():N}.session");
         File.WriteAllLines(script,
         [
             "1      wait until scene \"Main Scene\" timeout 10s",
             "+30    tap @\"Scene Controls Tab\"",
             "+1     tap @\"HUD Button\"",
-            "+150   expect text @\"CPU frame Value\" \"0.0ms\"",
+            "+60    head look 1 0",
+            .. Enumerable.Repeat("+1     head look 1 0", 89),
+            "+1     expect text @\"CPU frame Value\" \"0.0ms\"",
             "+0     expect text @\"GPU frame Value\" \"0.0ms\"",
         ]);
         try
