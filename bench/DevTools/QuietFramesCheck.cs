@@ -3,9 +3,9 @@ using System.Numerics;
 namespace HalvoCompanion.Bench;
 
 /// <summary>
-/// The HUD's goal frame by frame, which a mean per frame cannot show: every frame that builds no text and
-/// reads no battery allocates nothing on the main thread. Also says what the HUD showed and how far the
-/// panel followed, so the frames were the ones meant.
+/// The HUD's goal frame by frame, which a mean per frame cannot show: every frame that reads no battery
+/// allocates nothing on the main thread, those of the once-a-second text pass included. Also says what the
+/// HUD showed and how far the panel followed, so the frames were the ones meant.
 /// </summary>
 internal static class QuietFramesCheck
 {
@@ -57,11 +57,11 @@ internal static class QuietFramesCheck
         int quietFrames = MeasuredFrames - textFrames - batteryFrames;
         Console.WriteLine($"HUD ({hud.CurrentDisplayMode}) over {MeasuredFrames} frames after {WarmUpFrames}, main thread:");
         Console.WriteLine($"  frames that build no text: {quietBytes} bytes in all {quietFrames} ({quietAllocating} of them allocating; goal 0 bytes)");
-        Console.WriteLine($"  per display pass: {(textFrames == 0 ? 0 : textBytes / textFrames)} bytes over {textFrames} passes");
+        Console.WriteLine($"  per display pass: {(textFrames == 0 ? 0 : textBytes / textFrames)} bytes over {textFrames} passes (goal 0 bytes)");
         Console.WriteLine($"  per battery read (through the Java bridge): {(batteryFrames == 0 ? 0 : batteryBytes / batteryFrames)} bytes over {batteryFrames} reads");
         Console.WriteLine($"  HUD shows: {hud._fpsText!.Text} fps, CPU {hud._cpuText!.Text}, GPU {hud._gpuText!.Text}, memory {hud._usedMomoryText!.Text}, battery {hud._batteryText!.Text}");
         Console.WriteLine($"  floating panel: up to {farthest:0.00} m from where it was");
-        bool met = quietBytes == 0 && textFrames > 0 && batteryFrames > 0 && farthest > 0f;
+        bool met = quietBytes == 0 && textBytes == 0 && textFrames > 0 && batteryFrames > 0 && farthest > 0f;
         Console.WriteLine(met ? "HUD quiet frames: goal met." : "HUD quiet frames: goal missed, or the frames were not the ones meant.");
         return met ? 0 : 1;
     }

@@ -9,5 +9,17 @@ internal sealed class GlassesFrameStep(VirtualGlasses glasses, FrameClock clock)
 
     public int Order => SubsystemOrder.Devices;
 
-    public void RunFrame() => glasses.Advance(clock.TimeAsDouble);
+    /// <summary>
+    /// Set once the glasses follow another engine. This step stays in its engine's frame, which may belong to
+    /// another thread than the one attaching them, but moves the glasses no more.
+    /// </summary>
+    public bool Detached { get; set; }
+
+    public void RunFrame()
+    {
+        if (!Detached)
+        {
+            glasses.Advance(clock.TimeAsDouble);
+        }
+    }
 }

@@ -32,7 +32,6 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     private readonly List<HalvoLibrary> _libraries = [];
     private long _reconnectToken;
 
-    private Engine? _engine;
     private GlassesFrameStep? _frameStep;
 
     private volatile bool _glassesConnected;
@@ -114,13 +113,12 @@ public sealed class VirtualGlasses : IGlassConnectionSource, IDisposable
     public void AttachTo(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (_engine is not null && _frameStep is not null)
+        if (_frameStep is not null)
         {
-            _engine.RemoveSubsystem(_frameStep);
+            _frameStep.Detached = true;
         }
 
         _frameStep = new GlassesFrameStep(this, engine.Clock);
-        _engine = engine;
         engine.AddSubsystem(_frameStep);
     }
 

@@ -25,6 +25,25 @@ public sealed class VirtualGlassesModelTests : IDisposable
     }
 
     [Fact]
+    public void Glasses_attached_on_another_thread_to_a_second_engine_follow_it_and_no_longer_the_first()
+    {
+        Engine? second = null;
+        var error = OtherThread(() =>
+        {
+            second = new Engine(FrameClock.Fixed());
+            _rig.Glasses.AttachTo(second);
+        });
+        Assert.Null(error);
+        second!.MoveToCurrentThread();
+
+        double before = _rig.Glasses.Now;
+        _rig.RunSeconds(1);
+        Assert.Equal(before, _rig.Glasses.Now);
+        second.Run(60);
+        Assert.True(_rig.Glasses.Now > 0.9, $"the glasses' clock is at {_rig.Glasses.Now} s after a second of the new engine");
+    }
+
+    [Fact]
     public void Connecting_by_hand_cancels_a_pending_reconnect()
     {
         _rig.Glasses.SwitchSpacesMode(true);
@@ -154,5 +173,14 @@ public sealed class VirtualGlassesModelTests : IDisposable
         Assert.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged SwipeNext (type Swipe, operation Next, x 0, y 0, movement 120)", log.Messages);
         Assert.Contains("[HalvoLibrary] onGlassTouchGestureStatusChanged Motion (type Motion, operation 12, x 3, y 4, movement 5)", log.Messages);
         Assert.Contains("[HalvoLibrary] onGlassStatusChanged (Bluetooth Connected, Wi-Fi Unknown, MR available)", log.Messages);
+    }
+
+    private static Exception? OtherThread(Action action)
+    {
+        Exception? caught = null;
+        var thread = new Thread(() => caught = Record.Exception(action));
+        thread.Start();
+        thread.Join();
+        return caught;
     }
 }

@@ -48,6 +48,9 @@ public sealed class DebugHUD : Component
     private WaitSeconds? _intervalWait;
     private Action<GlassTouchGestureStatus?>? _gestureHandler;
 
+    // The HUD's texts are written here and copied by the label, so a pass makes no string.
+    private readonly char[] _textBuffer = new char[HudText.MaxLength];
+
     // The glasses' library calls the gesture handler on its own thread, and labels belong to the main
     // thread: the handler leaves the gesture here and the next frame shows it. Newest wins; the
     // status is immutable, so handing over the reference hands over the whole gesture.
@@ -55,7 +58,7 @@ public sealed class DebugHUD : Component
 
     public DisplayMode CurrentDisplayMode => _displayMode;
 
-    // Passes of the two routines, for the benchmark: a label keeps its string when given an equal one,
+    // Passes of the two routines, for the benchmark: a label keeps its text when given an equal one,
     // so the labels alone cannot tell a pass that wrote the same text from a frame with none.
     internal int DisplayPasses { get; private set; }
 
@@ -202,7 +205,7 @@ public sealed class DebugHUD : Component
 
         _touchTypeText!.Text = status.Type.ToString();
         _touchOperationText!.Text = status.Operation.ToString();
-        _touchCoordinateText!.Text = HudText.Coordinates(status);
+        Show(_touchCoordinateText!, HudText.Coordinates(status, _textBuffer));
     }
 
     private IEnumerator<Wait?> Display()
@@ -219,18 +222,18 @@ public sealed class DebugHUD : Component
                 float average = Average(_cpuBuffer);
                 if (average > 0f)
                 {
-                    _fpsText!.Text = HudText.FrameRate(1f / (average / 1000f));
+                    Show(_fpsText!, HudText.FrameRate(1f / (average / 1000f), _textBuffer));
                 }
 
-                _cpuText!.Text = HudText.Milliseconds(average);
+                Show(_cpuText!, HudText.Milliseconds(average, _textBuffer));
             }
 
             if (_gpuBuffer is not null)
             {
-                _gpuText!.Text = HudText.Milliseconds(Average(_gpuBuffer));
+                Show(_gpuText!, HudText.Milliseconds(Average(_gpuBuffer), _textBuffer));
             }
 
-            _usedMomoryText!.Text = HudText.Megabytes(_systemMemoryRecorder!.LastValue);
+            Show(_usedMomoryText!, HudText.Megabytes(_systemMemoryRecorder!.LastValue, _textBuffer));
             DisplayPasses++;
             yield return IntervalWait();
         }
@@ -248,13 +251,15 @@ public sealed class DebugHUD : Component
             if (_halvoPlugin is { } plugin && plugin.GetBatteryLevel() is { } result)
             {
                 // A failed result shows its data all the same.
-                _batteryText!.Text = HudText.Battery(result.Data);
+                Show(_batteryText!, HudText.Battery(result.Data, _textBuffer));
                 BatteryReads++;
             }
 
             yield return BatteryWait;
         }
     }
+
+    private void Show(TextLabel label, int length) => label.SetText(_textBuffer.AsSpan(0, length));
 
     // Added up again on every pass, in index order, in a 32-bit float; unwritten slots count as 0.
     private float Average(float[] buffer)

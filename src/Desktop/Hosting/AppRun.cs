@@ -204,19 +204,31 @@ internal sealed class AppRun
                 return opened;
             }
 
-            var engine = AppHost.CreateEngine(
-                _driver.CreateClock(repeatable: _options.Frames is not null || _session is not null || _options.Stepped), _options.Settings);
-            _engine = engine;
-            _time.Follow(engine.Clock);
-            DesktopBrowser.Install(engine, _options);
-            _driver.Install(engine, options);
-            // Before the first scene: the session's opening settings hold from its build on.
-            AddSession(engine, sessionLog, artifacts);
-            if (!AppHost.LoadFirstScene(engine, _options.Scene))
+            // The engine and the first scene need no window: they are built while the window opens, which takes longer.
+            var building = _driver.BuildsWhileShowing ? Task.Run(() => BuildFirstScene(options, sessionLog, artifacts)) : null;
+            int shown;
+            try
+            {
+                shown = _driver.Show();
+            }
+            finally
+            {
+                JoinBuilder(building);
+            }
+
+            if (shown != 0)
+            {
+                return shown;
+            }
+
+            // The builder's error, if any, is thrown here on the run's own thread.
+            if (!(building?.GetAwaiter().GetResult() ?? BuildFirstScene(options, sessionLog, artifacts)))
             {
                 return ExitCodes.SceneNotLoaded;
             }
 
+            var engine = Engine;
+            _driver.InstallDrawing(engine, options);
             AddControllers(engine, sessionLog);
             int limit = _options.Frames ?? _driver.DefaultFrames(Driven);
             int exitCode = RunFrames(engine, limit);
@@ -272,6 +284,40 @@ internal sealed class AppRun
             // After the controllers, which close the recording.
             artifacts?.Finish(failed: exit != ExitCodes.Success);
         }
+    }
+
+    // Everything up to the first scene that draws nothing; on the builder's thread when the driver builds while it shows.
+    private bool BuildFirstScene(HostOptions options, SessionLog? sessionLog, RunArtifacts? artifacts)
+    {
+        var engine = AppHost.CreateEngine(
+            _driver.CreateClock(repeatable: _options.Frames is not null || _session is not null || _options.Stepped), _options.Settings);
+        _engine = engine;
+        _time.Follow(engine.Clock);
+        DesktopBrowser.Install(engine, _options);
+        _driver.Install(engine, options);
+        // Before the first scene: the session's opening settings hold from its build on.
+        AddSession(engine, sessionLog, artifacts);
+        return AppHost.LoadFirstScene(engine, _options.Scene);
+    }
+
+    // Whatever the window did, nothing goes on while the builder still works on the engine; then the engine is this thread's.
+    private void JoinBuilder(Task<bool>? building)
+    {
+        if (building is null)
+        {
+            return;
+        }
+
+        try
+        {
+            building.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Thrown again where the result is read, unless the window failed first.
+        }
+
+        _engine?.MoveToCurrentThread();
     }
 
     private void AddSession(Engine engine, SessionLog? sessionLog, RunArtifacts? artifacts)

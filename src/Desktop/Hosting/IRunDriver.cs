@@ -20,14 +20,34 @@ internal interface IRunDriver
     /// <summary>The frames a run without <c>--frames</c> lasts, <paramref name="driven"/> by a session or a control connection or not; <see cref="int.MaxValue"/> is until it ends otherwise.</summary>
     int DefaultFrames(bool driven);
 
-    /// <summary>Before the engine, with the console's sink attached: opens what the run shows in; an exit code when it cannot, else 0.</summary>
+    /// <summary>
+    /// Before the engine, with the console's sink attached: makes ready what the run shows in, and checks it can
+    /// be shown (<see cref="Show"/> opens it); an exit code when it cannot, else 0.
+    /// </summary>
     int Open(HostOptions options, AppTime time);
+
+    /// <summary>
+    /// Whether the engine, <see cref="Install"/> and the first scene are built on a worker thread while
+    /// <see cref="Show"/> runs on this one. The engine is handed to this thread before <see cref="InstallDrawing"/>.
+    /// </summary>
+    bool BuildsWhileShowing => false;
+
+    /// <summary>After <see cref="Open"/>: opens what the run shows in (the window); an exit code when it cannot, else 0.</summary>
+    int Show() => 0;
 
     /// <summary>The run's clock: a repeatable run (a frame count, a session) steps a fixed time.</summary>
     FrameClock CreateClock(bool repeatable);
 
-    /// <summary>Before the first scene: what the driver adds to the engine (its input, panels and renderer).</summary>
+    /// <summary>
+    /// Before the first scene, on the thread that builds the engine: what the driver adds to it that draws
+    /// nothing yet (its input, panels and layers).
+    /// </summary>
     void Install(Engine engine, HostOptions options);
+
+    /// <summary>On the thread that runs the frames, after <see cref="Show"/> and the first scene: what draws (the renderer).</summary>
+    void InstallDrawing(Engine engine, HostOptions options)
+    {
+    }
 
     /// <summary>The head that a session's head lines move, once installed.</summary>
     HeadController Head { get; }

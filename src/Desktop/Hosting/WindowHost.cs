@@ -6,10 +6,12 @@ using HalvoCompanion.Desktop.Head;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Sessions;
 using HalvoCompanion.Desktop.Text;
+using HalvoCompanion.Desktop.Web;
 using HalvoCompanion.Desktop.Window;
 using HalvoCompanion.Platform.Diagnostics;
 using HalvoCompanion.Platform.Engine;
 using HalvoCompanion.Platform.Input;
+using HalvoCompanion.Platform.Web;
 using Raylib_cs;
 
 namespace HalvoCompanion.Desktop.Hosting;
@@ -50,6 +52,10 @@ internal sealed class WindowHost : IRunDriver
     private readonly PixelRect[] _rects = new PixelRect[SlotCount];
     private readonly ComposedWindow _composed = new();
     private HostOptions _options = null!;
+    private (int Width, int Height) _screen;
+    private (int Width, int Height) _size;
+    private Task<List<FontFace>>? _faces;
+    private HeldWebBrowser? _browser;
     private bool _viewShown;
 
     // Whether the engine steps in this frame; when it does not (paused, minimised) the renderer's answers are the last frame's.
@@ -126,43 +132,67 @@ internal sealed class WindowHost : IRunDriver
             return ExitCodes.NoDisplay;
         }
 
-        var size = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen.Width, screen.Height, out string? note);
+        _screen = screen;
+        _size = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen.Width, screen.Height, out string? note);
         if (note is not null && options.WindowSizeGiven)
         {
             Log.Warning(note);
         }
 
         // Asking fontconfig and reading the fonts needs no window: it runs while the window opens.
-        var faces = Task.Run(FontFinder.FindFaces);
+        _faces = Task.Run(FontFinder.FindFaces);
+        return 0;
+    }
+
+    // The window opens on this thread, the one its library needs, while the engine and the first scene are built.
+    bool IRunDriver.BuildsWhileShowing => true;
+
+    int IRunDriver.Show()
+    {
         WindowLibraryLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
-        OpenWindow(size.Width, size.Height);
+        OpenWindow(_size.Width, _size.Height);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display? Run with --headless --frames N without one).");
             return ExitCodes.NoDisplay;
         }
 
-        Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, screen.Width), Math.Min(WindowSize.MinHeight, screen.Height));
+        Raylib.SetWindowMinSize(Math.Min(WindowSize.MinWidth, _screen.Width), Math.Min(WindowSize.MinHeight, _screen.Height));
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.FrameCap);
-        _text = TextRenderer.Create(faces.GetAwaiter().GetResult());
+        Raylib.SetTargetFPS(_options.FrameCap);
         return 0;
     }
 
     // With a frame count or a session the run is a script (tests, screenshots): a fixed step makes it repeatable.
     FrameClock IRunDriver.CreateClock(bool repeatable) => repeatable ? FrameClock.Fixed() : FrameClock.RealTime();
 
+    // On the builder's thread, while the window opens: nothing here may call the window library.
     void IRunDriver.Install(Engine engine, HostOptions options)
     {
-        _input = new HostInputSource(InputQueue.For(engine));
-        _shell = new WindowShell(engine, _text!);
+        var web = WebPlatform.Of(engine);
+        if (web.Browser is { } browser)
+        {
+            _browser = new HeldWebBrowser(browser);
+            web.Browser = _browser;
+        }
+
+        // The fonts may still be read: the panels need only the renderer, and its faces are taken once the window is open.
+        _text = TextRenderer.Create(_faces!);
+        _shell = new WindowShell(engine, _text);
         WindowPlugins.Install(_shell, engine, options);
-        _renderer = AppHost.AddRenderer(engine, _shell.WorldLayers);
         _timings = FrameTimingManager.Of(engine);
-        _gpu = new GpuFrameTimer();
         _loadCollection = new SceneLoadCollection(engine.Scenes);
+    }
+
+    void IRunDriver.InstallDrawing(Engine engine, HostOptions options)
+    {
+        _text!.WaitForFaces();
+        _input = new HostInputSource(InputQueue.For(engine));
+        WindowPlugins.InstallDrawing(_shell, options);
+        _renderer = AppHost.AddRenderer(engine, _shell.WorldLayers);
+        _gpu = new GpuFrameTimer();
     }
 
     // The frame's work is everything up to the buffer swap, which waits for the display.
@@ -240,6 +270,7 @@ internal sealed class WindowHost : IRunDriver
             Log.Info(string.Create(
                 CultureInfo.InvariantCulture,
                 $"The window showed its first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the app started."));
+            _browser?.Release();
         }
 
         _loadCollection?.AfterFrame();
@@ -545,7 +576,17 @@ internal sealed class WindowHost : IRunDriver
         }
         else
         {
-            _composed.Present();
+            if (_firstFrameShown)
+            {
+                _composed.Present();
+            }
+            else
+            {
+                // The rasteriser compiles its framebuffer blit afresh in each process (some 40 ms) where the copy
+                // shader comes from its disk cache: the first frame is not held back for it.
+                _composed.Present(default(PixelRect));
+            }
+
             DrawOverlay(overlayOver ? overlay : null, viewRect, text);
         }
 

@@ -4,7 +4,10 @@ using HalvoCompanion.Platform.Engine;
 
 namespace HalvoCompanion.Desktop.Hosting;
 
-/// <summary>Where the desktop's pieces plug into the window: one line each, after the engine and before the first scene.</summary>
+/// <summary>
+/// Where the desktop's pieces plug into the window: one line each. Those that draw nothing yet come after the
+/// engine and before the first scene, on whatever thread builds them; those that load pictures, once the window is open.
+/// </summary>
 internal static class WindowPlugins
 {
     public static void Install(WindowShell shell, Engine engine, Hosting.HostOptions options)
@@ -31,6 +34,11 @@ internal static class WindowPlugins
         shell.WorldLayers.Add(new Web.WebPanelLayer(engine, shell.Text));
         shell.WorldLayers.Add(new Pointer.RayCursorLayer(engine));
         shell.WorldLayers.Add(new Inspector.SelectionOutline(shell, inspection));
+    }
+
+    /// <summary>The pieces that load pictures for the window as they are made: on the window's thread, once it is open; after the others.</summary>
+    public static void InstallDrawing(WindowShell shell, Hosting.HostOptions options)
+    {
         var seeThrough = new SeeThrough.SeeThroughPreview(options.SeeThrough);
         shell.WorldLayers.Add(seeThrough);
         shell.GlassesViewComposite = seeThrough;

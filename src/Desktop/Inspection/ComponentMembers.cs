@@ -13,6 +13,7 @@ namespace HalvoCompanion.Desktop.Inspection;
 internal static class ComponentMembers
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<Member>> ByType = new();
+    private static readonly ConcurrentDictionary<SettingField, Func<MemberReader>> SettingReaders = new();
 
     public static IReadOnlyList<Member> Of(Type type) => ByType.GetOrAdd(type, Find);
 
@@ -23,14 +24,14 @@ internal static class ComponentMembers
         var values = new List<MemberValue>(settings.Count + members.Count);
         foreach (var field in settings)
         {
-            values.Add(new MemberValue(field.Name, MemberKind.Setting, field.ValueType, field.Get, field.Format, field));
+            values.Add(new MemberValue(field.Name, MemberKind.Setting, field.ValueType, SettingReaders.GetOrAdd(field, f => MemberReader.Factory(f.Field))(), field.Format, field));
         }
 
         foreach (var m in members)
         {
             if (!IsSetting(settings, m.Name))
             {
-                values.Add(new MemberValue(m.Name, MemberKind.State, m.ValueType, m.Read, StateText.Of));
+                values.Add(new MemberValue(m.Name, MemberKind.State, m.ValueType, m.NewReader(), StateText.Of));
             }
         }
 
@@ -66,7 +67,7 @@ internal static class ComponentMembers
             {
                 if (Shown(field.FieldType) && !field.IsDefined(typeof(NotInspectedAttribute)))
                 {
-                    found.Add(new Member(field.Name, field.FieldType, field.GetValue));
+                    found.Add(new Member(field.Name, field.FieldType, MemberReader.Factory(field)));
                 }
             }
 
@@ -75,7 +76,7 @@ internal static class ComponentMembers
                 if (property.GetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0 && Shown(property.PropertyType)
                     && !property.IsDefined(typeof(NotInspectedAttribute)))
                 {
-                    found.Add(new Member(property.Name, property.PropertyType, property.GetValue));
+                    found.Add(new Member(property.Name, property.PropertyType, MemberReader.Factory(property)));
                 }
             }
         }
@@ -83,15 +84,12 @@ internal static class ComponentMembers
         return found;
     }
 
-    // Events and handlers have no value a person reads; a by-reference value cannot be boxed.
+    // Events and handlers have no value a person reads; a by-reference value or a pointer cannot be boxed.
     private static bool Shown(Type type) =>
-        !typeof(Delegate).IsAssignableFrom(type) && !type.IsByRef && !type.IsByRefLike && !IsEngineEvent(type);
+        !typeof(Delegate).IsAssignableFrom(type) && !type.IsByRef && !type.IsByRefLike && !type.IsPointer && !type.IsFunctionPointer && !IsEngineEvent(type);
 
     private static bool IsEngineEvent(Type type) =>
         type == typeof(EngineEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EngineEvent<>));
 
-    internal sealed record Member(string Name, Type ValueType, Func<object?, object?> Get)
-    {
-        public object? Read(Component component) => Get(component);
-    }
+    internal sealed record Member(string Name, Type ValueType, Func<MemberReader> NewReader);
 }

@@ -45,7 +45,7 @@ internal sealed class InspectorModel
 
     /// <summary>
     /// Reads the tree, the hovered object and the selected object's values again; true when any of them changed. Without
-    /// <paramref name="values"/> the members are not read (reading boxes them), but a destroyed object or component still
+    /// <paramref name="values"/> the members are not read (a getter call each), but a destroyed object or component still
     /// leaves and a mark still ends.
     /// </summary>
     public bool Refresh(bool values = true)

@@ -10,17 +10,17 @@ namespace HalvoCompanion.Desktop.Inspection;
 /// </summary>
 internal sealed class MemberValue
 {
-    private readonly Func<Component, object?> _read;
+    private readonly MemberReader _reader;
     private readonly Func<object?, string> _format;
-    private object? _last;
+    private ReadFailure? _failure;
     private bool _read0;
 
-    internal MemberValue(string name, MemberKind kind, Type valueType, Func<Component, object?> read, Func<object?, string> format, SettingField? setting = null)
+    internal MemberValue(string name, MemberKind kind, Type valueType, MemberReader reader, Func<object?, string> format, SettingField? setting = null)
     {
         Name = name;
         Kind = kind;
         ValueType = valueType;
-        _read = read;
+        _reader = reader;
         _format = format;
         Setting = setting;
     }
@@ -38,7 +38,7 @@ internal sealed class MemberValue
     public string Text { get; private set; } = "";
 
     /// <summary>The value as last read, not turned into text.</summary>
-    public object? Value => _last;
+    public object? Value => _failure ?? _reader.Value;
 
     /// <summary>The engine time at which <see cref="Text"/> last changed after the first read; NaN while it has not.</summary>
     public double ChangedAt { get; private set; } = double.NaN;
@@ -46,25 +46,24 @@ internal sealed class MemberValue
     /// <summary>Reads the value again; true when its text changed.</summary>
     internal bool Read(Component component, double now)
     {
-        object? value;
+        ReadFailure? failure = null;
         try
         {
-            value = _read(component);
+            // After a failed read the value is news even when it equals the one before.
+            if (!_reader.Read(component) && _read0 && _failure is null)
+            {
+                return false;
+            }
         }
         catch (Exception error)
         {
-            value = new ReadFailure((error as TargetInvocationException)?.InnerException ?? error);
+            failure = new ReadFailure((error as TargetInvocationException)?.InnerException ?? error);
         }
 
-        if (_read0 && Equals(value, _last))
-        {
-            return false;
-        }
-
-        string text = value is ReadFailure failure ? failure.ToString() : _format(value);
+        string text = failure is not null ? failure.ToString() : _format(_reader.Value);
         bool first = !_read0;
         _read0 = true;
-        _last = value;
+        _failure = failure;
         if (text == Text)
         {
             return false;

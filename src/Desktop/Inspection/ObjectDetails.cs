@@ -63,9 +63,11 @@ internal sealed class ObjectDetails
         for (int i = 0; i < _components.Count; i++)
         {
             changed |= _components[i].Read(now, values);
-            foreach (var m in _components[i].Members)
+            // By index: a foreach over the read-only list would allocate its enumerator, every frame.
+            var members = _components[i].Members;
+            for (int j = 0; j < members.Count; j++)
             {
-                marked += IsMarked(m, now) ? 1 : 0;
+                marked += IsMarked(members[j], now) ? 1 : 0;
             }
         }
 

@@ -111,7 +111,7 @@ internal sealed class InspectorPanel : ICachedWindowPanel
     /// <summary>How often, in seconds of the app's time, the values are read while nothing is done in the panel.</summary>
     public const double ValueSeconds = 0.2;
 
-    // The tree and the switches every frame (an object leaves in the frame it goes); the values, whose reads box them,
+    // The tree and the switches every frame (an object leaves in the frame it goes); the values, a getter call each,
     // a few times a second and at once after anything done in the panel.
     public bool HasChanged
     {

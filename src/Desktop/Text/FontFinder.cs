@@ -14,18 +14,25 @@ internal static class FontFinder
     /// <summary>The faces to draw with, in fallback order, each file once; empty when fontconfig finds none.</summary>
     public static List<FontFace> FindFaces()
     {
-        var faces = new List<FontFace>();
-        foreach (var pattern in Patterns)
+        // All asked and read at once, each file as soon as its name is known: the collection that covers
+        // Japanese alone takes some 50 ms to read, and each question is a process of its own.
+        var matches = Array.ConvertAll(Patterns, pattern => Task.Run(() => Match(pattern)));
+        var reads = new List<(string Path, Task<FontFace> Face)>();
+        foreach (var match in matches)
         {
-            string? path = Match(pattern);
-            if (path is null || faces.Exists(f => f.Path == path))
+            string? path = match.GetAwaiter().GetResult();
+            if (path is not null && !reads.Exists(r => r.Path == path))
             {
-                continue;
+                reads.Add((path, Task.Run(() => FontFace.Load(path))));
             }
+        }
 
+        var faces = new List<FontFace>();
+        foreach (var (path, face) in reads)
+        {
             try
             {
-                faces.Add(FontFace.Load(path));
+                faces.Add(face.GetAwaiter().GetResult());
             }
             catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
             {

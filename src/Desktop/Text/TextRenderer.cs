@@ -18,20 +18,24 @@ internal sealed class TextRenderer : IDisposable
     private const int NoFace = -1;
     private const int TabSpaces = 4;
 
-    private readonly List<FontFace> _faces;
+    private readonly Task<List<FontFace>> _found;
     private readonly Dictionary<int, int> _faceOf = [];
     private readonly Dictionary<(int Face, int Size), Atlas> _atlases = [];
     private readonly List<Atlas> _dirty = [];
     private readonly Dictionary<int, GlyphTable> _tables = [];
+    private List<FontFace>? _faces;
     private GlyphTable? _lastTable;
     private bool _warnedMissing;
 
-    private TextRenderer(List<FontFace> faces)
+    private TextRenderer(Task<List<FontFace>> found)
     {
-        _faces = faces;
+        _found = found;
     }
 
-    public IReadOnlyList<FontFace> Faces => _faces;
+    public IReadOnlyList<FontFace> Faces => Found;
+
+    // Taken once, when first needed: a renderer made while the fonts are still being read waits for them only then.
+    private List<FontFace> Found => _faces ?? WaitForFaces();
 
     /// <summary>Finds the fonts through fontconfig; logs a warning once when none covers Japanese. Needs an open window.</summary>
     public static TextRenderer Create() => Create(FontFinder.FindFaces());
@@ -39,6 +43,23 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Draws with these faces, in this fallback order.</summary>
     public static TextRenderer Create(List<FontFace> faces)
     {
+        var text = new TextRenderer(Task.FromResult(faces));
+        text.WaitForFaces();
+        return text;
+    }
+
+    /// <summary>Draws with the faces <paramref name="found"/> gives once it is done; the panels can be made before.</summary>
+    public static TextRenderer Create(Task<List<FontFace>> found) => new(found);
+
+    /// <summary>Takes the faces, waiting for them if they are still being read; warns once when they lack Latin or Japanese.</summary>
+    public List<FontFace> WaitForFaces()
+    {
+        if (_faces is { } taken)
+        {
+            return taken;
+        }
+
+        var faces = _found.GetAwaiter().GetResult();
         if (faces.Count == 0)
         {
             Log.Warning("No font was found through fontconfig (fc-match); text is drawn with the window library's built-in font, Latin letters only.");
@@ -48,7 +69,8 @@ internal sealed class TextRenderer : IDisposable
             Log.Warning("No font with Japanese characters was found (install fonts-noto-cjk); Japanese text will be missing.");
         }
 
-        return new TextRenderer(faces);
+        _faces = faces;
+        return faces;
     }
 
     /// <summary>The height of one line of text at <paramref name="size"/> pixels.</summary>
@@ -146,7 +168,7 @@ internal sealed class TextRenderer : IDisposable
         for (int i = 0; i < text.Length;)
         {
             int cp = Next(text, ref i);
-            if (cp >= ' ' && FaceOf(cp) == NoFace && !(_faces.Count == 0 && cp is >= 32 and < 127))
+            if (cp >= ' ' && FaceOf(cp) == NoFace && !(Found.Count == 0 && cp is >= 32 and < 127))
             {
                 return false;
             }
@@ -175,7 +197,7 @@ internal sealed class TextRenderer : IDisposable
 
     // Fallback faces are rasterised at the size that gives their letters the first face's em.
     private int BakedSize(int face, int pixels) =>
-        face == 0 ? pixels : Math.Max(1, (int)MathF.Round(pixels * _faces[0].EmPerPixelSize / _faces[face].EmPerPixelSize));
+        face == 0 ? pixels : Math.Max(1, (int)MathF.Round(pixels * Found[0].EmPerPixelSize / Found[face].EmPerPixelSize));
 
     private static int Next(ReadOnlySpan<char> text, ref int i)
     {
@@ -205,9 +227,9 @@ internal sealed class TextRenderer : IDisposable
         }
 
         face = NoFace;
-        for (int f = 0; f < _faces.Count; f++)
+        for (int f = 0; f < Found.Count; f++)
         {
-            if (_faces[f].Covers(cp))
+            if (Found[f].Covers(cp))
             {
                 face = f;
                 break;
@@ -215,7 +237,7 @@ internal sealed class TextRenderer : IDisposable
         }
 
         _faceOf[cp] = face;
-        if (face == NoFace && _faces.Count > 0 && cp > ' ' && !_warnedMissing)
+        if (face == NoFace && Found.Count > 0 && cp > ' ' && !_warnedMissing)
         {
             _warnedMissing = true;
             Log.Warning($"No installed font has a glyph for U+{cp:X4}; such characters are left out.");
@@ -229,7 +251,7 @@ internal sealed class TextRenderer : IDisposable
     private GlyphTable Prepare(ReadOnlySpan<char> text, int pixels)
     {
         var table = TableFor(pixels);
-        if (_faces.Count == 0 || table.KnowsAll(text))
+        if (Found.Count == 0 || table.KnowsAll(text))
         {
             return table;
         }
@@ -297,8 +319,8 @@ internal sealed class TextRenderer : IDisposable
         }
 
         int baked = face == NoFace ? pixels : BakedSize(face, pixels);
-        float baseline = _faces.Count > 0 ? _faces[0].BaselineAt(pixels) : 0f;
-        float dy = face == NoFace ? 0f : baseline - _faces[face].BaselineAt(baked);
+        float baseline = Found.Count > 0 ? Found[0].BaselineAt(pixels) : 0f;
+        float dy = face == NoFace ? 0f : baseline - Found[face].BaselineAt(baked);
         float scale = (float)baked / font.BaseSize;
         int index = Raylib.GetGlyphIndex(font, cp);
         var rec = font.Recs[index];
@@ -323,10 +345,10 @@ internal sealed class TextRenderer : IDisposable
     {
         if (!_atlases.TryGetValue((face, pixels), out var atlas))
         {
-            atlas = new Atlas(_faces[face], BakedSize(face, pixels));
+            atlas = new Atlas(Found[face], BakedSize(face, pixels));
             for (int cp = 32; cp < 127; cp++)
             {
-                if (_faces[face].Covers(cp))
+                if (Found[face].Covers(cp))
                 {
                     atlas.Request(cp);
                 }
@@ -348,7 +370,7 @@ internal sealed class TextRenderer : IDisposable
             return false;
         }
 
-        if (_faces.Count == 0)
+        if (Found.Count == 0)
         {
             font = Raylib.GetFontDefault();
             face = NoFace;

@@ -54,7 +54,7 @@ internal static class CanvasPainter
 
     private static void PaintLabel(TextLabel label, Rectangle box, float unit, TextRenderer text)
     {
-        string s = label.Text;
+        var s = label.Characters;
         var colour = label.DisplayColor;
         if (s.Length == 0 || colour.A <= 0f)
         {

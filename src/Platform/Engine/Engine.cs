@@ -35,7 +35,14 @@ public sealed class Engine
         _untitled = new Scene(this, "Untitled", -1);
     }
 
-    public int MainThreadId { get; }
+    public int MainThreadId { get; private set; }
+
+    /// <summary>
+    /// Makes the calling thread the engine's main thread from now on. A window host builds the engine and its
+    /// first scene on a worker while the window, which must stay on its own thread, opens; it hands the engine
+    /// over once the worker is joined. The thread that built it may touch it no more.
+    /// </summary>
+    public void MoveToCurrentThread() => MainThreadId = Environment.CurrentManagedThreadId;
 
     public FrameClock Clock { get; }
 

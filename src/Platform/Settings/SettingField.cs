@@ -33,6 +33,9 @@ public sealed class SettingField
 
     public Type ValueType => _field.FieldType;
 
+    /// <summary>The component's field itself, for readers that compile a getter of their own.</summary>
+    public FieldInfo Field => _field;
+
     /// <summary>The least value of a number; NaN for none.</summary>
     public double Min { get; }
 

@@ -109,5 +109,6 @@ public abstract class Graphic : Component
         }
     }
 
-    private void Touched() => UiSystem.Existing(Engine)?.ChangedAt(SceneObject);
+    /// <summary>Tells the UI that the graphic's picture changed.</summary>
+    private protected void Touched() => UiSystem.Existing(Engine)?.ChangedAt(SceneObject);
 }

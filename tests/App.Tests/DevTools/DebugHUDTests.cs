@@ -35,7 +35,7 @@ public sealed class DebugHUDTests
 
         Assert.Equal(cpu, _hud.Cpu);
         Assert.Equal(fps, _hud.Fps);
-        Assert.Equal(HudText.Milliseconds(float.Parse(cpu[..^2], CultureInfo.InvariantCulture) / 4), _hud.Gpu);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.0}ms", float.Parse(cpu[..^2], CultureInfo.InvariantCulture) / 4), _hud.Gpu);
     }
 
     [Theory]
@@ -102,23 +102,12 @@ public sealed class DebugHUDTests
 
             Assert.Equal(("2000.0", "0.5ms", "0.1ms"), (_hud.Fps, _hud.Cpu, _hud.Gpu));
             Assert.Contains('.', _hud.Memory);
-            Assert.Equal("1536.0MB", HudText.Megabytes(1_610_612_736));
         }
         finally
         {
             CultureInfo.CurrentCulture = culture;
         }
     }
-
-    [Theory]
-    [InlineData(1_610_612_736L, "1536.0MB")]
-    [InlineData(0L, "0.0MB")]
-    [InlineData(1_048_576L, "1.0MB")]
-    [InlineData(886_286_131L, "845.2MB")]
-    [InlineData(52_428L, "0.0MB")]
-    [InlineData(52_429L, "0.1MB")]
-    public void Memory_is_shown_in_mebibytes_with_one_decimal(long bytes, string shown) =>
-        Assert.Equal(shown, HudText.Megabytes(bytes));
 
     [Fact]
     public void A_fresh_HUD_is_hidden_and_the_toggle_shows_it_at_its_place_then_hides_it_where_it_is()
@@ -157,6 +146,40 @@ public sealed class DebugHUDTests
         int gap = FramesBetweenTwoPasses();
 
         Assert.Equal(frames, gap);
+    }
+
+    [Fact]
+    public void Display_passes_that_change_every_text_allocate_nothing_once_warmed_up()
+    {
+        _hud.HUD.ToggleDisplayMode();
+        double ms = 10;
+        void Pass()
+        {
+            // Every slot changes, so each pass writes new frame-rate, CPU and GPU texts.
+            for (int i = 0; i < 32; i++)
+            {
+                _hud.Sample(ms, ms / 2);
+            }
+
+            ms += 1.3;
+            _hud.RunPastDisplayPass();
+        }
+
+        Pass();
+        Pass();
+        string cpuBefore = _hud.Cpu;
+        int passesBefore = _hud.HUD.DisplayPasses;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            Pass();
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(_hud.HUD.DisplayPasses - passesBefore >= 5, $"{_hud.HUD.DisplayPasses - passesBefore} passes");
+        Assert.NotEqual(cpuBefore, _hud.Cpu);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

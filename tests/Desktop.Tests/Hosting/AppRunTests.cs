@@ -28,7 +28,7 @@ public class AppRunTests
         Assert.Equal(JournalController.ReportCode, code);
         Assert.Equal(
         [
-            "open", "install",
+            "open", "show", "install", "install drawing",
             "begin 0", "before", "after", "end", "draw", "present False",
             "begin 1", "before", "after", "end", "draw", "present True",
             "stop: the run reached --frames", "before shutdown", "engine shut down", "browser closed", "after shutdown", "report", "close",
@@ -81,7 +81,7 @@ public class AppRunTests
         Log.Info("after the run");
 
         Assert.Equal(2, code);
-        Assert.Equal(["open", "install", "browser closed", "close"], _journal);
+        Assert.Equal(["open", "show", "install", "browser closed", "close"], _journal);
         Assert.Null(WebPlatform.Of(driver.Engine!).Browser);
         Assert.DoesNotContain(OutputLines, l => l.StartsWith("Active scene", StringComparison.Ordinal) || l.Contains("after the run", StringComparison.Ordinal));
     }
@@ -100,13 +100,42 @@ public class AppRunTests
         Assert.Empty(_output.ToString());
     }
 
+    public static TheoryData<string, int, string[]> BuiltWhileShowing => new()
+    {
+        // The first scene, the window's exit code: the exit code, the journal up to the first frame or the end
+        { CoreDemoScenes.First, 0, ["open", "install aside", "show", "install drawing", "begin 0", "before", "after"] },
+        { CoreDemoScenes.First, 69, ["open", "install aside", "show", "browser closed", "close"] },
+        { "Nowhere", 0, ["open", "install aside", "show", "browser closed", "close"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BuiltWhileShowing))]
+    public void A_run_built_while_its_window_opens_is_handed_to_the_run_s_thread_or_closed_as_a_sequential_one(string scene, int showCode, string[] journal)
+    {
+        var driver = new JournalDriver(_journal) { BuildsWhileShowing = true, ShowCode = showCode };
+
+        int code = Start(driver, new HostOptions { Frames = 2, Scene = scene });
+
+        Assert.Equal(showCode != 0 ? showCode : scene == "Nowhere" ? 2 : JournalController.ReportCode, code);
+        Assert.Equal(journal, _journal.Take(journal.Length));
+        Assert.Equal("close", _journal[^1]);
+        // Handed over: the run's thread steps it and shuts it down, the builder's may not touch it.
+        driver.Engine!.CheckThread();
+    }
+
     private sealed class JournalDriver(List<string> journal) : IRunDriver
     {
+        private readonly ManualResetEventSlim _installed = new();
         private AppRun? _run;
+        private int _runThread;
 
         public bool Draws { get; init; }
 
         public int OpenCode { get; init; }
+
+        public int ShowCode { get; init; }
+
+        public bool BuildsWhileShowing { get; init; }
 
         public int? EndedAfter { get; init; }
 
@@ -124,9 +153,30 @@ public class AppRunTests
 
         public int Open(HostOptions options, AppTime time)
         {
+            _runThread = Environment.CurrentManagedThreadId;
             journal.Add("open");
             return OpenCode;
         }
+
+        // While building aside, the window is still opening when the builder installs: it waits to journal after it.
+        public int Show()
+        {
+            if (BuildsWhileShowing && !_installed.Wait(TimeSpan.FromSeconds(10)))
+            {
+                journal.Add("show: no install while showing");
+            }
+
+            journal.Add("show");
+            return ShowCode;
+        }
+
+        public void InstallDrawing(Engine engine, HostOptions options)
+        {
+            journal.Add(Where("install drawing"));
+            engine.CheckThread();
+        }
+
+        private string Where(string step) => Environment.CurrentManagedThreadId == _runThread ? step : step + " aside";
 
         public FrameClock CreateClock(bool repeatable) => FrameClock.Fixed();
 
@@ -135,10 +185,11 @@ public class AppRunTests
         public void Install(Engine engine, HostOptions options)
         {
             Engine = engine;
-            journal.Add("install");
+            journal.Add(Where("install"));
             engine.AddSubsystem(new ShutdownJournal(journal));
             var web = WebPlatform.Of(engine);
             web.Browser = new ClosingBrowser(journal, web.Browser);
+            _installed.Set();
         }
 
         public bool BeginFrame(AppRun run)

@@ -145,6 +145,61 @@ public sealed class InspectorModelTests
     }
 
     [Fact]
+    public void The_refresh_of_every_frame_between_value_reads_allocates_nothing()
+    {
+        var model = new InspectorModel(_engine);
+        model.Select(_ray);
+        model.Refresh();
+        model.Refresh(values: false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            model.Refresh(values: false);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, model.Details.Components.Count);
+    }
+
+    [Fact]
+    public void Values_read_again_unchanged_allocate_nothing()
+    {
+        var model = new InspectorModel(_engine);
+        model.Select(_rig);
+        model.Refresh();
+        model.Refresh();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            model.Refresh();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(model.Details.Components[0].Members.Count > 10);
+    }
+
+    [Fact]
+    public void A_value_equal_to_the_one_before_a_failed_read_shows_again()
+    {
+        var moody = _rig.AddComponent<Moody>();
+        var model = new InspectorModel(_engine);
+        model.Select(_rig);
+        var value = model.Details.Of(moody)!.Member(nameof(Moody.Value))!;
+        Assert.Equal("5", value.Text);
+
+        moody.Throws = true;
+        Assert.True(model.Refresh());
+        Assert.Equal("(InvalidOperationException: not now)", value.Text);
+
+        moody.Throws = false;
+        Assert.True(model.Refresh());
+        Assert.Equal("5", value.Text);
+        Assert.Equal(5, value.Value);
+    }
+
+    [Fact]
     public void Components_show_their_switch_and_public_state_and_a_getter_that_throws_shows_what_it_threw()
     {
         var model = new InspectorModel(_engine);
@@ -193,6 +248,13 @@ public sealed class InspectorModelTests
 
         Assert.Null(model.Details.Of(renderer)!.Member(nameof(MeshRenderer.Material)));
         Assert.Same(shared, renderer.SharedMaterial);
+    }
+
+    public sealed class Moody : Component
+    {
+        public bool Throws { get; set; }
+
+        public int Value => Throws ? throw new InvalidOperationException("not now") : 5;
     }
 
     public abstract class CountingBase : Component

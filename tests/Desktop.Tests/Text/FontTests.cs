@@ -66,4 +66,23 @@ public class MissingFontTests
             ],
             log.MessagesAt(LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_renderer_made_while_its_fonts_are_read_warns_once_when_it_takes_them_and_draws_with_them()
+    {
+        string? latin = FontFinder.Match("DejaVu Sans");
+        Assert.True(latin is not null, "no DejaVu Sans: install fonts-dejavu-core (scripts/system-packages.sh)");
+        using var log = LogCapture.Start();
+        var found = new TaskCompletionSource<List<FontFace>>();
+
+        using var text = TextRenderer.Create(found.Task);
+        Assert.Empty(log.MessagesAt(LogLevel.Warning));
+        found.SetResult([FontFace.Load(latin!)]);
+        text.WaitForFaces();
+
+        Assert.Equal([latin], text.Faces.Select(f => f.Path));
+        Assert.True(text.CanDraw("Active scene: Main Scene"));
+        text.WaitForFaces();
+        Assert.Equal(["No font with Japanese characters was found (install fonts-noto-cjk); Japanese text will be missing."], log.MessagesAt(LogLevel.Warning));
+    }
 }

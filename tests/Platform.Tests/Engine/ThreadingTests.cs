@@ -39,6 +39,32 @@ public class ThreadingTests
     }
 
     [Fact]
+    public void An_engine_built_on_a_worker_and_moved_runs_on_its_new_thread_and_refuses_the_old_one()
+    {
+        Platform.Engine.Engine? built = null;
+        SceneObject? obj = null;
+        var worker = new Thread(() =>
+        {
+            built = new Platform.Engine.Engine(FrameClock.Fixed());
+            built.Scenes.Register("S", _ => obj = new SceneObject(built, "Built"));
+            built.Scenes.LoadNow("S");
+        });
+        worker.Start();
+        worker.Join();
+        Assert.IsType<InvalidOperationException>(Record.Exception(() => _ = obj!.Transform.Position));
+
+        built!.MoveToCurrentThread();
+        built.MainThread.Post(() => obj!.Transform.Position = System.Numerics.Vector3.One);
+        built.Step();
+
+        Assert.Equal(Environment.CurrentManagedThreadId, built.MainThreadId);
+        Assert.Equal(System.Numerics.Vector3.One, obj!.Transform.Position);
+        var late = OtherThread.Run(() => obj.SetActive(false));
+        Assert.Contains("main thread", Assert.IsType<InvalidOperationException>(late).Message);
+        Assert.True(obj.ActiveSelf);
+    }
+
+    [Fact]
     public void Work_posted_from_other_threads_runs_on_the_main_thread_in_the_next_frame()
     {
         var ran = new List<int>();

@@ -56,6 +56,7 @@ public class CanvasContentVersionTests
         ("colour", (s, _) => s.Image.Color = Color.Red),
         ("corner radius", (s, _) => s.Image.CornerRadius = 8f),
         ("text", (s, _) => s.Label.Text = "Bye"),
+        ("text from characters", (s, _) => s.Label.SetText("Bye")),
         ("font size", (s, _) => s.Label.FontSize = 12f),
         ("alignment", (s, _) => s.Label.Alignment = TextAnchor.UpperLeft),
         ("button tint", (s, _) => s.Button.Interactable = false),
@@ -180,6 +181,7 @@ public class CanvasContentVersionTests
         {
             scene.A.Image.Color = Color.Gray;
             scene.B.Label.Text = "Hello";
+            scene.A.Label.SetText("Hello");
             scene.A.Image.RectTransform.SizeDelta = new Vector2(100f, 50f);
             scene.Ui.Ui.ScreenSize = new Vector2(1080f, 1920f);
             // A parent change elsewhere lays every canvas out again in the next frame: nothing there moves.
