@@ -43,16 +43,13 @@ internal sealed class RoomBuilder
     }
 
     /// <summary>A level rectangle at height <paramref name="y"/>.</summary>
-    public RoomBuilder Floor(float x0, float x1, float z0, float z1, float y, Color color) =>
-        Add(new(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1), color, color));
+    public RoomBuilder Floor(float x0, float x1, float z0, float z1, float y, Color color) => Add(FloorQuad(x0, x1, z0, z1, y, color));
 
     /// <summary>An upright rectangle facing along z at depth <paramref name="z"/>, fading from <paramref name="low"/> at its foot to <paramref name="high"/>.</summary>
-    public RoomBuilder WallZ(float x0, float x1, float y0, float y1, float z, Color low, Color high) =>
-        Add(new(new(x0, y0, z), new(x1, y0, z), new(x1, y1, z), new(x0, y1, z), low, high));
+    public RoomBuilder WallZ(float x0, float x1, float y0, float y1, float z, Color low, Color high) => Add(WallZQuad(x0, x1, y0, y1, z, low, high));
 
     /// <summary>An upright rectangle facing along x at <paramref name="x"/>.</summary>
-    public RoomBuilder WallX(float z0, float z1, float y0, float y1, float x, Color low, Color high) =>
-        Add(new(new(x, y0, z0), new(x, y0, z1), new(x, y1, z1), new(x, y1, z0), low, high));
+    public RoomBuilder WallX(float z0, float z1, float y0, float y1, float x, Color low, Color high) => Add(WallXQuad(z0, z1, y0, y1, x, low, high));
 
     public RoomBuilder WallZ(float x0, float x1, float y0, float y1, float z, Color color) => WallZ(x0, x1, y0, y1, z, color, color);
 
@@ -61,16 +58,26 @@ internal sealed class RoomBuilder
     /// <summary>A solid box between two corners, its faces shaded by the fixed light.</summary>
     public RoomBuilder Box(Vector3 min, Vector3 max, Color color)
     {
-        Floor(min.X, max.X, min.Z, max.Z, max.Y, Shade(color, Top));
-        Floor(min.X, max.X, min.Z, max.Z, min.Y, Shade(color, Bottom));
-        WallZ(min.X, max.X, min.Y, max.Y, min.Z, Shade(color, FrontBack));
-        WallZ(min.X, max.X, min.Y, max.Y, max.Z, Shade(color, FrontBack));
-        WallX(min.Z, max.Z, min.Y, max.Y, min.X, Shade(color, Sides));
-        WallX(min.Z, max.Z, min.Y, max.Y, max.X, Shade(color, Sides));
-        return this;
+        var front = Shade(color, FrontBack);
+        var side = Shade(color, Sides);
+        Add(FloorQuad(min.X, max.X, min.Z, max.Z, max.Y, Shade(color, Top)) with { Outward = Vector3.UnitY });
+        Add(FloorQuad(min.X, max.X, min.Z, max.Z, min.Y, Shade(color, Bottom)) with { Outward = -Vector3.UnitY });
+        Add(WallZQuad(min.X, max.X, min.Y, max.Y, min.Z, front, front) with { Outward = -Vector3.UnitZ });
+        Add(WallZQuad(min.X, max.X, min.Y, max.Y, max.Z, front, front) with { Outward = Vector3.UnitZ });
+        Add(WallXQuad(min.Z, max.Z, min.Y, max.Y, min.X, side, side) with { Outward = -Vector3.UnitX });
+        return Add(WallXQuad(min.Z, max.Z, min.Y, max.Y, max.X, side, side) with { Outward = Vector3.UnitX });
     }
 
     public GeneratedRoom Build(string name) => new(name, [.. _quads], _enclosing);
+
+    private static BackdropQuad FloorQuad(float x0, float x1, float z0, float z1, float y, Color color) =>
+        new(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1), color, color);
+
+    private static BackdropQuad WallZQuad(float x0, float x1, float y0, float y1, float z, Color low, Color high) =>
+        new(new(x0, y0, z), new(x1, y0, z), new(x1, y1, z), new(x0, y1, z), low, high);
+
+    private static BackdropQuad WallXQuad(float z0, float z1, float y0, float y1, float x, Color low, Color high) =>
+        new(new(x, y0, z0), new(x, y0, z1), new(x, y1, z1), new(x, y1, z0), low, high);
 
     private RoomBuilder Add(BackdropQuad quad)
     {

@@ -105,8 +105,9 @@ internal sealed unsafe class RoomOverView : IDisposable
         Rlgl.ClearScreenBuffers();
         CameraMatrices.Begin(view, projection);
         Rlgl.DisableBackfaceCulling();
+        var eye = Eye(view);
         Raylib.BeginShaderMode(_depth);
-        Quads(room, room.EnclosingQuads);
+        Quads(room, room.EnclosingQuads, eye);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
 
@@ -117,7 +118,7 @@ internal sealed unsafe class RoomOverView : IDisposable
 
         // The shader's alpha is one: the additive blend is then one plus one, and the alpha blend a copy.
         Raylib.BeginBlendMode(added ? BlendMode.Additive : BlendMode.Alpha);
-        Quads(room, 0);
+        Quads(room, 0, eye);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
@@ -128,7 +129,12 @@ internal sealed unsafe class RoomOverView : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private static void Quads(GeneratedRoom room, int from)
+    // The eye in the room's world, from the view matrix: its inverse places the camera in Raylib's space.
+    internal static Vector3 Eye(Matrix4x4 view) =>
+        Matrix4x4.Invert(view, out var camera) ? RaylibSpace.Point(camera.Translation) : Vector3.Zero;
+
+    // A face turned away from the eye could only be hidden by its own solid: left out, it costs nothing in either pass.
+    private static void Quads(GeneratedRoom room, int from, Vector3 eye)
     {
         // Indexed: enumerating the read-only list would allocate every frame.
         var quads = room.Quads;
@@ -136,6 +142,11 @@ internal sealed unsafe class RoomOverView : IDisposable
         for (int i = from; i < quads.Count; i++)
         {
             var q = quads[i];
+            if (!q.FacesToward(eye))
+            {
+                continue;
+            }
+
             Vertex(q.A, q.Low);
             Vertex(q.B, q.Low);
             Vertex(q.C, q.High);

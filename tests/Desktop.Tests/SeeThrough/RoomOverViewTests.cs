@@ -73,6 +73,25 @@ public sealed class RoomOverViewTests
         });
     }
 
+    public static TheoryData<Vector3, float> Poses => new()
+    {
+        { new(0f, 1.6f, 0f), 0f },
+        { new(1.2f, 0.4f, -2.5f), 40f },
+        { new(-3f, 2f, 4f), 200f },
+    };
+
+    // The faces a box turns away are left out by where the eye stands: a mirrored depth would cull the wrong ones.
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_eye_is_found_in_the_world_from_the_view(Vector3 eye, float yawDegrees)
+    {
+        var view = RaylibSpace.View(eye, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
+
+        var found = RoomOverView.Eye(view);
+
+        Assert.True(Vector3.Distance(found, eye) < 1e-4f, $"the eye at {eye} is found at {found}");
+    }
+
     // The app's picture: grey, with its depth just before the eyes, which would hide the whole room if kept.
     private static void DrawApp(Matrix4x4 view, Matrix4x4 projection)
     {
