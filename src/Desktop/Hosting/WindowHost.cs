@@ -234,7 +234,7 @@ internal sealed class WindowHost : IRunDriver
         _steps = runsFrame && (!input.Minimised || input.MinimisedChanged);
         if (_steps)
         {
-            _renderer.DrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight(), evenIfUnchanged: _viewStale);
+            _renderer.DrawIntoWindow(view.X, view.Y, Raylib.GetScreenHeight(), evenIfUnchanged: _viewStale, keepsLastPicture: !_viewStale);
         }
 
         return _steps;
@@ -502,6 +502,16 @@ internal sealed class WindowHost : IRunDriver
         // Asked once a frame; a panel that is not cached lies over the view in every frame instead.
         bool overlayKept = overlay is ICachedWindowPanel;
         bool overlayChanged = overlay is ICachedWindowPanel cached && cached.HasChanged;
+
+        // The view drawn only where it changed, into a picture that holds the rest; its panels span more.
+        var part = direct && _steps ? _renderer.DrawnPart : default;
+        bool partly = direct && _steps && part != new PixelRect(0, 0, viewRect.Width, viewRect.Height);
+        if (partly && (overlayChanged || all))
+        {
+            direct = RedrawView();
+            partly = false;
+        }
+
         if (overlayChanged && !direct && !all && shown && !_viewStale)
         {
             // The picture holds the view with the panels' older picture over it: the window's own view again, under the new one.
@@ -548,13 +558,23 @@ internal sealed class WindowHost : IRunDriver
         {
             _shell.GlassesViewComposite?.DrawOver(viewRect, text);
             DrawOverlay(overlay, viewRect, text);
-            if (!pictureChanged)
+            if (partly)
             {
-                _composed.TakeFromWindow(viewRect);
+                // Beyond the part the back buffer holds nothing of this frame: the picture's older pixels go there.
+                var changed = new PixelRect(viewRect.X + part.X, viewRect.Y + part.Y, part.Width, part.Height);
+                _composed.TakeFromWindow(changed);
+                _composed.Present(changed);
             }
+            else
+            {
+                if (!pictureChanged)
+                {
+                    _composed.TakeFromWindow(viewRect);
+                }
 
-            _viewStale = pictureChanged;
-            _composed.Present(viewRect);
+                _viewStale = pictureChanged;
+                _composed.Present(viewRect);
+            }
         }
         else
         {

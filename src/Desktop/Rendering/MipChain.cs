@@ -58,6 +58,10 @@ internal static class MipChain
             {
                 HalveEven(MemoryMarshal.Cast<byte, uint>(source), sw, MemoryMarshal.Cast<byte, uint>(target), dw, dh);
             }
+            else if (sw % 2 == 0)
+            {
+                HalveEvenAcross(MemoryMarshal.Cast<byte, uint>(source), sw, sh, MemoryMarshal.Cast<byte, uint>(target), dw, dh);
+            }
             else
             {
                 Halve(source, sw, sh, target, dw, dh);
@@ -80,6 +84,35 @@ internal static class MipChain
                 row[x] = Average(Average(upper[2 * x], upper[(2 * x) + 1]), Average(lower[2 * x], lower[(2 * x) + 1]));
             }
         }
+    }
+
+    // An even width and an odd height (a HUD's texture): along the rows the halfway average, between them
+    // each row's own weight, four bytes at once.
+    private static void HalveEvenAcross(ReadOnlySpan<uint> source, int sourceWidth, int sourceHeight, Span<uint> target, int width, int height)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            int y0 = Sample(y, height, sourceHeight, out int y1, out int fy);
+            var upper = source.Slice(y0 * sourceWidth, sourceWidth);
+            var lower = source.Slice(y1 * sourceWidth, sourceWidth);
+            var row = target.Slice(y * width, width);
+            for (int x = 0; x < row.Length; x++)
+            {
+                row[x] = Lerp(Average(upper[2 * x], upper[(2 * x) + 1]), Average(lower[2 * x], lower[(2 * x) + 1]), (uint)fy);
+            }
+        }
+    }
+
+    // Lerp on each byte, two at a time in 16-bit lanes: a + ((b - a) * w + 128) / 256 rounded down is
+    // (a * (256 - w) + b * w + 128) / 256, which never leaves its lane.
+    private static uint Lerp(uint a, uint b, uint weight)
+    {
+        const uint Lanes = 0x00FF00FFu;
+        const uint Half = 0x00800080u;
+        uint keep = 256 - weight;
+        uint even = ((((a & Lanes) * keep) + ((b & Lanes) * weight) + Half) >> 8) & Lanes;
+        uint odd = ((((a >> 8) & Lanes) * keep) + (((b >> 8) & Lanes) * weight) + Half) & ~Lanes;
+        return even | odd;
     }
 
     // Four bytes at once: (a + b + 1) / 2 each, without carries between them.

@@ -71,7 +71,7 @@ internal sealed class SceneFrame
         {
             var rect = SceneRenderer.TargetRect(camera, viewWidth, viewHeight);
             camera.SetTargetSize(rect.Width, rect.Height);
-            _passes.Add(new WorldPass(camera, RaylibSpace.View(camera), RaylibSpace.Projection(camera), rect.Width, rect.Height));
+            _passes.Add(new WorldPass(camera, RaylibSpace.View(camera), RaylibSpace.Projection(camera), rect.Width, rect.Height, rect.X, rect.Y));
             _rects.Add(rect);
         }
     }

@@ -31,7 +31,12 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
     private int _windowHeight;
     private bool _toWindow;
     private bool _evenIfUnchanged;
+    private bool _keepsLastPicture;
     private PixelRect _place;
+
+    // The part of the view a drawing covers, in view pixels: all of it but where a caller keeps the rest.
+    private PixelRect _clip;
+
     private int _framebufferHeight;
 
     public SceneRenderer(Engine engine, IReadOnlyList<IWorldLayer> worldLayers)
@@ -67,6 +72,12 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
     /// <summary>Whether the last frame's picture differs from the one before, wherever it was drawn.</summary>
     public bool PictureChanged { get; private set; }
 
+    /// <summary>
+    /// The part of the view (its pixels from the top-left) the last frame drew into the window: all of it,
+    /// or, when the caller keeps the last picture and the change lay within a part, that part alone.
+    /// </summary>
+    public PixelRect DrawnPart { get; private set; }
+
     public int ViewWidth { get; private set; }
 
     public int ViewHeight { get; private set; }
@@ -101,14 +112,17 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
     /// is drawn straight into the framebuffer bound at the render step (the window's back buffer,
     /// <paramref name="windowHeight"/> pixels high) with the view's top-left corner at <paramref name="x"/>,
     /// <paramref name="y"/>, instead of into the texture. A view that changes every frame (a turning head)
-    /// then costs its passes alone, not also a copy of the texture.
+    /// then costs its passes alone, not also a copy of the texture. When <paramref name="keepsLastPicture"/>,
+    /// the caller holds the last frame's picture and lays it around <see cref="DrawnPart"/>: a change that
+    /// shows only within a part (a canvas's new text) draws that part alone.
     /// </summary>
-    public void DrawIntoWindow(int x, int y, int windowHeight, bool evenIfUnchanged)
+    public void DrawIntoWindow(int x, int y, int windowHeight, bool evenIfUnchanged, bool keepsLastPicture = false)
     {
         _windowRect = new PixelRect(x, y, ViewWidth, ViewHeight);
         _windowHeight = windowHeight;
         _toWindow = true;
         _evenIfUnchanged = evenIfUnchanged;
+        _keepsLastPicture = keepsLastPicture;
     }
 
     /// <summary>
@@ -125,7 +139,7 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
 
         _windowRect = new PixelRect(x, y, ViewWidth, ViewHeight);
         _windowHeight = windowHeight;
-        Draw(intoWindow: true);
+        Draw(intoWindow: true, Whole);
         return true;
     }
 
@@ -137,7 +151,7 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
     {
         if (_hasTarget && !_targetDrawn && _frame.Passes.Count > 0 && _engine.CurrentPhase == FramePhase.BetweenFrames)
         {
-            Draw(intoWindow: false);
+            Draw(intoWindow: false, Whole);
             _targetDrawn = true;
         }
     }
@@ -163,8 +177,10 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
         CamerasRendered = 0;
         ViewChanged = false;
         DrewIntoWindow = false;
+        DrawnPart = default;
         bool toWindow = _toWindow;
         bool evenIfUnchanged = _evenIfUnchanged;
+        bool keepsLastPicture = _keepsLastPicture;
         _toWindow = false;
         if (!_hasTarget)
         {
@@ -191,7 +207,8 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
         _record.Clear();
         _frame.Record(_record, _worldLayers);
         CamerasRendered = passes.Count;
-        bool changed = !_record.SameAs(_drawn);
+        var change = _record.Compare(_drawn, out var part);
+        bool changed = change != PictureChange.None;
         PictureChanged = changed;
         if (toWindow)
         {
@@ -199,13 +216,15 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
             _targetDrawn &= !changed;
             if (passes.Count > 0 && (changed || evenIfUnchanged))
             {
-                Draw(intoWindow: true);
+                var drawn = change == PictureChange.Part && keepsLastPicture && !evenIfUnchanged ? part : Whole;
+                Draw(intoWindow: true, drawn);
                 DrewIntoWindow = true;
+                DrawnPart = drawn;
             }
         }
         else if (changed || !_targetDrawn)
         {
-            Draw(intoWindow: false);
+            Draw(intoWindow: false, Whole);
             ViewChanged = true;
             _targetDrawn = true;
         }
@@ -214,13 +233,17 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
         // while the engine does not step.
     }
 
+    private PixelRect Whole => new(0, 0, ViewWidth, ViewHeight);
+
     // Into the texture, or into the bound window framebuffer at the view's place there: the passes'
     // rectangles move by the place's corner. The rasteriser's sums depend on where in which target a
     // pixel lies, so the two can differ in the last bit of a filtered texel: the window keeps its own.
-    private void Draw(bool intoWindow)
+    // Only the pixels within the clip are touched, each as a whole drawing leaves it.
+    private void Draw(bool intoWindow, PixelRect clip)
     {
         _place = intoWindow ? _windowRect : new PixelRect(0, 0, ViewWidth, ViewHeight);
         _framebufferHeight = intoWindow ? _windowHeight : ViewHeight;
+        _clip = clip;
         if (intoWindow)
         {
             Rlgl.DrawRenderBatchActive();
@@ -232,7 +255,7 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
 
         var passes = _frame.Passes;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(_place.X, _framebufferHeight - _place.Bottom, _place.Width, _place.Height);
+        ScissorWithin(_clip);
 
         // A clipped clear is a drawn quad on a software rasteriser: where the first camera clears the whole view, black would never show.
         if (passes.Count == 0 || _frame.Rects[0] != new PixelRect(0, 0, ViewWidth, ViewHeight))
@@ -242,7 +265,10 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
 
         for (int i = 0; i < passes.Count; i++)
         {
-            RenderCamera(passes[i], _frame.Rects[i]);
+            if (_frame.Rects[i].Overlaps(_clip))
+            {
+                RenderCamera(passes[i], _frame.Rects[i]);
+            }
         }
 
         Rlgl.DisableScissorTest();
@@ -271,12 +297,23 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(_place.X, _framebufferHeight - _place.Bottom, _place.Width, _place.Height);
+        ScissorWithin(_clip);
         Rlgl.SetBlendFactorsSeparate(Rlgl.ZERO, Rlgl.DST_ALPHA, Rlgl.ZERO, Rlgl.DST_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawRectangle(_place.X, _place.Y, _place.Width, _place.Height, Raylib_cs.Color.White);
+        Raylib.DrawRectangle(_place.X + _clip.X, _place.Y + _clip.Y, _clip.Width, _clip.Height, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
         Rlgl.DisableScissorTest();
+    }
+
+    // A rectangle of the view (top-left origin) as the bound framebuffer's scissor.
+    private void ScissorWithin(PixelRect rect) =>
+        Rlgl.Scissor(_place.X + rect.X, _framebufferHeight - (_place.Y + rect.Bottom), rect.Width, rect.Height);
+
+    private static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        int left = Math.Max(a.X, b.X);
+        int top = Math.Max(a.Y, b.Y);
+        return new PixelRect(left, top, Math.Max(0, Math.Min(a.Right, b.Right) - left), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - top));
     }
 
     /// <summary>Orders cameras by depth; cameras of equal depth keep their order, so they never swap between frames.</summary>
@@ -305,7 +342,7 @@ internal sealed class SceneRenderer : IEngineSubsystem, IDisposable
         int glY = _framebufferHeight - (_place.Y + rect.Bottom);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, glY, rect.Width, rect.Height);
+        ScissorWithin(Intersect(rect, _clip));
         Raylib.ClearBackground(ColorConversion.ToRaylib(camera.BackgroundColor));
         Rlgl.Viewport(x, glY, rect.Width, rect.Height);
 

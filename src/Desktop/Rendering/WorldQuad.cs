@@ -23,16 +23,22 @@ internal static class WorldQuad
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>What <see cref="Draw"/> draws: the surface, its texture and how often it was drawn, and the corners.</summary>
-    public static void Record(RenderRecord record, object surface, Texture2D texture, int version, ReadOnlySpan<Vector3> corners)
+    /// <summary>
+    /// What <see cref="Draw"/> draws in <paramref name="pass"/>: the corners, and the surface, its texture and how
+    /// often it was drawn, which change the picture only where the quad lies.
+    /// </summary>
+    public static void Record(RenderRecord record, in WorldPass pass, object surface, Texture2D texture, int version, ReadOnlySpan<Vector3> corners)
     {
-        record.AddReference(surface);
-        record.Add(texture.Id);
-        record.Add(version);
         for (int i = 0; i < corners.Length; i++)
         {
             record.Add(corners[i]);
         }
+
+        record.BeginLocal(pass.Covered(corners));
+        record.AddReference(surface);
+        record.Add(texture.Id);
+        record.Add(version);
+        record.EndLocal();
     }
 
     private static void Corner(Vector3 world, float u, float v)

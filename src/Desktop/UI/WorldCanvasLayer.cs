@@ -74,7 +74,7 @@ internal sealed class WorldCanvasLayer(Engine engine, TextRenderer text) : IWorl
                 }
 
                 canvases[c].RectTransform.GetWorldCorners(corners);
-                WorldQuad.Record(record, surface, surface.Texture, surface.Version, corners);
+                WorldQuad.Record(record, pass, surface, surface.Texture, surface.Version, corners);
             }
         }
     }

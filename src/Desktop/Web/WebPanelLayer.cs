@@ -73,7 +73,7 @@ internal sealed class WebPanelLayer(Engine engine, TextRenderer text) : IWorldLa
             }
 
             panels[i].GetWorldCorners(corners);
-            WorldQuad.Record(record, surface, surface.Texture, surface.Version, corners);
+            WorldQuad.Record(record, pass, surface, surface.Texture, surface.Version, corners);
         }
     }
 
