@@ -10,6 +10,7 @@ using Material = HalvoCompanion.Platform.Rendering.Material;
 using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;
 using PlatformColor = HalvoCompanion.Platform.Rendering.Color;
 using Shader = HalvoCompanion.Platform.Rendering.Shader;
+using static HalvoCompanion.Desktop.Tests.Window.WindowPixels;
 
 namespace HalvoCompanion.Desktop.Tests.Rendering;
 
@@ -263,24 +264,6 @@ public class ViewIntoWindowTests
         cube.Transform.LocalRotation = Geometry.FromEuler(20f, 35f, 0f);
     }
 
-    // The back buffer as drawn so far, a pixel a value.
-    private static uint[] Screen()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var pixels = new uint[image.Width * image.Height];
-        for (int y = 0; y < image.Height; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                pixels[(y * image.Width) + x] = Pack(Raylib.GetImageColor(image, x, y));
-            }
-        }
-
-        Raylib.UnloadImage(image);
-        return pixels;
-    }
-
     // The view's texture top row first, as the window shows it.
     private static uint[] ViewTexturePixels(Texture2D texture)
     {
@@ -299,6 +282,4 @@ public class ViewIntoWindowTests
         Raylib.UnloadImage(image);
         return pixels;
     }
-
-    private static uint Pack(Color c) => (uint)(c.R | (c.G << 8) | (c.B << 16));
 }

@@ -14,6 +14,7 @@ using Material = HalvoCompanion.Platform.Rendering.Material;
 using PlatformCamera = HalvoCompanion.Platform.Rendering.Camera;
 using PlatformColor = HalvoCompanion.Platform.Rendering.Color;
 using Shader = HalvoCompanion.Platform.Rendering.Shader;
+using static HalvoCompanion.Desktop.Tests.Window.WindowPixels;
 
 namespace HalvoCompanion.Desktop.Tests.Rendering;
 
@@ -207,24 +208,5 @@ public class ViewPartWindowTests
             _canvases.Dispose();
             _text.Dispose();
         }
-    }
-
-    // The back buffer as drawn so far, a pixel a value.
-    private static uint[] Screen()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var pixels = new uint[image.Width * image.Height];
-        for (int y = 0; y < image.Height; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                pixels[(y * image.Width) + x] = (uint)(c.R | (c.G << 8) | (c.B << 16));
-            }
-        }
-
-        Raylib.UnloadImage(image);
-        return pixels;
     }
 }

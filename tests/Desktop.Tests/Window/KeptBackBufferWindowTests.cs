@@ -2,6 +2,7 @@ using System.Numerics;
 using HalvoCompanion.Desktop.Rendering;
 using HalvoCompanion.Desktop.Window;
 using Raylib_cs;
+using static HalvoCompanion.Desktop.Tests.Window.WindowPixels;
 
 namespace HalvoCompanion.Desktop.Tests.Window;
 
@@ -206,23 +207,4 @@ public sealed class KeptBackBufferWindowTests
 
         return pixels;
     }
-
-    private static uint[] Screen()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var pixels = new uint[image.Width * image.Height];
-        for (int y = 0; y < image.Height; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                pixels[(y * image.Width) + x] = Pack(Raylib.GetImageColor(image, x, y));
-            }
-        }
-
-        Raylib.UnloadImage(image);
-        return pixels;
-    }
-
-    private static uint Pack(Color c) => (uint)(c.R | (c.G << 8) | (c.B << 16));
 }
