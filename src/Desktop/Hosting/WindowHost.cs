@@ -217,7 +217,8 @@ internal sealed class WindowHost : IRunDriver
         _hook?.BeforeFrame(run.Frames, _shell);
 
         Raylib.BeginDrawing();
-        _composed.BeginFrame();
+        // The view's picture taken late from a back buffer that did not last is drawn again.
+        _viewStale |= !_composed.BeginFrame();
         if (!_timings.IsRead)
         {
             _gpu!.SkipFrame();
@@ -562,14 +563,14 @@ internal sealed class WindowHost : IRunDriver
             {
                 // Beyond the part the back buffer holds nothing of this frame: the picture's older pixels go there.
                 var changed = new PixelRect(viewRect.X + part.X, viewRect.Y + part.Y, part.Width, part.Height);
-                _composed.TakeFromWindow(changed);
+                Take(changed);
                 _composed.Present(changed);
             }
             else
             {
                 if (!pictureChanged)
                 {
-                    _composed.TakeFromWindow(viewRect);
+                    Take(viewRect);
                 }
 
                 _viewStale = pictureChanged;
@@ -610,6 +611,19 @@ internal sealed class WindowHost : IRunDriver
             _helpSections ??= HelpSections();
             HelpOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), text, _helpSections);
             _composed.DrawnOver(new PixelRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+    }
+
+    // Taken at the next frame's start unless the popup or the help is drawn over the back buffer before the swap.
+    private void Take(PixelRect rect)
+    {
+        if (_showHelp || (_panels[PopupSlot] is not null && _rects[PopupSlot] is { IsEmpty: false }))
+        {
+            _composed.TakeFromWindow(rect);
+        }
+        else
+        {
+            _composed.TakeFromWindowLater(rect);
         }
     }
 

@@ -34,6 +34,9 @@ internal sealed class ComposedWindow : IDisposable
     private bool _lacksAll = true;
     private bool _kept;
     private PixelRect _taken;
+
+    // A part of the back buffer that belongs in the picture, copied at the next frame's start if the buffer is still this one.
+    private PixelRect _later;
     private RenderTexture2D _target;
     private Shader _copy;
     private bool _open;
@@ -50,13 +53,34 @@ internal sealed class ComposedWindow : IDisposable
         }
 
         Release();
+        _later = default;
         _target = Raylib.LoadRenderTexture(width, height);
         _lacksAll = true;
         return true;
     }
 
-    /// <summary>At the frame's start, before anything is drawn into the back buffer: whether it kept the last frame.</summary>
-    public void BeginFrame() => _kept = _mark.Kept();
+    /// <summary>
+    /// At the frame's start, before anything is drawn into the back buffer: whether it kept the last frame,
+    /// and so the part <see cref="TakeFromWindowLater"/> left to take. False when that part is lost with the
+    /// buffer (a resize, a flip): the picture lacks it, and whatever it showed must be drawn again.
+    /// </summary>
+    public bool BeginFrame()
+    {
+        _kept = _mark.Kept();
+        var later = _later;
+        _later = default;
+        if (later.IsEmpty)
+        {
+            return true;
+        }
+
+        if (_kept)
+        {
+            FramebufferBlit.FromWindow(_target, later.X, later.Y, later.Width, later.Height);
+        }
+
+        return _kept;
+    }
 
     /// <summary>After the frame's last drawing, before the swap.</summary>
     public void EndFrame() => _mark.Mark();
@@ -150,6 +174,23 @@ internal sealed class ComposedWindow : IDisposable
     public void TakeFromWindow(PixelRect rect)
     {
         FramebufferBlit.FromWindow(_target, rect.X, rect.Y, rect.Width, rect.Height);
+        _taken = rect;
+    }
+
+    /// <summary>
+    /// As <see cref="TakeFromWindow"/>, but copied at the next frame's start: copied now, the rasteriser must
+    /// first finish all of this frame's drawing, a wait the swap makes anyway. Only for a part nothing is drawn
+    /// over before the swap, and not the window's first pixel, where the mark goes.
+    /// </summary>
+    public void TakeFromWindowLater(PixelRect rect)
+    {
+        if (rect.X == 0 && rect.Y == 0)
+        {
+            TakeFromWindow(rect);
+            return;
+        }
+
+        _later = rect;
         _taken = rect;
     }
 

@@ -190,6 +190,54 @@ public sealed class KeptBackBufferWindowTests
         });
     }
 
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_part_taken_late_reaches_the_picture_only_from_the_buffer_it_was_drawn_in(bool kept)
+    {
+        TestWindow.Run(() =>
+        {
+            using var composed = new ComposedWindow();
+            composed.Fit(Width, Height);
+            Raylib.BeginDrawing();
+            composed.BeginFrame();
+            composed.Begin();
+            Raylib.ClearBackground(Color.Black);
+            composed.End();
+            composed.Present();
+            var before = Screen();
+            composed.EndFrame();
+            Raylib.EndDrawing();
+
+            Raylib.BeginDrawing();
+            Assert.True(composed.BeginFrame());
+            Raylib.DrawRectangle(Hole.X, Hole.Y, Hole.Width, Hole.Height, Color.Green);
+            composed.TakeFromWindowLater(Hole);
+            composed.Present(Hole);
+            composed.EndFrame();
+            Raylib.EndDrawing();
+
+            Raylib.BeginDrawing();
+            if (!kept)
+            {
+                Raylib.ClearBackground(Around);
+            }
+
+            Assert.Equal(kept, composed.BeginFrame());
+            // Drawn over, the hole gets the picture's pixels back: the part taken, or still the older ones.
+            Raylib.DrawRectangle(Hole.X, Hole.Y, Hole.Width, Hole.Height, Color.Red);
+            composed.DrawnOver(Hole);
+            composed.Open();
+            composed.End();
+            composed.Present();
+            var shown = Screen();
+            composed.EndFrame();
+            Raylib.EndDrawing();
+
+            Assert.Equal(kept ? Expected(before, (Hole, (_, _) => Pack(Color.Green))) : before, shown);
+        });
+    }
+
     // The screen expected: the one before, with each rectangle painted by its function of (x, y).
     private static uint[] Expected(uint[] under, params (PixelRect Rect, Func<int, int, uint> Paint)[] over)
     {
