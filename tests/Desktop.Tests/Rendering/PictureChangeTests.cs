@@ -16,13 +16,14 @@ public class PictureChangeTests
     private static readonly object Surface = new();
     private static readonly object OtherSurface = new();
 
-    /// <summary>A value outside the parts, then part A holding a value, then part B holding a reference and a value.</summary>
-    private sealed record Drawn(int Outside = 1, int InA = 2, object? InB = null, int InBValue = 3, PixelRect? RectA = null, bool ThirdPart = false, bool EveryFrame = false)
+    /// <summary>A value and a reference outside the parts, then part A holding a value, then part B holding a reference and a value.</summary>
+    private sealed record Drawn(int Outside = 1, int InA = 2, object? InB = null, int InBValue = 3, PixelRect? RectA = null, bool ThirdPart = false, bool EveryFrame = false, object? OutsideReference = null)
     {
         public RenderRecord Record()
         {
             var record = new RenderRecord();
             record.Add(Outside);
+            record.AddReference(OutsideReference ?? Surface);
             record.BeginLocal(RectA ?? A);
             record.Add(InA);
             record.EndLocal();
@@ -55,6 +56,7 @@ public class PictureChangeTests
         ["a reference in part B"] = (new Drawn(), new Drawn(InB: OtherSurface), PictureChange.Part, B),
         ["both parts"] = (new Drawn(), new Drawn(InA: 5, InBValue: 4), PictureChange.Part, new PixelRect(10, 5, 110, 55)),
         ["a value outside the parts"] = (new Drawn(), new Drawn(Outside: 9), PictureChange.Whole, default),
+        ["a reference outside the parts"] = (new Drawn(), new Drawn(OutsideReference: OtherSurface), PictureChange.Whole, default),
         ["a value outside and one inside"] = (new Drawn(), new Drawn(Outside: 9, InA: 5), PictureChange.Whole, default),
         ["part A lying elsewhere, its content the same"] = (new Drawn(), new Drawn(RectA: B), PictureChange.Whole, default),
         ["a part more"] = (new Drawn(), new Drawn(ThirdPart: true), PictureChange.Whole, default),
