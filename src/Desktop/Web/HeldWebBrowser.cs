@@ -13,6 +13,8 @@ internal sealed class HeldWebBrowser(IWebBrowser inner) : IWebBrowser
 
     public void Release() => _released.TrySetResult();
 
+    public Task ReadyAsync(CancellationToken cancellation) => _released.Task.WaitAsync(cancellation);
+
     public async Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation)
     {
         await _released.Task.WaitAsync(cancellation).ConfigureAwait(false);

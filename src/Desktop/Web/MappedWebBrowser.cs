@@ -35,6 +35,8 @@ internal sealed class MappedWebBrowser(IWebBrowser inner, IReadOnlyList<AddressM
     public async Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) =>
         new MappedPage(this, await inner.OpenPageAsync(width, height, cancellation).ConfigureAwait(false));
 
+    public Task ReadyAsync(CancellationToken cancellation) => inner.ReadyAsync(cancellation);
+
     public void SetNetwork(WebNetwork network) => inner.SetNetwork(network);
 
     public ValueTask DisposeAsync() => inner.DisposeAsync();

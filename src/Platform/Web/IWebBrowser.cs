@@ -10,6 +10,12 @@ public interface IWebBrowser : IAsyncDisposable
     Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation);
 
     /// <summary>
+    /// Completes once the browser takes page requests. A host may hold them back for a while (until its window
+    /// shows its first frame); that wait is the host's, so no page's timeout counts it. Most take them at once.
+    /// </summary>
+    Task ReadyAsync(CancellationToken cancellation) => Task.CompletedTask;
+
+    /// <summary>
     /// The network every page sees from now on, open pages and later ones; returns at once. A browser
     /// that cannot emulate one (a test's) ignores it; one that wraps another must hand it on.
     /// </summary>

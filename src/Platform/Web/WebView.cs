@@ -277,6 +277,7 @@ public sealed class WebView : IDisposable
 
         try
         {
+            await _browser.ReadyAsync(cancel).ConfigureAwait(false);
             var opening = _browser.OpenPageAsync(Width, Height, cancel);
             if (await Task.WhenAny(opening, Task.Delay(Timeout, cancel)).ConfigureAwait(false) != opening)
             {

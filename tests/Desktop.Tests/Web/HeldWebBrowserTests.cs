@@ -12,11 +12,14 @@ public class HeldWebBrowserTests
     {
         var held = new HeldWebBrowser(_inner);
 
+        var ready = held.ReadyAsync(CancellationToken.None);
         var opening = held.OpenPageAsync(320, 200, CancellationToken.None);
+        Assert.False(ready.IsCompleted);
         Assert.False(opening.IsCompleted);
         Assert.Equal(0, _inner.Opened);
 
         held.Release();
+        await ready.WaitAsync(TimeSpan.FromSeconds(5));
         await opening.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(1, _inner.Opened);
         // Once released, pages open at once.

@@ -36,6 +36,21 @@ public class WebViewFailureTests
         Assert.Equal("The browser did not open a page within 0.3 seconds.", view.Error!.Reason);
     }
 
+    [Fact]
+    public void The_wait_for_a_browser_not_yet_taking_pages_counts_against_no_timeout()
+    {
+        var ready = new TaskCompletionSource();
+        using var view = new WebView(new LateBrowser(ready.Task, new InvalidOperationException("Target closed.")), 100, 50, TimeSpan.FromMilliseconds(300));
+
+        view.LoadUrl("http://127.0.0.1/");
+
+        // Three timeouts pass while the host holds the browser back; the view must still be waiting.
+        Assert.False(SpinWait.SpinUntil(() => view.State == WebLoadState.Failed, TimeSpan.FromMilliseconds(900)), $"failed while held: {view.Error?.Reason}");
+        ready.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => view.State == WebLoadState.Failed, TimeSpan.FromSeconds(5)), $"still {view.State}");
+        Assert.Contains("Target closed.", view.Error!.Reason, StringComparison.Ordinal);
+    }
+
     private sealed class SilentBrowser : IWebBrowser
     {
         public Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) => new TaskCompletionSource<IWebPage>().Task;
@@ -46,6 +61,19 @@ public class WebViewFailureTests
     private sealed class ThrowingBrowser(Exception fault) : IWebBrowser
     {
         public Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation) => Task.FromResult<IWebPage>(new ThrowingPage(fault));
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    private sealed class LateBrowser(Task ready, Exception fault) : IWebBrowser
+    {
+        public Task ReadyAsync(CancellationToken cancellation) => ready.WaitAsync(cancellation);
+
+        public async Task<IWebPage> OpenPageAsync(int width, int height, CancellationToken cancellation)
+        {
+            await ready.WaitAsync(cancellation);
+            return new ThrowingPage(fault);
+        }
 
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
